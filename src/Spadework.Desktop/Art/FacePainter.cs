@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Spadework.Engine.Graphics;
+
+namespace Spadework.Desktop.Art;
+
+/// <summary>
+/// Paints card faces. In the user's fanned hand only the left strip of each card shows, so the corner
+/// index (rank over a small pip) is large; the centre carries one big symbol, or a framed panel for court cards.
+/// </summary>
+internal static class FacePainter
+{
+    private const int W = CardArt.Width, H = CardArt.Height;
+    private const float CornerRadius = 14f, EdgeWidth = 1.5f;
+
+    private const float IndexCentreX = 27f, IndexTop = 10f, RankHeight = 44f, PipGap = 6f, PipHeight = 24f;
+    private const float CentreSymbolHeight = 96f, AceSymbolHeight = 132f;
+    private const float PanelLeft = 54f, PanelTop = 22f;
+    private const float CourtLetterHeight = 84f, CourtSymbolHeight = 40f, CourtSymbolGap = 14f;
+
+    private static readonly PixelCanvas BlankFace = PaintBlank();
+
+    // Stencils are shared by all cards; indexes are [value] or [suit].
+    private static readonly CoverageMask[] RankMasks = BuildRankMasks();
+    private static readonly CoverageMask[] PipMasks = BuildSuitMasks(PipHeight);
+    private static readonly CoverageMask[] CentreMasks = BuildSuitMasks(CentreSymbolHeight);
+    private static readonly CoverageMask[] AceMasks = BuildSuitMasks(AceSymbolHeight);
+    private static readonly CoverageMask[] CourtSymbolMasks = BuildSuitMasks(CourtSymbolHeight);
+    private static readonly CoverageMask[] CourtLetterMasks = BuildCourtLetters();
+    private static readonly CoverageMask CornerLozenge = SuitShapes.Rasterize(SuitShapes.Diamond, 9f);
+    private static readonly PixelCanvas[] CourtBases = Enumerable.Range(0, 4).Select(PaintCourtBase).ToArray();
+
+    public static byte[] Paint(int suit, int value)
+    {
+        var canvas = value is >= 11 and <= 13 ? CourtBases[suit].Clone() : BlankFace.Clone();
+        var ink = CardPalette.SuitColour(suit);
+        PaintIndex(canvas, suit, value, ink, halfTurn: false);
+        PaintIndex(canvas, suit, value, ink, halfTurn: true);
+
+        if (value is >= 11 and <= 13) PaintCourt(canvas, suit, value, ink);
+        else if (value == 14) PaintAce(canvas, suit, ink);
+        else canvas.StampCentred(CentreMasks[suit], W / 2f, H / 2f, ink);
+        return canvas.Pixels;
+    }
+
+    public static string RankText(int value) => value switch
+    {
+        11 => "J",
+        12 => "Q",
+        13 => "K",
+        14 => "A",
+        _ => value.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private static void PaintIndex(PixelCanvas canvas, int suit, int value, Color ink, bool halfTurn)
+    {
+        var rank = RankMasks[value];
+        var pip = PipMasks[suit];
+        float rankCentreY = IndexTop + RankHeight / 2f;
+        float pipCentreY = IndexTop + RankHeight + PipGap + pip.Height / 2f;
+        if (halfTurn)
+        {
+            canvas.StampCentred(rank, W - IndexCentreX, H - rankCentreY, ink, halfTurn: true);
+            canvas.StampCentred(pip, W - IndexCentreX, H - pipCentreY, ink, halfTurn: true);
+        }
+        else
+        {
+            canvas.StampCentred(rank, IndexCentreX, rankCentreY, ink);
+            canvas.StampCentred(pip, IndexCentreX, pipCentreY, ink);
+        }
+    }
+
+    private static void PaintAce(PixelCanvas canvas, int suit, Color ink)
+    {
+        var centre = new Vector2(W / 2f, H / 2f);
+        var bounds = (W / 2 - 90, H / 2 - 90, W / 2 + 90, H / 2 + 90);
+        canvas.Outline(RingDistance, 1.5f, 0f, ink.WithAlpha(0.35f), bounds);
+        canvas.Outline(RingDistance, 0.8f, -4f, CardPalette.Gold, bounds);
+        canvas.StampCentred(AceMasks[suit], centre.X, centre.Y, ink);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float RingDistance(Vector2 p) => ShapeDistance.Circle(p, new Vector2(W / 2f, H / 2f), 80f);
+
+    private static void PaintCourt(PixelCanvas canvas, int suit, int value, Color ink)
+    {
+        // Double-ended like a real court card: the letter in the middle, the suit above and, turned, below.
+        float symbolOffset = CourtLetterHeight / 2f + CourtSymbolGap + CourtSymbolMasks[suit].Height / 2f;
+        canvas.StampCentred(CourtLetterMasks[value], W / 2f, H / 2f, ink);
+        canvas.StampCentred(CourtSymbolMasks[suit], W / 2f, H / 2f - symbolOffset, ink);
+        canvas.StampCentred(CourtSymbolMasks[suit], W / 2f, H / 2f + symbolOffset, ink, halfTurn: true);
+    }
+
+    /// <summary>The blank face with the framed, tinted panel that every court card of the suit shares.</summary>
+    private static PixelCanvas PaintCourtBase(int suit)
+    {
+        var canvas = BlankFace.Clone();
+        var ink = CardPalette.SuitColour(suit);
+        var bounds = ((int)PanelLeft - 2, (int)PanelTop - 2, W - (int)PanelLeft + 2, H - (int)PanelTop + 2);
+
+        canvas.Fill(PanelDistance, CardPalette.PanelColour(suit), bounds);
+        canvas.Outline(PanelDistance, 2f, 1f, ink, bounds);
+        canvas.Outline(PanelDistance, 1f, 5.5f, CardPalette.Gold, bounds);
+
+        // Small gold lozenges in the frame's corners.
+        foreach (var (cx, cy) in new[] { (PanelLeft + 14f, PanelTop + 14f), (W - PanelLeft - 14f, PanelTop + 14f),
+                                         (PanelLeft + 14f, H - PanelTop - 14f), (W - PanelLeft - 14f, H - PanelTop - 14f) })
+            canvas.StampCentred(CornerLozenge, cx, cy, CardPalette.Gold);
+        return canvas;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float PanelDistance(Vector2 p) =>
+        ShapeDistance.RoundedBox(p, new Vector2(W / 2f, H / 2f), new Vector2(W / 2f - PanelLeft, H / 2f - PanelTop), 6f);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static PixelCanvas PaintBlank()
+    {
+        var canvas = new PixelCanvas(W, H);
+        var centre = new Vector2(W / 2f, H / 2f);
+        var half = new Vector2(W / 2f, H / 2f);
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float d = ShapeDistance.RoundedBox(new Vector2(x + 0.5f, y + 0.5f), centre, half, CornerRadius);
+                float edge = d > 0f ? 1f : CoverageMask.EdgeCoverage(MathF.Abs(d + EdgeWidth / 2f) - EdgeWidth / 2f);
+                // Pixels outside the card keep the edge colour so that filtering never pulls in black.
+                canvas.Set(x, y, CardPalette.Paper.WithAlpha(CoverageMask.EdgeCoverage(d)));
+                canvas.Blend(x, y, CardPalette.Edge, edge);
+            }
+        return canvas;
+    }
+
+    private static CoverageMask[] BuildRankMasks()
+    {
+        var masks = new CoverageMask[15];
+        for (int value = 2; value <= 14; value++)
+        {
+            string text = RankText(value);
+            masks[value] = StrokeFont.Rasterize(text, RankHeight, 0.15f, text.Length > 1 ? 0.82f : 1f);
+        }
+        return masks;
+    }
+
+    private static CoverageMask[] BuildCourtLetters()
+    {
+        var masks = new CoverageMask[14];
+        for (int value = 11; value <= 13; value++) masks[value] = StrokeFont.Rasterize(RankText(value), CourtLetterHeight, 0.13f);
+        return masks;
+    }
+
+    private static CoverageMask[] BuildSuitMasks(float height) =>
+        Enumerable.Range(0, 4).Select(suit => SuitShapes.Rasterize(suit, height)).ToArray();
+}
