@@ -1,0 +1,12 @@
+namespace Spadework.Engine.Diagnostics;
+
+/// <summary>
+/// The engine's debug log. Every implementation must accept lines from any thread.
+/// </summary>
+public interface IDebugLog
+{
+    void Log(string message);
+
+    /// <summary>An error line; the game has no levels of its own beyond this one.</summary>
+    void LogError(string message);
+}

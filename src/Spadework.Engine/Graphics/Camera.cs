@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Spadework.Engine.Graphics;
+
+/// <summary>
+/// Orthographic 2D camera: <see cref="WorldHeight"/> world units fill the screen's height, centred on
+/// <see cref="Center"/>; world y points up, screen y points down.
+/// </summary>
+public sealed class Camera
+{
+    public Camera(ScreenInfo screen) => Screen = screen;
+
+    public ScreenInfo Screen { get; }
+
+    public float WorldHeight { get; set; } = 10f;
+
+    public Vector2 Center { get; set; } = Vector2.Zero;
+
+    public string Name { get; set; } = "Main Camera";
+
+    /// <summary>Pixels per world unit at the current screen size.</summary>
+    public float PixelsPerUnit => Screen.Height / WorldHeight;
+
+    public float WorldWidth => Screen.Width / PixelsPerUnit;
+
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        float ppu = PixelsPerUnit;
+        return new Vector2(
+            Screen.Width / 2f + (world.X - Center.X) * ppu,
+            Screen.Height / 2f - (world.Y - Center.Y) * ppu);
+    }
+
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        float ppu = PixelsPerUnit;
+        return new Vector2(
+            Center.X + (screen.X - Screen.Width / 2f) / ppu,
+            Center.Y - (screen.Y - Screen.Height / 2f) / ppu);
+    }
+}

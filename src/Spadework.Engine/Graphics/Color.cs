@@ -1,0 +1,14 @@
+namespace Spadework.Engine.Graphics;
+
+/// <summary>An RGBA colour with components from 0 to 1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0, 1);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public Color WithAlpha(float a) => new(R, G, B, a);
+
+    /// <summary>From 0-255 components, for palette constants.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+}

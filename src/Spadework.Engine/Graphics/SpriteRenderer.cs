@@ -1,0 +1,40 @@
+using System.Numerics;
+using Spadework.Engine.Scene;
+
+namespace Spadework.Engine.Graphics;
+
+/// <summary>Draws an image in the world, centred on its object; higher sorting orders are drawn later (on top).</summary>
+public sealed class SpriteRenderer : Component
+{
+    private Sprite? _sprite;
+    private Color _color = Color.White;
+    private int _sortingOrder;
+    private Vector2 _size = Vector2.One;
+
+    /// <summary>The image shown, or none (nothing is drawn).</summary>
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set { if (_sprite != value) { _sprite = value; Engine.MarkVisualChange(); } }
+    }
+
+    /// <summary>Multiplied with the image's colours.</summary>
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder != value) { _sortingOrder = value; Engine.MarkVisualChange(); } }
+    }
+
+    /// <summary>Size in world units before the object's scale.</summary>
+    public Vector2 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; Engine.MarkVisualChange(); } }
+    }
+}

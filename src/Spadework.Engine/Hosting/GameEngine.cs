@@ -1,0 +1,116 @@
+using Spadework.Engine.Audio;
+using Spadework.Engine.Diagnostics;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Input;
+using Spadework.Engine.Platform;
+using Spadework.Engine.Storage;
+using Spadework.Engine.Threading;
+using Spadework.Engine.Timing;
+using Spadework.Engine.Tweening;
+
+namespace Spadework.Engine.Hosting;
+
+/// <summary>
+/// One engine instance: clock, input, scene, sequences, tweens and platform services. No statics.
+/// A frame (<see cref="Step"/>) runs, in order: posted work, input (taps and keys), first runs,
+/// updates, timed sequences, tweens, then the destruction of objects destroyed during the frame.
+/// </summary>
+public sealed class GameEngine
+{
+    private long _visualVersion;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new StderrLog();
+        Platform = options.Platform ?? PlatformSettings.FromEnvironment();
+        DataFolder = new DataFolder(Platform.DataDirectory);
+        Preferences = options.Preferences ?? new PreferenceStore(Path.Combine(Platform.DataDirectory, "preferences.json"), Log);
+        UrlOpener = options.UrlOpener ?? new SystemUrlOpener(Log);
+        Audio = options.Audio ?? new RecordingAudioBackend { Recording = false };
+        Random = new GameRandom(Platform.Seed);
+        AppVersion = options.AppVersion ?? DefaultAppVersion();
+        Time = new FrameClock();
+        Input = new InputState();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Screen.Resized += MarkVisualChange;
+        MainCamera = new Camera(Screen);
+        Dispatcher = new MainThreadDispatcher(Log);
+        Sequences = new SequenceRunner(Time, Log);
+        Tweens = new TweenRunner(Time, Log);
+        Scene = new Scene.Scene(this, options.SceneName);
+        Pointer = new PointerRouter(Scene, Input, MainCamera);
+    }
+
+    private static string DefaultAppVersion() => Spadework.Engine.Platform.AppVersion.Current;
+
+    public IDebugLog Log { get; }
+    public PlatformSettings Platform { get; }
+    public DataFolder DataFolder { get; }
+    public IPreferences Preferences { get; }
+    public IUrlOpener UrlOpener { get; }
+    public IAudioBackend Audio { get; }
+    public GameRandom Random { get; }
+    public FrameClock Time { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public Camera MainCamera { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public SequenceRunner Sequences { get; }
+    public TweenRunner Tweens { get; }
+    public Scene.Scene Scene { get; }
+    public PointerRouter Pointer { get; }
+
+    /// <summary>The running app's version string ("1.0").</summary>
+    public string AppVersion { get; }
+
+    /// <summary>A development build: Debug, or SPADEWORK_DEV_BUILD=1.</summary>
+    public bool IsDevelopmentBuild => Platform.DevelopmentBuild;
+
+    public string ActiveSceneName => Scene.Name;
+
+    /// <summary>Raised after a scene has been loaded, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Set once the game asked to end; the host closes the window and exits.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an http or https address outside the app; anything else is refused with a log line.</summary>
+    public bool OpenUrl(string url) => UrlOpener.Open(url);
+
+    /// <summary>Grows whenever something visible changed; the window redraws only then.</summary>
+    public long VisualVersion => Interlocked.Read(ref _visualVersion);
+
+    public void MarkVisualChange() => Interlocked.Increment(ref _visualVersion);
+
+    /// <summary>
+    /// Loads a scene: every root not marked to survive scene loads is destroyed at the end of the frame,
+    /// the builder adds the new scene's objects, then the scene-loaded notification is raised.
+    /// </summary>
+    public void LoadScene(string name, Action<Scene.Scene> build)
+    {
+        Scene.DestroyNonPersistentRoots();
+        Scene.Name = name;
+        Scene.Build(() => { build(Scene); return 0; });
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Runs one frame that advances the clock by <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        Time.Advance(dt);
+        Dispatcher.RunPending();
+        while (Input.TryDequeue(out var e)) Pointer.Handle(e);
+        Scene.RunStarts();
+        Scene.RunUpdates();
+        Sequences.Tick();
+        Tweens.Tick();
+        Scene.RunDestroys();
+        Input.EndFrame();
+    }
+
+    /// <summary>Something will change by itself in the next frames (a tween, a timed wait, posted work).</summary>
+    public bool IsBusy => Tweens.ActiveCount > 0 || Dispatcher.HasPending || Input.HasQueuedEvents;
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Scene;
+
+namespace Spadework.Engine.Input;
+
+/// <summary>
+/// A box-shaped 2D tap area in the object's local space. Switch it with <see cref="Component.Enabled"/>.
+/// A tap goes to the topmost enabled area under the pointer (highest sorting order of the object's sprite).
+/// </summary>
+public sealed class BoxTapArea : Component
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    public int SortingOrder => GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+
+    public bool Contains(Vector2 world)
+    {
+        if (!Matrix3x2.Invert(GameObject.LocalToWorld, out var inverse)) return false;
+        var local = Vector2.Transform(world, inverse) - Offset;
+        return MathF.Abs(local.X) <= Size.X / 2f && MathF.Abs(local.Y) <= Size.Y / 2f;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Spadework.Engine.Input;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerUp,
+    PointerMove,
+    Wheel,
+    KeyDown,
+}
+
+/// <summary>One raw input event; positions are screen pixels of the game's viewport.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, float Wheel = 0f);

@@ -1,0 +1,17 @@
+namespace Spadework.Engine.Input;
+
+/// <summary>Keys the game listens to. Escape is the device back key.</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Space,
+    Left,
+    Right,
+    Up,
+    Down,
+    Plus,
+    Minus,
+    F11,
+    Tab,
+}

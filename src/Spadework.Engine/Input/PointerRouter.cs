@@ -1,0 +1,179 @@
+using System.Numerics;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+
+namespace Spadework.Engine.Input;
+
+/// <summary>
+/// Turns raw pointer events into taps. UI layers come first (top drawing order first, later elements over
+/// earlier ones); a UI element that catches taps hides the world below it. In the world, the tap goes to
+/// the topmost enabled tap area under the pointer. A tap is a press and a release on the same target.
+/// </summary>
+public sealed class PointerRouter
+{
+    private readonly Scene.Scene _scene;
+    private readonly InputState _input;
+    private readonly Camera _camera;
+    private UiButton? _pressedButton;
+    private UiToggle? _pressedToggle;
+    private UiSlider? _draggedSlider;
+    private GameObject? _pressedWorld;
+
+    internal PointerRouter(Scene.Scene scene, InputState input, Camera camera)
+    {
+        _scene = scene;
+        _input = input;
+        _camera = camera;
+    }
+
+    /// <summary>The button under the pointer, for hover feedback.</summary>
+    public UiButton? HoveredButton { get; private set; }
+
+    /// <summary>The button being held down, for pressed feedback.</summary>
+    public UiButton? PressedButton => _pressedButton;
+
+    internal void Handle(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                _input.PointerPosition = e.Position;
+                _input.PointerHeld = true;
+                Press(e.Position);
+                break;
+            case InputEventKind.PointerUp:
+                _input.PointerPosition = e.Position;
+                _input.PointerHeld = false;
+                Release(e.Position);
+                break;
+            case InputEventKind.PointerMove:
+                _input.PointerPosition = e.Position;
+                _draggedSlider?.SetFromScreenX(e.Position.X);
+                var hovered = HitUi(e.Position)?.GetComponentInParents<UiButton>();
+                if (hovered != HoveredButton)
+                {
+                    HoveredButton = hovered;
+                    _scene.Engine.MarkVisualChange();
+                }
+                break;
+            case InputEventKind.Wheel:
+                HitUi(e.Position)?.GetComponentInParents<UiScrollView>()?.OnWheel(e.Wheel);
+                break;
+            case InputEventKind.KeyDown:
+                _input.MarkKeyDown(e.Key);
+                break;
+        }
+    }
+
+    private void Press(Vector2 screen)
+    {
+        _pressedButton = null;
+        _pressedToggle = null;
+        _draggedSlider = null;
+        _pressedWorld = null;
+        var ui = HitUi(screen);
+        if (ui != null)
+        {
+            _pressedButton = ui.GetComponentInParents<UiButton>();
+            _pressedToggle = ui.GetComponentInParents<UiToggle>();
+            _draggedSlider = ui.GetComponentInParents<UiSlider>();
+            _draggedSlider?.SetFromScreenX(screen.X);
+            _scene.Engine.MarkVisualChange();
+            return;
+        }
+        _pressedWorld = HitWorld(_camera.ScreenToWorld(screen))?.GameObject;
+    }
+
+    private void Release(Vector2 screen)
+    {
+        var ui = HitUi(screen);
+        var button = _pressedButton;
+        var toggle = _pressedToggle;
+        var world = _pressedWorld;
+        _pressedButton = null;
+        _pressedToggle = null;
+        _draggedSlider = null;
+        _pressedWorld = null;
+        _scene.Engine.MarkVisualChange();
+        if (ui != null)
+        {
+            if (button != null && ui.GetComponentInParents<UiButton>() == button) button.Click();
+            else if (toggle != null && ui.GetComponentInParents<UiToggle>() == toggle) toggle.Toggle();
+            return;
+        }
+        if (world == null) return;
+        var area = HitWorld(_camera.ScreenToWorld(screen));
+        if (area == null || area.GameObject != world) return;
+        foreach (var component in world.Components.ToArray())
+            if (component is ITapHandler handler && component.IsActiveAndEnabled) handler.OnTap();
+    }
+
+    /// <summary>The topmost enabled tap area containing a world point.</summary>
+    public BoxTapArea? HitWorld(Vector2 world)
+    {
+        BoxTapArea? best = null;
+        foreach (var area in _scene.FindAll<BoxTapArea>())
+        {
+            if (!area.IsActiveAndEnabled || !area.Contains(world)) continue;
+            if (best == null || area.SortingOrder > best.SortingOrder
+                || (area.SortingOrder == best.SortingOrder && area.GameObject.CreationIndex > best.GameObject.CreationIndex))
+                best = area;
+        }
+        return best;
+    }
+
+    /// <summary>The topmost UI element that catches taps at a screen point.</summary>
+    public GameObject? HitUi(Vector2 screen)
+    {
+        var canvases = _scene.FindAll<UiCanvas>();
+        // Stable: among equal drawing orders the one later in the hierarchy is on top.
+        var ordered = canvases.Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortOrder).ThenByDescending(x => x.i);
+        foreach (var (canvas, _) in ordered)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var point = screen / canvas.Scale;
+            GameObject? hit = null;
+            HitTree(canvas.GameObject, point, null, ref hit);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static void HitTree(GameObject obj, Vector2 point, RectF? clip, ref GameObject? hit)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var rect = obj.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            var r = rect.Rect;
+            bool inside = r.Contains(point) && (clip == null || clip.Value.Contains(point));
+            if (inside && CatchesTaps(obj)) hit = obj;
+            if (obj.GetComponent<UiScrollView>() != null) clip = clip == null ? r : clip.Value.Intersect(r);
+        }
+        for (int i = 0; i < obj.ChildCount; i++) HitTree(obj.GetChild(i), point, clip, ref hit);
+    }
+
+    private static bool CatchesTaps(GameObject obj)
+    {
+        var image = obj.GetComponent<UiImage>();
+        if (image != null && image.Enabled && image.RaycastTarget) return true;
+        var raw = obj.GetComponent<UiRawImage>();
+        if (raw != null && raw.Enabled && raw.RaycastTarget) return true;
+        return obj.GetComponent<UiButton>() != null || obj.GetComponent<UiToggle>() != null
+            || obj.GetComponent<UiSlider>() != null || obj.GetComponent<UiScrollView>() != null;
+    }
+}
+
+internal static class HierarchyExtensions
+{
+    public static T? GetComponentInParents<T>(this GameObject obj) where T : class
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+}

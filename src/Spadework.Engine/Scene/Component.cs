@@ -1,0 +1,143 @@
+using System.Collections;
+using Spadework.Engine.Diagnostics;
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Timing;
+
+namespace Spadework.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>.
+/// Lifecycle, in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/>: when the component is added. Inside a template or scene build it runs once the
+/// whole tree is built, so fields bound by the builder are already set.</item>
+/// <item><see cref="OnEnable"/>: right after Awake when the component is enabled and its object active in the
+/// hierarchy; again whenever it becomes enabled and active after being disabled.</item>
+/// <item><see cref="Start"/>: on the first frame after creation in which it is enabled and active,
+/// before any <see cref="IUpdatable.Update"/> of that frame.</item>
+/// <item><see cref="IUpdatable.Update"/>: every frame while enabled and active (opt in by implementing the interface).</item>
+/// <item><see cref="OnDisable"/>: when it stops being enabled and active, and before destruction.</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame in which its object was destroyed.</item>
+/// </list>
+/// Sequences started on a component end when its object is destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public GameEngine Engine => GameObject.Scene.Engine;
+
+    /// <summary>The engine's debug log.</summary>
+    protected IDebugLog Debug => GameObject.Scene.Engine.Log;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnableCalled;
+    internal long CreatedFrame;
+    internal IUpdatable? Updatable;
+
+    public string Name => GameObject.Name;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject.Scene.Engine.MarkVisualChange();
+            RefreshEnabledState();
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void CallAwake()
+    {
+        if (Awoken) return;
+        Awoken = true;
+        Guard(Awake, nameof(Awake));
+        RefreshEnabledState();
+    }
+
+    internal void CallStart()
+    {
+        Started = true;
+        Guard(Start, nameof(Start));
+    }
+
+    internal void CallDestroy()
+    {
+        if (EnableCalled)
+        {
+            EnableCalled = false;
+            Guard(OnDisable, nameof(OnDisable));
+        }
+        Guard(OnDestroy, nameof(OnDestroy));
+    }
+
+    internal void RefreshEnabledState()
+    {
+        if (!Awoken || GameObject.IsDestroyed) return;
+        bool shouldBeEnabled = IsActiveAndEnabled;
+        if (shouldBeEnabled && !EnableCalled)
+        {
+            EnableCalled = true;
+            Guard(OnEnable, nameof(OnEnable));
+        }
+        else if (!shouldBeEnabled && EnableCalled)
+        {
+            EnableCalled = false;
+            Guard(OnDisable, nameof(OnDisable));
+        }
+    }
+
+    private void Guard(Action step, string stepName)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"{GetType().Name}.{stepName} on \"{GameObject.Name}\" failed: {e}");
+        }
+    }
+
+    /// <summary>Starts a timed sequence owned by this component. Its first step runs at once.</summary>
+    public SequenceHandle StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
+
+    /// <summary>Ends every sequence (and delayed call) owned by this component.</summary>
+    public void StopAllSequences() => Engine.Sequences.StopAll(this);
+
+    /// <summary>Calls the parameterless method of this component with the given name after a delay.</summary>
+    public SequenceHandle Invoke(string methodName, float delaySeconds) => Engine.Sequences.Invoke(this, methodName, delaySeconds);
+
+    /// <summary>Destroys an object at the end of the current frame.</summary>
+    protected static void Destroy(GameObject target) => target.Destroy();
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public override string ToString() => $"{GameObject.Name} ({GetType().Name})";
+}
+
+/// <summary>Opt-in per-frame step.</summary>
+public interface IUpdatable
+{
+    void Update();
+}
+
+/// <summary>Receives a tap (press and release on the same object) through the object's enabled tap area.</summary>
+public interface ITapHandler
+{
+    void OnTap();
+}

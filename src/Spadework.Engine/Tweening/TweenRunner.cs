@@ -1,0 +1,185 @@
+using System.Numerics;
+using Spadework.Engine.Diagnostics;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Timing;
+
+namespace Spadework.Engine.Tweening;
+
+/// <summary>
+/// Advances tweens once per frame. A move started on an object supersedes the moves already running on it:
+/// those stop writing the position (still completing on time), so the later move decides where the object rests.
+/// Tweens of a destroyed object end without calling back.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _active = new();
+    private readonly List<Tween> _added = new();
+    private readonly FrameClock _clock;
+    private readonly IDebugLog _log;
+
+    internal TweenRunner(FrameClock clock, IDebugLog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _active) if (t.Alive) n++;
+            foreach (var t in _added) if (t.Alive) n++;
+            return n;
+        }
+    }
+
+    /// <summary>True while any move tween runs (the window redraws at full rate then).</summary>
+    public bool AnyMoving
+    {
+        get
+        {
+            foreach (var t in _active) if (t.Alive && t.Kind != TweenKind.Value) return true;
+            foreach (var t in _added) if (t.Alive && t.Kind != TweenKind.Value) return true;
+            return false;
+        }
+    }
+
+    public Tween MoveLocal(GameObject target, Vector3 to, float duration)
+        => AddMove(target, TweenKind.LocalMove, target.LocalPosition, to, duration);
+
+    public Tween MoveWorld(GameObject target, Vector3 to, float duration)
+        => AddMove(target, TweenKind.WorldMove, target.WorldPosition, to, duration);
+
+    /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, calling back on every update.</summary>
+    public Tween Value(GameObject owner, float from, float to, float duration, Action<float> onUpdate)
+    {
+        var t = Create(owner, TweenKind.Value, duration);
+        t.FromValue = from;
+        t.ToValue = to;
+        t.OnUpdate = onUpdate;
+        return t;
+    }
+
+    /// <summary>Cancels every tween of the object, without completion callbacks. Returns how many were running.</summary>
+    public int KillAll(GameObject target)
+    {
+        int n = 0;
+        foreach (var t in _active) if (t.Alive && t.Target == target) { t.Alive = false; n++; }
+        foreach (var t in _added) if (t.Alive && t.Target == target) { t.Alive = false; n++; }
+        return n;
+    }
+
+    private Tween AddMove(GameObject target, TweenKind kind, Vector3 from, Vector3 to, float duration)
+    {
+        foreach (var t in _active) if (t.Alive && t.Target == target && t.Kind != TweenKind.Value) t.Superseded = true;
+        foreach (var t in _added) if (t.Alive && t.Target == target && t.Kind != TweenKind.Value) t.Superseded = true;
+        var tween = Create(target, kind, duration);
+        tween.FromPosition = from;
+        tween.ToPosition = to;
+        return tween;
+    }
+
+    private Tween Create(GameObject target, TweenKind kind, float duration)
+    {
+        var t = new Tween
+        {
+            Kind = kind,
+            Target = target,
+            Duration = Math.Max(0f, duration),
+            StartFrame = _clock.Frame,
+            LoopsLeft = 1,
+            Alive = true,
+        };
+        _added.Add(t);
+        target.Scene.Engine.MarkVisualChange();
+        return t;
+    }
+
+    internal void Tick()
+    {
+        if (_added.Count > 0)
+        {
+            _active.AddRange(_added);
+            _added.Clear();
+        }
+        float dt = _clock.DeltaTime;
+        long frame = _clock.Frame;
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (!t.Alive) continue;
+            if (!t.Target.IsAlive) { t.Alive = false; continue; }
+            if (t.StartFrame >= frame) continue;
+            Step(t, dt);
+        }
+        int write = 0;
+        for (int read = 0; read < _active.Count; read++)
+        {
+            var t = _active[read];
+            if (t.Alive) _active[write++] = t;
+        }
+        _active.RemoveRange(write, _active.Count - write);
+    }
+
+    private void Step(Tween t, float dt)
+    {
+        t.Elapsed += dt;
+        bool reachedEnd = t.Duration <= 0 || t.Elapsed + 1e-6 >= t.Duration;
+        if (reachedEnd && t.LoopsLeft == -1)
+        {
+            // Endless: wrap around and start again from the start value.
+            t.Elapsed = t.Duration <= 0 ? 0 : t.Elapsed % t.Duration;
+            Apply(t, (float)(t.Duration <= 0 ? 1 : t.Elapsed / t.Duration));
+            return;
+        }
+        if (!reachedEnd)
+        {
+            Apply(t, (float)(t.Elapsed / t.Duration));
+            return;
+        }
+        Apply(t, 1f);
+        if (t.LoopsLeft > 1)
+        {
+            t.LoopsLeft--;
+            t.Elapsed = 0;
+            return;
+        }
+        t.Alive = false;
+        if (t.Completed == null) return;
+        try
+        {
+            t.Completed();
+        }
+        catch (Exception e)
+        {
+            _log.LogError($"Tween completion on \"{t.Target.Name}\" failed: {e}");
+        }
+    }
+
+    private void Apply(Tween t, float progress)
+    {
+        float k = Easing.Apply(t.EaseKind, progress);
+        switch (t.Kind)
+        {
+            case TweenKind.Value:
+                try
+                {
+                    t.OnUpdate?.Invoke(t.FromValue + (t.ToValue - t.FromValue) * k);
+                }
+                catch (Exception e)
+                {
+                    t.Alive = false;
+                    _log.LogError($"Tween update on \"{t.Target.Name}\" failed: {e}");
+                }
+                break;
+            case TweenKind.LocalMove when !t.Superseded:
+                t.Target.LocalPosition = progress >= 1f ? t.ToPosition : Vector3.Lerp(t.FromPosition, t.ToPosition, k);
+                break;
+            case TweenKind.WorldMove when !t.Superseded:
+                t.Target.WorldPosition = progress >= 1f ? t.ToPosition : Vector3.Lerp(t.FromPosition, t.ToPosition, k);
+                break;
+        }
+    }
+}

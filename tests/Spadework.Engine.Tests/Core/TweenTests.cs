@@ -1,0 +1,69 @@
+using System.Numerics;
+using Spadework.Engine.Hosting;
+
+namespace Spadework.Engine.Tests.Core;
+
+public class TweenTests
+{
+    [Fact]
+    public void A_move_reaches_its_target_and_calls_back_once()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.Scene.CreateObject("card");
+        int done = 0;
+        host.Engine.Tweens.MoveLocal(obj, new Vector3(1, 2, 0), 0.1f).OnComplete(() => done++);
+        host.Step();
+        Assert.NotEqual(new Vector3(1, 2, 0), obj.LocalPosition);
+        host.RunFor(0.2);
+        Assert.Equal(new Vector3(1, 2, 0), obj.LocalPosition);
+        Assert.Equal(1, done);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void The_later_of_two_moves_decides_where_the_object_rests()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.Scene.CreateObject("card");
+        int earlierDone = 0;
+        host.Engine.Tweens.MoveLocal(obj, new Vector3(0, -0.15f, 0), 0.3f).OnComplete(() => earlierDone++);
+        host.Engine.Tweens.MoveLocal(obj, new Vector3(0.3f, 0, 0), 0.1f);
+        host.RunFor(0.5);
+        Assert.Equal(new Vector3(0.3f, 0, 0), obj.LocalPosition);
+        Assert.Equal(1, earlierDone); // superseded, yet still completes on time
+    }
+
+    [Fact]
+    public void Endless_value_tween_repeats_from_the_start_until_killed()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.25f };
+        var obj = host.Scene.CreateObject("indicator");
+        var values = new List<float>();
+        host.Engine.Tweens.Value(obj, 1f, 0.1f, 1f, values.Add).SetLoops(-1).SetEase(Spadework.Engine.Tweening.Ease.Linear);
+        host.Steps(9);
+        Assert.Equal(9, values.Count);
+        Assert.Equal(0.775f, values[0], 3);
+        Assert.Equal(1f, values[3], 3);     // wrapped: start value again
+        Assert.Equal(0.775f, values[4], 3);
+        Assert.Equal(1, host.Engine.Tweens.KillAll(obj));
+        host.Steps(3);
+        Assert.Equal(9, values.Count);
+    }
+
+    [Fact]
+    public void Tweens_of_a_destroyed_object_end_without_calling_back()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.Scene.CreateObject("card");
+        int done = 0, updates = 0;
+        host.Engine.Tweens.MoveWorld(obj, Vector3.One, 0.5f).OnComplete(() => done++);
+        host.Engine.Tweens.Value(obj, 0, 1, 0.5f, _ => updates++).OnComplete(() => done++);
+        host.Step();
+        int updatesBefore = updates;
+        obj.Destroy();
+        host.RunFor(1);
+        Assert.Equal(0, done);
+        Assert.Equal(updatesBefore, updates);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
+}
