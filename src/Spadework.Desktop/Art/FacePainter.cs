@@ -28,7 +28,7 @@ internal static class FacePainter
     private static readonly CoverageMask[] CourtSymbolMasks = BuildSuitMasks(CourtSymbolHeight);
     private static readonly CoverageMask[] CourtLetterMasks = BuildCourtLetters();
     private static readonly CoverageMask CornerLozenge = SuitShapes.Rasterize(SuitShapes.Diamond, 9f);
-    private static readonly PixelCanvas[] CourtBases = Enumerable.Range(0, 4).Select(PaintCourtBase).ToArray();
+    private static readonly PixelCanvas[] CourtBases = [PaintCourtBase(0), PaintCourtBase(1), PaintCourtBase(2), PaintCourtBase(3)];
 
     public static byte[] Paint(int suit, int value)
     {
@@ -150,5 +150,5 @@ internal static class FacePainter
     }
 
     private static CoverageMask[] BuildSuitMasks(float height) =>
-        Enumerable.Range(0, 4).Select(suit => SuitShapes.Rasterize(suit, height)).ToArray();
+        [SuitShapes.Rasterize(0, height), SuitShapes.Rasterize(1, height), SuitShapes.Rasterize(2, height), SuitShapes.Rasterize(3, height)];
 }

@@ -62,12 +62,14 @@ internal static class ShapeDistance
     }
 
     /// <summary>Points along a quadratic curve from a to b, both ends included.</summary>
-    public static IEnumerable<Vector2> QuadraticCurve(Vector2 a, Vector2 control, Vector2 b, int steps)
+    public static Vector2[] QuadraticCurve(Vector2 a, Vector2 control, Vector2 b, int steps)
     {
+        var points = new Vector2[steps + 1];
         for (int i = 0; i <= steps; i++)
         {
             float t = (float)i / steps, u = 1f - t;
-            yield return u * u * a + 2f * u * t * control + t * t * b;
+            points[i] = u * u * a + 2f * u * t * control + t * t * b;
         }
+        return points;
     }
 }

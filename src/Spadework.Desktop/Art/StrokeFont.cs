@@ -82,11 +82,23 @@ internal static class StrokeFont
             ['A'] = new(0.7f, [Line((l, Bottom), (0.35f, Top), (0.62f, Bottom)), Line((0.19f, 0.64f), (0.51f, 0.64f))]),
         };
         // A 9 is a 6 turned half a turn.
-        glyphs['9'] = new(w, glyphs['6'].Strokes.Select(s => s.Select(v => new Vector2(w - v.X, 1f - v.Y)).ToArray()).ToArray());
+        var six = glyphs['6'].Strokes;
+        var nine = new Vector2[six.Length][];
+        for (int s = 0; s < six.Length; s++)
+        {
+            nine[s] = new Vector2[six[s].Length];
+            for (int i = 0; i < six[s].Length; i++) nine[s][i] = new Vector2(w - six[s][i].X, 1f - six[s][i].Y);
+        }
+        glyphs['9'] = new(w, nine);
         return glyphs;
     }
 
-    private static Vector2[] Line(params (float X, float Y)[] points) => points.Select(p => new Vector2(p.X, p.Y)).ToArray();
+    private static Vector2[] Line(params (float X, float Y)[] points)
+    {
+        var line = new Vector2[points.Length];
+        for (int i = 0; i < points.Length; i++) line[i] = new Vector2(points[i].X, points[i].Y);
+        return line;
+    }
 
     private static Vector2[] Join(Vector2[] first, Vector2[] second) => [.. first, .. second];
 

@@ -79,10 +79,14 @@ internal static class SuitShapes
     private static Vector2[] BuildStem()
     {
         // Concave flanks that flare into a foot, like a turned baluster.
-        var right = ShapeDistance.QuadraticCurve(new Vector2(0.035f, 0.0f), new Vector2(0.045f, 0.42f), new Vector2(0.21f, 0.5f), 12).ToList();
-        var outline = new List<Vector2>(right);
-        outline.AddRange(right.AsEnumerable().Reverse().Select(v => new Vector2(-v.X, v.Y)));
-        return outline.ToArray();
+        var right = ShapeDistance.QuadraticCurve(new Vector2(0.035f, 0.0f), new Vector2(0.045f, 0.42f), new Vector2(0.21f, 0.5f), 12);
+        var outline = new Vector2[right.Length * 2];
+        for (int i = 0; i < right.Length; i++)
+        {
+            outline[i] = right[i];
+            outline[outline.Length - 1 - i] = new Vector2(-right[i].X, right[i].Y);
+        }
+        return outline;
     }
 
     private static Vector2[] BuildDiamond()
@@ -94,7 +98,8 @@ internal static class SuitShapes
         foreach (var (a, b) in new[] { (top, right), (right, bottom), (bottom, left), (left, top) })
         {
             Vector2 control = (a + b) / 2f * hollow;
-            outline.AddRange(ShapeDistance.QuadraticCurve(a, control, b, 10).SkipLast(1));
+            var side = ShapeDistance.QuadraticCurve(a, control, b, 10);
+            outline.AddRange(side.AsSpan(0, side.Length - 1));
         }
         return outline.ToArray();
     }
