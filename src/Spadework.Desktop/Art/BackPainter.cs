@@ -7,17 +7,15 @@ namespace Spadework.Desktop.Art;
 internal static class BackPainter
 {
     private const int W = CardArt.Width, H = CardArt.Height;
-    private const float CornerRadius = 14f, EdgeWidth = 1.5f;
     private const float Margin = 9f, FieldRadius = 8f;
     private const float LatticeSpacing = 15f, LatticeWidth = 1.6f, StudRadius = 1.7f;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Paint()
     {
-        var canvas = new PixelCanvas(W, H);
+        var canvas = CardBlank.Paint();
         var centre = new Vector2(W / 2f, H / 2f);
-        var cardHalf = new Vector2(W / 2f, H / 2f);
-        var fieldHalf = cardHalf - new Vector2(Margin);
+        var fieldHalf = centre - new Vector2(Margin);
         var medallion = MedallionSides(centre, 46f, 62f, 5f);
         float sqrtHalf = MathF.Sqrt(0.5f);
 
@@ -25,11 +23,6 @@ internal static class BackPainter
             for (int x = 0; x < W; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float card = ShapeDistance.RoundedBox(p, centre, cardHalf, CornerRadius);
-                canvas.Set(x, y, CardPalette.Paper.WithAlpha(CoverageMask.EdgeCoverage(card)));
-                float edge = card > 0f ? 1f : CoverageMask.EdgeCoverage(MathF.Abs(card + EdgeWidth / 2f) - EdgeWidth / 2f);
-                canvas.Blend(x, y, CardPalette.Edge, edge);
-
                 float field = ShapeDistance.RoundedBox(p, centre, fieldHalf, FieldRadius);
                 float inField = CoverageMask.EdgeCoverage(field);
                 if (inField <= 0f) continue;

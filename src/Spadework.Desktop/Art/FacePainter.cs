@@ -11,14 +11,12 @@ namespace Spadework.Desktop.Art;
 internal static class FacePainter
 {
     private const int W = CardArt.Width, H = CardArt.Height;
-    private const float CornerRadius = 14f, EdgeWidth = 1.5f;
-
     private const float IndexCentreX = 27f, IndexTop = 10f, RankHeight = 44f, PipGap = 6f, PipHeight = 24f;
     private const float CentreSymbolHeight = 96f, AceSymbolHeight = 132f;
     private const float PanelLeft = 54f, PanelTop = 22f;
     private const float CourtLetterHeight = 84f, CourtSymbolHeight = 40f, CourtSymbolGap = 14f;
 
-    private static readonly PixelCanvas BlankFace = PaintBlank();
+    private static readonly PixelCanvas BlankFace = CardBlank.Paint();
 
     // Stencils are shared by all cards; indexes are [value] or [suit].
     private static readonly CoverageMask[] RankMasks = BuildRankMasks();
@@ -112,24 +110,6 @@ internal static class FacePainter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PanelDistance(Vector2 p) =>
         ShapeDistance.RoundedBox(p, new Vector2(W / 2f, H / 2f), new Vector2(W / 2f - PanelLeft, H / 2f - PanelTop), 6f);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static PixelCanvas PaintBlank()
-    {
-        var canvas = new PixelCanvas(W, H);
-        var centre = new Vector2(W / 2f, H / 2f);
-        var half = new Vector2(W / 2f, H / 2f);
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                float d = ShapeDistance.RoundedBox(new Vector2(x + 0.5f, y + 0.5f), centre, half, CornerRadius);
-                float edge = d > 0f ? 1f : CoverageMask.EdgeCoverage(MathF.Abs(d + EdgeWidth / 2f) - EdgeWidth / 2f);
-                // Pixels outside the card keep the edge colour so that filtering never pulls in black.
-                canvas.Set(x, y, CardPalette.Paper.WithAlpha(CoverageMask.EdgeCoverage(d)));
-                canvas.Blend(x, y, CardPalette.Edge, edge);
-            }
-        return canvas;
-    }
 
     private static CoverageMask[] BuildRankMasks()
     {
