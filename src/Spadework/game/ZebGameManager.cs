@@ -1,0 +1,47 @@
+using System.Numerics;
+using Spadework.Engine.Scene;
+
+namespace Spadework.Game;
+
+/// <summary>
+/// The game manager: deal, bidding, trick play, bot play and collection live in the partial files beside this one.
+/// The static state outlives a game manager and is reset explicitly when a game is left.
+/// </summary>
+public sealed partial class ZebGameManager : Component
+{
+    public static ZebGameManager instance = null!;
+    public static int gameRound;
+    public static GameObject? currentPlayerTurn;
+    public static int currentPlayerIndex;
+    public static int firstPlayerToThrowCard;
+    public static CardType firstPlayerThrowedCardType;
+    public static GameObject? highThrowedCard;
+    public static bool isUserPlacedBid;
+    public static bool RoundCompleted;
+
+    public static readonly Vector2 TopBottomStart = new(-1.853f, 0f);
+    public static readonly Vector2 LeftRightStart = new(0f, 1.27f);
+
+    public List<GameObject> players = new();
+    public int randomlyChoosedPlayer;
+    public List<GameObject> throwedCardList = null!;
+    private Vector2 topBottomPlayerCardStartPosition = TopBottomStart;
+    private Vector2 leftRightPlayerCardStartPosition = LeftRightStart;
+
+    internal Vector2 TopBottomStartPosition => topBottomPlayerCardStartPosition;
+    internal Vector2 LeftRightStartPosition => leftRightPlayerCardStartPosition;
+
+    /// <summary>Puts every static back to its program-start value (tests and tools run many games in one process).</summary>
+    internal static void ResetStaticsForNewRun()
+    {
+        instance = null!;
+        gameRound = 0;
+        currentPlayerTurn = null;
+        currentPlayerIndex = 0;
+        firstPlayerToThrowCard = 0;
+        firstPlayerThrowedCardType = CardType.Spade;
+        highThrowedCard = null;
+        isUserPlacedBid = false;
+        RoundCompleted = false;
+    }
+}

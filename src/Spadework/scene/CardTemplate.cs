@@ -1,0 +1,27 @@
+using System.Numerics;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Input;
+using Spadework.Engine.Scene;
+using Spadework.Game;
+
+namespace Spadework.Scene;
+
+/// <summary>The card object: a sprite, a tap area that starts switched off, and the <see cref="Card"/> component.</summary>
+public static class CardTemplate
+{
+    public static readonly Vector2 CardSize = new(1.0f, 1.4f);
+
+    public static Template Create() => new("Card", scene =>
+    {
+        var card = scene.CreateObject("Card");
+        var sprite = card.AddComponent<SpriteRenderer>();
+        sprite.Size = CardSize;
+        sprite.Sprite = null;
+        var area = card.AddComponent<BoxTapArea>();
+        area.Size = CardSize;
+        // Off until the user's turn switches the playable cards on; an area left on would let a card be played out of turn.
+        area.Enabled = false;
+        card.AddComponent<Card>();
+        return card;
+    });
+}

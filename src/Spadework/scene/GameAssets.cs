@@ -1,0 +1,40 @@
+using Spadework.Engine.Audio;
+using Spadework.Engine.Graphics;
+using Spadework.Game;
+
+namespace Spadework.Scene;
+
+/// <summary>The images and sounds the scene is built with: real art in the window, plain stand-ins headless.</summary>
+public sealed record GameAssets(
+    IReadOnlyList<Sprite> Faces,
+    Sprite Back,
+    Sprite Felt,
+    AudioClip DistributeCards,
+    AudioClip ShowUserCards,
+    AudioClip ThrowCard,
+    AudioClip HandsToPlayer)
+{
+    /// <summary>Name of a face image, for example "Spade_14"; the card object carries it too.</summary>
+    public static string FaceName(CardType suit, int value) => $"{suit}_{value}";
+
+    /// <summary>Tiny textures and silent clips with the real names, for tests and the simulator.</summary>
+    public static GameAssets Placeholder()
+    {
+        var faces = new List<Sprite>(52);
+        for (int k = 0; k < 52; k++)
+        {
+            var name = FaceName((CardType)(k / 13), k % 13 + 2);
+            faces.Add(new Sprite(name, new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, name)));
+        }
+        var white = new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
+        static AudioClip Silent(string name) => new(name, new float[441], 44100);
+        return new GameAssets(
+            faces,
+            new Sprite("Card_Back", white),
+            new Sprite("Table_Felt", white),
+            Silent("distributeCards"),
+            Silent("showUserCards"),
+            Silent("throwcard"),
+            Silent("handsToPlayer"));
+    }
+}

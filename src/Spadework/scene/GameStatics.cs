@@ -1,0 +1,17 @@
+using Spadework.Game;
+using Spadework.Ui;
+
+namespace Spadework.Scene;
+
+/// <summary>
+/// The components' class-wide state lives for the whole program, as on a phone. Tools and tests that start
+/// the game more than once in one process put it back to its program-start values first.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetForNewRun()
+    {
+        ZebGameManager.ResetStaticsForNewRun();
+        UIManager.ResetStaticsForNewRun();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+
+namespace Spadework.Scene;
+
+/// <summary>The in-game layer: a slim top bar with leave, restart and settings, and the round label.</summary>
+public static class GameUiLayer
+{
+    public sealed record Parts(GameObject Panel, UiButton Leave, UiButton Restart, UiButton Settings, UiText Round);
+
+    public static Parts Build(GameObject canvas)
+    {
+        var panel = UiFactory.Node(canvas, "Panel_GameUI");
+        panel.Rect().Stretch();
+
+        var bar = UiFactory.Panel(panel, "Panel_TopBar", new Engine.Graphics.Color(0f, 0f, 0f, 0.28f));
+        var rect = bar.Rect();
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.OffsetMin = new Vector2(0, 0);
+        rect.OffsetMax = new Vector2(0, 52);
+        bar.GetRequiredComponent<UiImage>().RaycastTarget = false;
+
+        var leave = UiFactory.Button(bar, "Button_Leave", "Leave", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
+        leave.GameObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(84, 36), new Vector2(52, 0));
+        var restart = UiFactory.Button(bar, "Button_Restart", "Restart", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
+        restart.GameObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(84, 36), new Vector2(144, 0));
+        var settings = UiFactory.Button(bar, "Button_GameSettings", "Settings", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
+        settings.GameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(90, 36), new Vector2(-55, 0));
+        var round = UiFactory.Text(bar, "Text_Round", "", Theme.SmallSize, Theme.Cream, bold: true);
+        round.GameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(120, 36), new Vector2(68, 0));
+
+        panel.SetActive(false);
+        return new Parts(panel, leave, restart, settings, round);
+    }
+}

@@ -1,0 +1,161 @@
+using Spadework.Ads;
+using Spadework.Engine.Audio;
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+using Spadework.Game;
+using Spadework.Services;
+using Spadework.Ui;
+
+namespace Spadework.Scene;
+
+/// <summary>
+/// Builds the "Main" scene: the managers, the menu and in-game layers, every overlay panel, the promotion
+/// layer, the card generator with its "AllCards" container, the effects' audio source, and the bindings of
+/// every control to its operation.
+/// </summary>
+public sealed class MainScene
+{
+    public const string SceneName = "Main";
+
+    private MainScene() { }
+
+    public CanvasUIScript Menu { get; private set; } = null!;
+    public UIManager Screens { get; private set; } = null!;
+    public ScoreManager Scores { get; private set; } = null!;
+    public CardGenerator Cards { get; private set; } = null!;
+    public AdManager Ads { get; private set; } = null!;
+    public FirebaseManager Services { get; private set; } = null!;
+    public MenuLayer.Parts MenuParts { get; private set; } = null!;
+    public GameUiLayer.Parts GameUi { get; private set; } = null!;
+    public BidPanel.Parts Bid { get; private set; } = null!;
+    public ScorePanel.Parts Score { get; private set; } = null!;
+    public WinnerPanel.Parts Winner { get; private set; } = null!;
+    public SettingsPanel.Parts Settings { get; private set; } = null!;
+    public StatisticsPanel.Parts Statistics { get; private set; } = null!;
+    public EscapePanel.Parts Escape { get; private set; } = null!;
+    public PromoLayer.Parts Promo { get; private set; } = null!;
+
+    /// <summary>Loads the scene into the engine (the scene-loaded notification follows).</summary>
+    public static MainScene Load(GameEngine engine, GameAssets assets, Action<MainScene>? configure = null)
+    {
+        var main = new MainScene();
+        engine.LoadScene(SceneName, scene =>
+        {
+            main.Build(scene, assets);
+            configure?.Invoke(main);
+        });
+        return main;
+    }
+
+    private void Build(Engine.Scene.Scene scene, GameAssets assets)
+    {
+        var mainCanvas = UiFactory.Canvas(scene, "Canvas_Main", 1);
+        MenuParts = MenuLayer.Build(mainCanvas, assets);
+        GameUi = GameUiLayer.Build(mainCanvas);
+
+        var overlayCanvas = UiFactory.Canvas(scene, "Canvas_Overlay", 10);
+        Bid = BidPanel.Build(overlayCanvas);
+        Score = ScorePanel.Build(overlayCanvas);
+        Winner = WinnerPanel.Build(overlayCanvas);
+        Settings = SettingsPanel.Build(overlayCanvas);
+        Statistics = StatisticsPanel.Build(overlayCanvas);
+        Escape = EscapePanel.Build(overlayCanvas);
+        Promo = PromoLayer.Build(scene);
+
+        var soundObj = scene.CreateObject("SoundEffects");
+        var sound = soundObj.AddComponent<AudioSource>();
+
+        var generatorObj = scene.CreateObject("CardGenerator");
+        generatorObj.Tag = "CardGeneratorParent";
+        scene.CreateObject("AllCards", generatorObj);
+        Cards = generatorObj.AddComponent<CardGenerator>(g =>
+        {
+            g.cardPrefab = CardTemplate.Create();
+            g.backCardSprite = assets.Back;
+            g.allCardSprites = assets.Faces.ToList();
+        });
+
+        Menu = mainCanvas.AddComponent<CanvasUIScript>(m =>
+        {
+            m.mainMenuPanel = MenuParts.Panel;
+            m.settingPanel = Settings.Panel;
+            m.escapePanel = Escape.Panel;
+            m.bidPanel = Bid.Panel;
+            m.scorePanel = Score.Panel;
+            m.winPanel = Winner.Panel;
+            m.GameUIPanel = GameUi.Panel;
+            m.statisticsInformationPanel = Statistics.Panel;
+            m.gameParentPrefab = TableTemplate.Create(assets.Felt);
+            m.gameManager = GameManagerTemplate.Create();
+            m.userBidPanelBidText = Bid.Number;
+        });
+
+        Screens = scene.CreateObject("UIManager").AddComponent<UIManager>(u =>
+        {
+            u.mainMenuParent = MenuParts.Panel;
+            u.scorePanel = Score.Panel;
+            u.winnerPanel = Winner.Panel;
+            u.sound = sound;
+            u.throwcard = assets.ThrowCard;
+            u.distributeCards = assets.DistributeCards;
+            u.showUserCards = assets.ShowUserCards;
+            u.handsToPlayer = assets.HandsToPlayer;
+        });
+
+        Scores = scene.CreateObject("ScoreManager").AddComponent<ScoreManager>(s =>
+        {
+            s.scoreListArray = Score.Rows;
+            s.winnerListArray = Winner.Rows;
+            s.scoreTotalArray = Score.Totals;
+        });
+
+        Ads = scene.CreateObject("AdManager").AddComponent<AdManager>();
+        Services = scene.CreateObject("FirebaseManager").AddComponent<FirebaseManager>(f =>
+        {
+            f.promoUICanvas = Promo.Canvas;
+            f.updatePanel = Promo.UpdatePanel;
+            f.velmoraGamesButton = MenuParts.Promotion;
+            f.gamePromoPanel = Promo.PromoPanel;
+            f.gameContentParent = Promo.ContentParent;
+            f.genericGameItem = Promo.ItemTemplate;
+        });
+
+        Bind();
+    }
+
+    private void Bind()
+    {
+        var menu = Menu;
+        var screens = Screens;
+        MenuParts.Play.AddListener(menu.PlayGame);
+        MenuParts.Settings.AddListener(menu.GameSetting);
+        MenuParts.Statistics.AddListener(menu.OpenStatisticsInformationPanel);
+        MenuParts.RateUs.AddListener(menu.RateUs);
+        MenuParts.MoreGames.AddListener(menu.MoreGames);
+        MenuParts.Share.AddListener(menu.ShareGame);
+        MenuParts.Privacy.AddListener(menu.OpenPrivacyPolicy);
+        MenuParts.Quit.AddListener(menu.EscapeGame);
+        MenuParts.Promotion.AddListener(() => FirebaseManager.instance.ShowAmbrelGames());
+
+        GameUi.Leave.AddListener(menu.EscapeGame);
+        GameUi.Restart.AddListener(screens.RestartGame);
+        GameUi.Settings.AddListener(menu.GameSetting);
+
+        Score.Continue.AddListener(screens.CloseUserScorePanel);
+        Escape.Confirm.AddListener(screens.EscapeConfirm);
+        Escape.Cancel.AddListener(screens.CloseCurrentlyActivedPanel);
+        Winner.PlayAgain.AddListener(screens.RestartGameAftareGameComplete);
+        Winner.Leave.AddListener(screens.EscapeConfirm);
+
+        Settings.Effects.ValueChanged += _ => screens.SoundEffectOnOff();
+        Settings.Music.ValueChanged += _ => screens.SoundMusicOnOff();
+        Settings.Volume.ValueChanged += screens.SetVolume;
+        Settings.Close.AddListener(screens.CloseCurrentlyActivedPanel);
+        Statistics.Close.AddListener(screens.CloseCurrentlyActivedPanel);
+
+        Promo.Update.AddListener(() => FirebaseManager.instance.UpdateApp());
+        Promo.Dismiss.AddListener(() => FirebaseManager.instance.CloseUpdatePanel());
+        Promo.ClosePromo.AddListener(() => FirebaseManager.instance.CloseAmbrelGames());
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+
+namespace Spadework.Scene;
+
+/// <summary>Settings: the sound-effect switch, the music switch and the 0 to 100 volume slider.</summary>
+public static class SettingsPanel
+{
+    public sealed record Parts(GameObject Panel, UiToggle Effects, UiToggle Music, UiSlider Volume, UiText VolumeValue, UiButton Close);
+
+    public static Parts Build(GameObject canvas)
+    {
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Settings", "Panel_SettingsChild", new Vector2(400, 380));
+        UiFactory.Text(box, "Text_Title", "Settings", Theme.TitleSize, Theme.Ink, bold: true)
+            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 40), new Vector2(0, 36));
+
+        var effects = UiFactory.Toggle(box, "Toggle_SoundEffects", "Sound effects", isOn: true);
+        effects.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(330, 48), new Vector2(0, 100));
+        var music = UiFactory.Toggle(box, "Toggle_Music", "Music", isOn: false);
+        music.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(330, 48), new Vector2(0, 156));
+
+        UiFactory.Text(box, "Text_VolumeLabel", "Volume", Theme.BodySize, Theme.Ink, TextAlign.Left)
+            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(330, 30), new Vector2(0, 208));
+        var value = UiFactory.Text(box, "Text_VolumeValue", "100", Theme.BodySize, Theme.InkSoft, TextAlign.Right);
+        value.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(330, 30), new Vector2(0, 208));
+        var volume = UiFactory.Slider(box, "Slider_Volume", 100);
+        volume.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(330, 36), new Vector2(0, 246));
+
+        var close = UiFactory.Button(box, "Button_Close", "Done", UiFactory.ButtonStyle.Primary);
+        close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 50), new Vector2(0, -38));
+
+        panel.SetActive(false);
+        return new Parts(panel, effects, music, volume, value, close);
+    }
+}

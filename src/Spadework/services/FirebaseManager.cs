@@ -1,0 +1,44 @@
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+using Spadework.Promo;
+
+namespace Spadework.Services;
+
+/// <summary>
+/// Starts the hosted services (remote configuration, analytics, messages) and holds the promotion catalogue,
+/// the promotion panel and the icon cache; those halves live in the partial files beside this one.
+/// </summary>
+public sealed partial class FirebaseManager : Component
+{
+    public static FirebaseManager instance = null!;
+
+    public UiCanvas promoUICanvas = null!;
+    public GameObject updatePanel = null!;
+    public UiButton velmoraGamesButton = null!;
+    public bool isGamePromoReady;
+
+    public GameObject gamePromoPanel = null!;
+    public GameObject gameContentParent = null!;
+    public Template genericGameItem = null!;
+    private VelmoraGames? myGameAdsData = null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        GameObject.DontDestroyOnLoad = true;
+        gamePromoPanel.SetActive(false);
+        updatePanel.SetActive(false);
+        velmoraGamesButton.GameObject.SetActive(false);
+    }
+
+    /// <summary>Logs the event and hands it to the analytics client; it does not wait for the services' start-up.</summary>
+    public void SendCustomAnalyticsEvent(string eventName)
+    {
+        Debug.Log("LOG_EVENT = " + eventName);
+        HandEventToAnalytics(eventName);
+    }
+
+    partial void HandEventToAnalytics(string eventName);
+
+    internal VelmoraGames? LastCatalogueFromDatabase => myGameAdsData;
+}

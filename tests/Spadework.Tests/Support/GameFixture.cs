@@ -1,0 +1,28 @@
+using Spadework.Engine.Hosting;
+using Spadework.Game;
+using Spadework.Scene;
+using Spadework.Ui;
+
+namespace Spadework.Tests.Support;
+
+/// <summary>
+/// The real "Main" scene on a headless host with a manual clock and a fresh data folder.
+/// The statics of the game are put back to their program-start values first.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(int? seed = 1234, EngineOptions? options = null, int screenWidth = 480, int screenHeight = 854, Action<MainScene>? configure = null)
+    {
+        GameStatics.ResetForNewRun();
+        options ??= new EngineOptions();
+        Host = new HeadlessHost(options with { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: seed);
+        Scene = MainScene.Load(Host.Engine, GameAssets.Placeholder(), configure);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public MainScene Scene { get; }
+    public GameEngine Engine => Host.Engine;
+
+    public void Dispose() => Host.Dispose();
+}
