@@ -21,4 +21,6 @@ public sealed partial class CanvasUIScript : Component
     public UiText userBidPanelBidText = null!;
 
     protected override void Awake() => instance = this;
+
+    protected override void Start() => Debug.Log("MainMenu Start");
 }

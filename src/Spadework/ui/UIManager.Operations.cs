@@ -3,7 +3,6 @@ namespace Spadework.Ui;
 // Screen operations (screens developer): replace these placeholders.
 public sealed partial class UIManager
 {
-    public void CloseCurrentlyActivedPanel() => throw new NotImplementedException();
     public void CloseUserScorePanel() => throw new NotImplementedException();
     public void StartOtherRound() => throw new NotImplementedException();
     public void EscapeConfirm() => throw new NotImplementedException();

@@ -28,6 +28,47 @@ public sealed partial class UIManager : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void Start()
+    {
+        Debug.Log("UIManager Start");
+        isSoundEffectOn = true;
+    }
+
+    /// <summary>Closes the open overlay panel, if any; closing an open panel also drops a pending restart.</summary>
+    public void CloseCurrentlyActivedPanel()
+    {
+        Debug.Log("CloseCurrentlyActivePanel Called");
+        if (currentlyActivePanel == null) return;
+        currentlyActivePanel.SetActive(false);
+        currentlyActivePanel = null;
+        isRestartGame = false;
+    }
+
+    /// <summary>Opens a panel only when no overlay is open (settings, statistics, escape).</summary>
+    internal static bool OpenIfNoneOpen(GameObject panel)
+    {
+        if (currentlyActivePanel != null) return false;
+        panel.SetActive(true);
+        currentlyActivePanel = panel;
+        return true;
+    }
+
+    /// <summary>Opens a panel after closing whatever overlay is open (bid, score, winner).</summary>
+    internal void OpenForced(GameObject panel)
+    {
+        if (currentlyActivePanel != null) CloseCurrentlyActivedPanel();
+        panel.SetActive(true);
+        currentlyActivePanel = panel;
+    }
+
+    /// <summary>Plays an effect through the one effects source when effects are on; a new effect cuts off the one before.</summary>
+    internal void PlayEffect(AudioClip clip)
+    {
+        if (!isSoundEffectOn) return;
+        sound.Clip = clip;
+        sound.Play();
+    }
+
     internal static void ResetStaticsForNewRun()
     {
         instance = null!;
