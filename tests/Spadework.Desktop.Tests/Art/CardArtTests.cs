@@ -161,7 +161,7 @@ public class CardArtTests(ITestOutputHelper output)
     {
         var watch = Stopwatch.StartNew();
         var images = Enumerable.Range(0, 52).Select(k => CardArt.PaintFace(k / 13, k % 13 + 2)).Append(CardArt.PaintBack()).ToList();
-        output.WriteLine($"Painted 53 cards one after another in {watch.Elapsed.TotalMilliseconds:F1} ms");
+        output.WriteLine($"Painted 53 cards one after another in {watch.Elapsed.TotalMilliseconds:F1} ms (the one-time stencil set-up counts only if no earlier test painted)");
 
         Assert.Equal(53, images.Select(Convert.ToBase64String).Distinct().Count());
         var back = images[52];
