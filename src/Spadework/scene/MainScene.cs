@@ -36,10 +36,13 @@ public sealed class MainScene
     public EscapePanel.Parts Escape { get; private set; } = null!;
     public PromoLayer.Parts Promo { get; private set; } = null!;
 
+    /// <summary>Addresses and service endpoints the scene's components use.</summary>
+    public Settings AppSettings { get; private set; } = null!;
+
     /// <summary>Loads the scene into the engine (the scene-loaded notification follows).</summary>
-    public static MainScene Load(GameEngine engine, GameAssets assets, Action<MainScene>? configure = null)
+    public static MainScene Load(GameEngine engine, GameAssets assets, Action<MainScene>? configure = null, Settings? settings = null)
     {
-        var main = new MainScene();
+        var main = new MainScene { AppSettings = settings ?? new Settings() };
         engine.LoadScene(SceneName, scene =>
         {
             main.Build(scene, assets);
@@ -89,6 +92,7 @@ public sealed class MainScene
             m.gameParentPrefab = TableTemplate.Create(assets.Felt);
             m.gameManager = GameManagerTemplate.Create();
             m.userBidPanelBidText = Bid.Number;
+            m.settings = AppSettings;
         });
 
         Screens = scene.CreateObject("UIManager").AddComponent<UIManager>(u =>
@@ -119,6 +123,7 @@ public sealed class MainScene
             f.gamePromoPanel = Promo.PromoPanel;
             f.gameContentParent = Promo.ContentParent;
             f.genericGameItem = Promo.ItemTemplate;
+            f.settings = AppSettings;
         });
 
         Bind();

@@ -22,6 +22,9 @@ public sealed partial class FirebaseManager : Component
     public Template genericGameItem = null!;
     private VelmoraGames? myGameAdsData = null;
 
+    /// <summary>The store page and the service endpoints.</summary>
+    public Settings settings = new();
+
     protected override void Awake()
     {
         instance = this;

@@ -20,6 +20,9 @@ public sealed partial class CanvasUIScript : Component
     public Template gameManager = null!;
     public UiText userBidPanelBidText = null!;
 
+    /// <summary>The store and privacy-policy addresses.</summary>
+    public Settings settings = new();
+
     protected override void Awake() => instance = this;
 
     protected override void Start() => Debug.Log("MainMenu Start");
