@@ -118,7 +118,7 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
         _tokenRaised = true;
         var handlers = _tokenReceived;
         var args = new TokenReceivedEventArgs(_token);
-        _ = Task.Run(() => Raise(() => handlers(this, args)));
+        _ = Task.Run(() => Raise(handlers, args));
     }
 
     private async Task ListenAsync(Uri address, CancellationToken stop)
@@ -208,19 +208,22 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
 
         EventHandler<MessageReceivedEventArgs>? handlers;
         lock (_lock) handlers = _messageReceived;
-        if (handlers != null) Raise(() => handlers(this, new MessageReceivedEventArgs(message)));
+        if (handlers != null) Raise(handlers, new MessageReceivedEventArgs(message));
     }
 
-    private void Raise(Action raise)
+    /// <summary>Calls each handler on its own, so one that throws neither ends the stream nor robs the others.</summary>
+    private void Raise<T>(EventHandler<T> handlers, T args)
     {
-        try
+        foreach (var handler in handlers.GetInvocationList().Cast<EventHandler<T>>())
         {
-            raise();
-        }
-        catch (Exception e)
-        {
-            // One faulty handler must not end the stream for the others.
-            _log.LogError("Push messages: a handler failed: " + e.Message);
+            try
+            {
+                handler(this, args);
+            }
+            catch (Exception e)
+            {
+                _log.LogError("Push messages: a handler failed: " + e.Message);
+            }
         }
     }
 }
