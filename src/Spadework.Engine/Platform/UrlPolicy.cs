@@ -18,7 +18,7 @@ public static class UrlPolicy
         foreach (char c in url)
             if (char.IsWhiteSpace(c) || char.IsControl(c)) return false;
 
-        // The parser accepts sloppy forms such as "http:/x"; insist on the scheme and "//" as written.
+        // The parser turns sloppy forms such as "http:\\x" into "http://x/"; insist on "//" as written.
         if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
             && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return false;
 
