@@ -126,6 +126,11 @@ public sealed class PreferenceStore : IPreferences
         {
             return e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // A key that is not valid UTF-8 surfaces only when its name is read.
+            return e.Message;
+        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -1,0 +1,112 @@
+using System.Text;
+using CsCheck;
+using Spadework.Engine.Diagnostics;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Imaging;
+using Spadework.Engine.Json;
+using Spadework.Engine.Storage;
+
+namespace Spadework.Engine.Tests.Reliability;
+
+/// <summary>Thousands of generated damaged inputs for the engine's readers: none may crash, hang or write elsewhere.</summary>
+public class GeneratedBadInputTests
+{
+    private const int Cases = 3000;
+
+    /// <summary>Valid text with a few random bytes overwritten, cut short or extended, or plain random bytes.</summary>
+    private static Gen<byte[]> Damaged(byte[] valid) => Gen.OneOf(
+        Gen.Byte.Array[0, 300],
+        Gen.Select(Gen.Int[0, valid.Length], Gen.Byte, Gen.Int[1, 4], (at, b, n) =>
+        {
+            var copy = (byte[])valid.Clone();
+            for (int i = 0; i < n && at + i < copy.Length; i++) copy[at + i] = b;
+            return copy;
+        }),
+        Gen.Int[0, valid.Length].Select(cut => valid[..cut]),
+        Gen.Byte.Array[1, 40].Select(tail => valid.Concat(tail).ToArray()));
+
+    [Fact]
+    public void Damaged_preference_files_read_as_empty_or_as_what_they_hold_and_never_throw()
+    {
+        var valid = Encoding.UTF8.GetBytes("{\"prefs_totalGames\":12,\"prefs_winGames\":3,\"prefs_highestBid\":7}");
+        var folder = Path.Combine(Path.GetTempPath(), "spadework-fuzz-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "preferences.json");
+        try
+        {
+            Damaged(valid).Sample(bytes =>
+            {
+                File.WriteAllBytes(path, bytes);
+                var log = new CapturingLog();
+                var store = new PreferenceStore(path, log);
+                int games = store.GetInt("prefs_totalGames");
+                bool intact = bytes.AsSpan().SequenceEqual(valid);
+                if (intact) Assert.Equal(12, games);
+                // Either the file was readable as it stands, or it was reported and read as empty.
+                Assert.True(log.Lines.Count <= 1);
+                store.SetInt("prefs_totalGames", games + 1);
+                Assert.Equal(games + 1, new PreferenceStore(path, new CapturingLog()).GetInt("prefs_totalGames"));
+                Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName).ToArray());
+            }, iter: Cases, threads: 1);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private sealed class Catalogue
+    {
+        public long adVersion = 0;
+        public List<Entry>? velmoragames = null;
+    }
+
+    private sealed class Entry
+    {
+        public string? game_icon_url = null;
+        public string? game_name = null;
+        public string? game_playstore_url = null;
+    }
+
+    [Fact]
+    public void Damaged_catalogue_json_parses_or_fails_with_the_mappers_own_error()
+    {
+        var valid = Encoding.UTF8.GetBytes(
+            "{\"adVersion\":3,\"velmoragames\":[{\"game_icon_url\":\"http://a/i.png\",\"game_name\":\"Card Duel\",\"game_playstore_url\":\"https://s/1\"}," +
+            "{\"game_icon_url\":\"http://a/j.png\",\"game_name\":\"Rummy\",\"game_playstore_url\":\"https://s/2\"}]}");
+        Damaged(valid).Sample(bytes =>
+        {
+            var text = Encoding.UTF8.GetString(bytes);
+            try
+            {
+                var catalogue = JsonMapper.FromJson<Catalogue>(text);
+                Assert.NotNull(catalogue);
+                // Whatever parsed must map back to compact JSON again.
+                Assert.DoesNotContain("\n", JsonMapper.ToJson(catalogue));
+            }
+            catch (JsonMapperException e)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(e.Message));
+            }
+        }, iter: Cases);
+    }
+
+    [Fact]
+    public void Damaged_image_bytes_decode_to_nothing_or_to_a_bounded_texture()
+    {
+        var png = ImageCodec.EncodePng(ImageCodec.CreateSolid(24, 16, new Color(0.2f, 0.6f, 0.3f)));
+        Damaged(png).Sample(bytes =>
+        {
+            var log = new CapturingLog();
+            var texture = ImageCodec.Decode(bytes, log);
+            if (texture == null)
+            {
+                Assert.NotEmpty(log.Lines);
+                return;
+            }
+            Assert.InRange(texture.Width, 1, ImageCodec.MaxDimension);
+            Assert.InRange(texture.Height, 1, ImageCodec.MaxDimension);
+            Assert.Equal(texture.Width * texture.Height * 4, texture.Pixels!.Length);
+        }, iter: Cases);
+    }
+}
