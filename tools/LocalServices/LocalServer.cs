@@ -154,6 +154,8 @@ public sealed class LocalServer
         var output = response.OutputStream;
         try
         {
+            // The listener sends the headers with the first bytes; clients wait for them.
+            await WriteAsync(output, ": connected\n\n", stop);
             for (int i = 0; i < lines.Length; i++)
             {
                 if (i > 0) await Task.Delay(MessageInterval, stop);

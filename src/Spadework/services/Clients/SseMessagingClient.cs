@@ -138,7 +138,8 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
             }
             catch (OperationCanceledException)
             {
-                _log.Log($"Push messages: {shown} did not answer within {ConnectTimeout.TotalSeconds:0.###} s");
+                // Our connect time-out, or the HttpClient's own, whichever is shorter.
+                _log.Log($"Push messages: {shown} did not answer in time");
             }
             catch (Exception e) when (e is HttpRequestException or IOException or TimeoutException)
             {
