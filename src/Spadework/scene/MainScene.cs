@@ -126,6 +126,7 @@ public sealed class MainScene
             f.settings = AppSettings;
         });
 
+        scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(MenuParts.Play, Bid.Plus, Bid.Minus, Bid.Confirm, Score.Continue, Winner.PlayAgain, Escape.Confirm));
         Bind();
     }
 
