@@ -1,7 +1,68 @@
+using Spadework.Game.Rules;
+using Spadework.Ui;
+
 namespace Spadework.Game;
 
-// Bidding (table developer): replace this placeholder.
+/// <summary>The bots' bid and the user's confirmed bid.</summary>
 public sealed partial class PlayerManager
 {
-    public void PlaceUserBid() => throw new NotImplementedException();
+    /// <summary>Bids for this bot seat by the hand-evaluation rule and shows it next to the seat.</summary>
+    public void PlaceBoatBid()
+    {
+        Debug.Log("==== PlaceBoatBid Player ===" + GameObject.Name);
+        foreach (var point in BotBidRule.Points(SuitCounts(), SuitTopValues()))
+        {
+            var suitList = AllCardLists[(int)point.Suit];
+            switch (point.Reason)
+            {
+                case BidReason.Void:
+                    Debug.Log(suitList + " Has no cards so here plus 1 bid");
+                    break;
+                case BidReason.Ace:
+                    Debug.Log("A Of " + suitList[0].Name);
+                    break;
+                case BidReason.ShortSuit:
+                    Debug.Log(suitList + " has only 1 card and spade card is more so bid plus 1");
+                    break;
+            }
+            myBid += 1;
+        }
+        if (myBid == 0) myBid = 1;
+        Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
+        playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
+    }
+
+    /// <summary>Confirms the number on the bid panel as the user's bid; always acts on seat 0.</summary>
+    public void PlaceUserBid()
+    {
+        Debug.Log("PlaceUserBid");
+        var menu = CanvasUIScript.instance;
+        var user = ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>();
+        user.myBid = NumberText.ParseInt(menu.userBidPanelBidText.Text);
+        Debug.Log("user Bid = " + NumberText.Shortest(user.myBid));
+        user.playerBidText.Text = NumberText.TricksOverBid(user.myBidPoint, user.myBid);
+        menu.bidPanel.SetActive(false);
+        UIManager.currentlyActivePanel = null;
+        ZebGameManager.isUserPlacedBid = true;
+        menu.userBidPanelBidText.Text = "1";
+    }
+
+    /// <summary>Number of cards held in each suit, indexed by suit.</summary>
+    internal int[] SuitCounts()
+    {
+        var counts = new int[4];
+        for (int t = 0; t < 4; t++) counts[t] = AllCardLists[t].Count;
+        return counts;
+    }
+
+    /// <summary>Value of the highest card held in each suit; 0 for a void suit.</summary>
+    internal int[] SuitTopValues()
+    {
+        var tops = new int[4];
+        for (int t = 0; t < 4; t++) tops[t] = AllCardLists[t].Count == 0 ? 0 : Card.Of(AllCardLists[t][0]).cardValue;
+        return tops;
+    }
+
+    /// <summary>The bid the bots' rule gives this seat's hand, without bidding.</summary>
+    public int EvaluateBotBid() => Math.Max(1, BotBidRule.Points(SuitCounts(), SuitTopValues()).Count);
 }

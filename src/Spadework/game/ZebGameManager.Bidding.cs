@@ -1,9 +1,66 @@
+using System.Collections;
+using Spadework.Engine.Timing;
 using Spadework.Engine.Ui;
+using Spadework.Game.Rules;
+using Spadework.Ui;
 
 namespace Spadework.Game;
 
-// Bidding (table developer): replace this placeholder.
+/// <summary>Bidding round the table from the random seat: bots at once, the user on the bid panel.</summary>
 public sealed partial class ZebGameManager
 {
-    public void IncrementDecrementUserBid(UiButton clickedButton) => throw new NotImplementedException();
+    internal const string BidPlusPath = "Panel_BidChild/Panel_Content/Button_BidPlus";
+    internal const string BidMinusPath = "Panel_BidChild/Panel_Content/Button_BidMinus";
+    private const string PlusButtonName = "Button_BidPlus";
+
+    /// <summary>Takes the four bids in seat order, 0.5 s apart, then starts the first trick.</summary>
+    public IEnumerator StartChoosingBid()
+    {
+        int s = randomlyChoosedPlayer;
+        for (int k = 0; k < SeatCount; k++)
+        {
+            if (s == 0)
+            {
+                Debug.Log("User Turn To Choose Bid");
+                var menu = CanvasUIScript.instance;
+                UIManager.instance.OpenForced(menu.bidPanel);
+                // The panel opens at 1: nothing lower, something higher.
+                menu.bidPanel.GetChild(0).GetChild(1).GetChild(2).GetRequiredComponent<UiButton>().Interactable = false;
+                BidButton(BidPlusPath).Interactable = true;
+                yield return Wait.Until(() => isUserPlacedBid);
+                Debug.Log("COMPLETE USER CHOOSED BID");
+            }
+            else
+            {
+                Seat(s).PlaceBoatBid();
+            }
+            s = (s + 1) % SeatCount;
+            yield return Wait.Seconds(0.5f);
+        }
+        StartThrowingCardToTable();
+    }
+
+    /// <summary>Raises or lowers the number on the bid panel; the buttons keep it within 1 to 8.</summary>
+    public void IncrementDecrementUserBid(UiButton clickedButton)
+    {
+        Debug.Log("IncrementDecrementUserBid");
+        var number = CanvasUIScript.instance.userBidPanelBidText;
+        int value = NumberText.ParseInt(number.Text);
+        if (clickedButton.GameObject.Name == PlusButtonName)
+        {
+            Debug.Log("Increment");
+            value += 1;
+        }
+        else
+        {
+            Debug.Log("Decrement");
+            value -= 1;
+        }
+        number.Text = NumberText.Integer(value);
+        BidButton(BidPlusPath).Interactable = number.Text != "8";
+        BidButton(BidMinusPath).Interactable = number.Text != "1";
+    }
+
+    private static UiButton BidButton(string path) =>
+        CanvasUIScript.instance.bidPanel.Find(path)!.GetRequiredComponent<UiButton>();
 }

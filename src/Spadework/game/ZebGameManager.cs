@@ -31,6 +31,18 @@ public sealed partial class ZebGameManager : Component
     internal Vector2 TopBottomStartPosition => topBottomPlayerCardStartPosition;
     internal Vector2 LeftRightStartPosition => leftRightPlayerCardStartPosition;
 
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        Debug.Log("Into GameManagerStart");
+        throwedCardList = new List<GameObject>();
+        RoundCompleted = false;
+    }
+
+    /// <summary>The seat at an index, as its hand component.</summary>
+    internal PlayerManager Seat(int index) => players[index].GetRequiredComponent<PlayerManager>();
+
     /// <summary>Puts every static back to its program-start value (tests and tools run many games in one process).</summary>
     internal static void ResetStaticsForNewRun()
     {
@@ -43,5 +55,8 @@ public sealed partial class ZebGameManager : Component
         highThrowedCard = null;
         isUserPlacedBid = false;
         RoundCompleted = false;
+        TableEvents.Reset();
+        // Published again when the next scene's score manager first runs.
+        ScoreManager.instance = null!;
     }
 }

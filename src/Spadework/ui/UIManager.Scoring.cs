@@ -1,9 +1,68 @@
+using Spadework.Ads;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+using Spadework.Game;
+using Spadework.Game.Rules;
+using Spadework.Services;
+
 namespace Spadework.Ui;
 
-// Score and winner panels (table developer): replace these placeholders.
+/// <summary>The score panel, the winner panel with the game's statistics, and the statistics panel's texts.</summary>
 public sealed partial class UIManager
 {
-    public void ShowUserScorePanel() => throw new NotImplementedException();
-    public void ShowWinnerPanel() => throw new NotImplementedException();
-    public void SetStatisticsInformationDataOnPanel() => throw new NotImplementedException();
+    private const string StatisticsContent = "Panel_InformationListChild/Panel_Content/";
+
+    public void ShowUserScorePanel()
+    {
+        Debug.Log("ShowUserScorePanel");
+        OpenForced(scorePanel);
+        AdManager.instance.ShowInterstitial();
+    }
+
+    /// <summary>Ranks the seats by total, shows the result and counts the game (and a win of the user) in the statistics.</summary>
+    public void ShowWinnerPanel()
+    {
+        OpenForced(winnerPanel);
+        var seats = ZebGameManager.instance.players.Select(p => p.GetRequiredComponent<PlayerManager>()).ToList();
+        var ranked = SeatRanking.Rank(seats, s => s.myTotalBidPoint);
+
+        var prefs = Engine.Preferences;
+        prefs.SetInt(ScoreManager.PREFS_TOTALGAMES, prefs.GetInt(ScoreManager.PREFS_TOTALGAMES) + 1);
+        int wins = prefs.GetInt(ScoreManager.PREFS_WINGAMES);
+        if (ranked[0].playerId == 0) prefs.SetInt(ScoreManager.PREFS_WINGAMES, wins + 1);
+
+        var rows = ScoreManager.instance.winnerListArray;
+        for (int k = 0; k < ranked.Count; k++)
+        {
+            rows[k].GetChild(1).GetChild(0).GetRequiredComponent<UiText>().Text = SeatRanking.NameOf(ranked[k].playerId);
+            rows[k].GetChild(2).GetChild(0).GetRequiredComponent<UiText>().Text = NumberText.Total(ranked[k].myTotalBidPoint);
+        }
+        ShowHeadline(ranked[0].playerId);
+
+        SetStatisticsInformationDataOnPanel();
+        FirebaseManager.instance.SendCustomAnalyticsEvent("OrvaneGameWin");
+        AdManager.instance.ShowInterstitial();
+    }
+
+    /// <summary>Writes the three stored statistics into the statistics panel.</summary>
+    public void SetStatisticsInformationDataOnPanel()
+    {
+        Debug.Log("Into SetStatisticsInformationDataOnPanel");
+        var panel = CanvasUIScript.instance.statisticsInformationPanel;
+        var prefs = Engine.Preferences;
+        StatisticText(panel, "Image_TotalGames").Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_TOTALGAMES));
+        StatisticText(panel, "Image_WinGames").Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_WINGAMES));
+        StatisticText(panel, "Image_HighestBid").Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_HIGHESTBID));
+    }
+
+    private static UiText StatisticText(GameObject panel, string entry) =>
+        panel.Find(StatisticsContent + entry + "/Text")!.GetRequiredComponent<UiText>();
+
+    /// <summary>The line above the standings, when the scene has one.</summary>
+    private void ShowHeadline(int winnerId)
+    {
+        var headline = winnerPanel.Find("Panel_WinnerChild/Text_Headline")?.GetComponent<UiText>();
+        if (headline == null) return;
+        headline.Text = winnerId == 0 ? "You win!" : SeatRanking.NameOf(winnerId) + " wins";
+    }
 }

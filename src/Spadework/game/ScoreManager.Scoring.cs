@@ -1,0 +1,79 @@
+using Spadework.Engine.Ui;
+using Spadework.Game.Rules;
+using Spadework.Ui;
+
+namespace Spadework.Game;
+
+/// <summary>Counting tricks, scoring a round into the score table, and the statistics' first run and highest bid.</summary>
+public sealed partial class ScoreManager
+{
+    protected override void Start()
+    {
+        instance = this;
+        var prefs = Engine.Preferences;
+        foreach (var key in new[] { PREFS_TOTALGAMES, PREFS_WINGAMES, PREFS_HIGHESTBID })
+            if (!prefs.HasKey(key)) prefs.SetInt(key, 0);
+        UIManager.instance.SetStatisticsInformationDataOnPanel();
+    }
+
+    /// <summary>One more trick for the seat.</summary>
+    public void IncrementBidPoint(PlayerManager playerObj)
+    {
+        Debug.Log("Into IncrementBidPoint");
+        playerObj.myBidPoint += 1;
+    }
+
+    /// <summary>Turns every seat's tricks and bid into the round's score, adds it to the seat's total and fills the table.</summary>
+    public void CountPlayerPoints()
+    {
+        Debug.Log("Into CountPlayerPoints");
+        var players = ZebGameManager.instance.players;
+        UpdateHighestBid(players[0].GetRequiredComponent<PlayerManager>());
+
+        int round = ZebGameManager.gameRound;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var seat = players[i].GetRequiredComponent<PlayerManager>();
+            string name = players[i].Name;
+            Debug.Log(name + " = MyBid == " + NumberText.Shortest(seat.myBid));
+            Debug.Log(name + " = MyBidPoint == " + NumberText.Shortest(seat.myBidPoint));
+
+            float bid = seat.myBid;
+            float tricks = seat.myBidPoint;
+            float score;
+            if (tricks < bid)
+            {
+                score = -bid;
+            }
+            else
+            {
+                string text = ScoreRule.MadeText(bid, tricks)!;
+                if (tricks > bid) Debug.Log("TEMPPOINT = > " + text);
+                score = NumberText.Parse(text);
+            }
+
+            seat.myBidPoint = score;
+            seat.myTotalBidPoint += score;
+            if (round != 5)
+            {
+                var row = scoreListArray[round - 1];
+                row.SetActive(true);
+                row.GetChild(i + 1).GetChild(0).GetRequiredComponent<UiText>().Text = NumberText.Shortest(score);
+                scoreTotalArray[i].Text = NumberText.Total(seat.myTotalBidPoint);
+            }
+            seat.playerBidText.Text = "0/0";
+        }
+    }
+
+    /// <summary>A made bid above the stored highest becomes the new highest bid.</summary>
+    private void UpdateHighestBid(PlayerManager user)
+    {
+        if (user.myBidPoint < user.myBid) return;
+        var prefs = Engine.Preferences;
+        if (user.myBid > prefs.GetInt(PREFS_HIGHESTBID))
+        {
+            prefs.SetInt(PREFS_HIGHESTBID, (int)user.myBid);
+            UIManager.instance.SetStatisticsInformationDataOnPanel();
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Spadework.Engine.Scene;
+
+namespace Spadework.Game;
+
+/// <summary>
+/// What the table did, for tools that record games (the simulator's game records): the sorted hands of a
+/// deal, every card played and every trick's winner. The game itself never listens.
+/// </summary>
+public static class TableEvents
+{
+    /// <summary>All four hands have been sorted; the seats' <c>myCards</c> hold the new round's hands.</summary>
+    public static event Action<ZebGameManager>? HandsSorted;
+
+    /// <summary>A card starts its way to the table; the seat index is the seat whose turn it is.</summary>
+    public static event Action<int, GameObject>? CardPlayed;
+
+    /// <summary>A complete trick is collected to the seat with this index.</summary>
+    public static event Action<int>? TrickCollected;
+
+    internal static void RaiseHandsSorted(ZebGameManager game) => HandsSorted?.Invoke(game);
+
+    internal static void RaiseCardPlayed(int seat, GameObject card) => CardPlayed?.Invoke(seat, card);
+
+    internal static void RaiseTrickCollected(int seat) => TrickCollected?.Invoke(seat);
+
+    /// <summary>Drops every listener (a new run in the same process starts without them).</summary>
+    internal static void Reset()
+    {
+        HandsSorted = null;
+        CardPlayed = null;
+        TrickCollected = null;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+using Spadework.Engine.Timing;
+using Spadework.Engine.Ui;
+using Spadework.Game.Rules;
+using Spadework.Ui;
+
+namespace Spadework.Game;
+
+/// <summary>Sweeping a finished trick to its winner, the end of a round, and the reset when the table is left.</summary>
+public sealed partial class ZebGameManager
+{
+    private const string CardContainerName = "AllCards";
+    private const string CardGeneratorTag = "CardGeneratorParent";
+
+    /// <summary>Collects the trick to the seat of the winning card; the winner leads next, or the round ends.</summary>
+    public IEnumerator GiveHandsToPlayer()
+    {
+        yield return Wait.Seconds(0.5f);
+        Debug.Log("Into GiveHandsToPlayer");
+        var winnerObject = Card.Of(highThrowedCard!).player!;
+        var winner = winnerObject.GetRequiredComponent<PlayerManager>();
+
+        topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
+        leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
+
+        var screens = UIManager.instance;
+        screens.PlayEffect(screens.handsToPlayer);
+        ScoreManager.instance.IncrementBidPoint(winner);
+        TableEvents.RaiseTrickCollected(winner.playerId);
+
+        foreach (var cardObject in throwedCardList)
+        {
+            var card = Card.Of(cardObject);
+            Engine.Tweens.MoveWorld(cardObject, winnerObject.WorldPosition, 0.5f).OnComplete(() =>
+            {
+                card.Renderer.Sprite = null;
+                var container = GameObject.Scene.FindByName(CardContainerName);
+                if (container != null) cardObject.SetParent(container, worldPositionStays: false);
+                winner.playerBidText.Text = NumberText.TricksOverBid(winner.myBidPoint, winner.myBid);
+            });
+        }
+
+        Debug.Log("MY CARD COUNT = " + winner.myCards.Count);
+        if (winner.myCards.Count > 0)
+        {
+            ResetLocally();
+            yield break;
+        }
+
+        Debug.Log("Show User Score Panel");
+        yield return Wait.Seconds(0.6f);
+        if (gameRound != 5)
+        {
+            RoundCompleted = true;
+            UIManager.instance.ShowUserScorePanel();
+        }
+        ScoreManager.instance.CountPlayerPoints();
+        if (gameRound == 5) UIManager.instance.ShowWinnerPanel();
+    }
+
+    /// <summary>Lets the trick's winner lead the next trick, 1 s from now.</summary>
+    private void ResetLocally()
+    {
+        Debug.Log("Into ResetLocally");
+        firstPlayerToThrowCard = Card.Of(highThrowedCard!).Owner.playerId;
+        currentPlayerIndex = firstPlayerToThrowCard;
+        currentPlayerTurn = players[currentPlayerIndex];
+        throwedCardList.Clear();
+        highThrowedCard = null;
+        Invoke(nameof(StartThrowingCardToTable), 1f);
+    }
+
+    /// <summary>Puts the game state, the deck and the score table back to their start when the table is left.</summary>
+    public void ResetEverything()
+    {
+        topBottomPlayerCardStartPosition = TopBottomStart;
+        leftRightPlayerCardStartPosition = LeftRightStart;
+
+        gameRound = 0;
+        randomlyChoosedPlayer = 0;
+        firstPlayerToThrowCard = 0;
+        isUserPlacedBid = false;
+        RoundCompleted = false;
+        currentPlayerTurn = null;
+        highThrowedCard = null;
+        // Empty until the game manager's first run creates it.
+        throwedCardList?.Clear();
+
+        var generator = GameObject.Scene.FindWithTag(CardGeneratorTag)!;
+        generator.GetChild(0).Destroy();
+        Debug.Log("All Card Destroyed");
+        // The old container goes at the end of the frame; from then on this one is the first child.
+        GameObject.Scene.CreateObject(CardContainerName, generator);
+
+        var scores = ScoreManager.instance;
+        for (int r = 1; r <= 4; r++) scores.scoreListArray[r].SetActive(false);
+        for (int j = 0; j < SeatCount; j++)
+        {
+            scores.scoreListArray[0].GetChild(j + 1).GetChild(0).GetRequiredComponent<UiText>().Text = "0";
+            scores.scoreTotalArray[j].Text = "0";
+        }
+        Debug.Log("Reset Everything Done");
+    }
+}
