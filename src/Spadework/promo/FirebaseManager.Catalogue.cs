@@ -1,7 +1,184 @@
+using Spadework.Engine.Json;
+using Spadework.Promo;
+using Spadework.Promo.Database;
+
 namespace Spadework.Services;
 
-// Promotion catalogue (promotion developer): replace this placeholder.
+// The promotion catalogue: taken from the cache file when it is current, else read from the database and cached.
 public sealed partial class FirebaseManager
 {
-    public void InitializeAmbrelGames(long serverVersion) => throw new NotImplementedException();
+    private const string CROSS_PROMO_DATA_FILE_NAME = "velmoragames.json";
+
+    /// <summary>The catalogue's database and the icon loader; without them only the cache path works.</summary>
+    public PromoClients? promoClients;
+
+    /// <summary>
+    /// Fills the panel from the cache file when its version is at least <paramref name="serverVersion"/>,
+    /// otherwise reads the database. Never throws: the ads step runs after it in the same chain.
+    /// </summary>
+    public void InitializeAmbrelGames(long serverVersion)
+    {
+        try
+        {
+            if (IsLocalFileExist(CROSS_PROMO_DATA_FILE_NAME))
+            {
+                var cached = TryLoadingJsonFromDisk(", loading from the server");
+                if (cached != null)
+                {
+                    if (cached.adVersion >= serverVersion)
+                    {
+                        Debug.Log("Load from local");
+                        var catalogue = TryLoadingJsonFromDisk(", loading from the server");
+                        if (catalogue != null)
+                        {
+                            PrepareInGamePromoUI(catalogue);
+                            return;
+                        }
+                    }
+                    else
+                    {
+                        Debug.Log("Load from server, data version mismatch");
+                    }
+                }
+            }
+            else
+            {
+                Debug.Log("Load from server, local data not found");
+            }
+            FetchDataFromDatabase();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The promotion catalogue could not be set up: " + e.Message);
+        }
+    }
+
+    // Private rather than protected: the component is sealed, so nothing could override or call it from outside.
+    private void FetchDataFromDatabase()
+    {
+        var database = promoClients?.Database;
+        if (database == null)
+        {
+            Debug.Log("Error reading the promotion catalogue: no database client");
+            return;
+        }
+
+        var dispatcher = Engine.Dispatcher;
+        Task<DataSnapshot> read;
+        try
+        {
+            read = database.GetRootValueAsync();
+        }
+        catch (Exception e)
+        {
+            read = Task.FromException<DataSnapshot>(e);
+        }
+        read.ContinueWith(task => dispatcher.Post(() => OnCatalogueRead(task)), TaskScheduler.Default);
+    }
+
+    private void OnCatalogueRead(Task<DataSnapshot> task)
+    {
+        if (!GameObject.IsAlive) return;
+        if (task.IsFaulted || task.IsCanceled)
+        {
+            string reason = task.IsCanceled ? "the read was canceled" : task.Exception!.GetBaseException().Message;
+            Debug.Log("Error reading the promotion catalogue: " + reason);
+            return;
+        }
+
+        var snapshot = task.Result;
+        if (snapshot == null || !snapshot.Exists) return;
+        string rawJson = snapshot.GetRawJsonValue() ?? "";
+        Debug.Log("Success" + rawJson);
+
+        VelmoraGames catalogue;
+        try
+        {
+            catalogue = JsonMapper.FromJson<VelmoraGames>(rawJson);
+        }
+        catch (JsonMapperException e)
+        {
+            Debug.Log("Error reading the promotion catalogue: " + e.Message);
+            return;
+        }
+        myGameAdsData = catalogue;
+
+        try
+        {
+            SavingJsonToDisk(catalogue);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Could not write {CROSS_PROMO_DATA_FILE_NAME}: {e.Message}");
+        }
+
+        foreach (var game in catalogue.velmoragames ?? [])
+        {
+            if (game == null) continue;
+            DownloadAndCacheImage(game.game_icon_url ?? "", CompactName(game.game_name));
+        }
+    }
+
+    /// <summary>Fills the panel from the cache file; a missing or unreadable file is logged and leaves the panel as it is.</summary>
+    public void LoadDataFromLocalVersion()
+    {
+        var catalogue = TryLoadingJsonFromDisk("");
+        if (catalogue != null) PrepareInGamePromoUI(catalogue);
+    }
+
+    /// <summary>Whether a file of that name exists in the data folder. A name that is not a plain file name never does.</summary>
+    public bool IsLocalFileExist(string fileName)
+    {
+        try
+        {
+            return Engine.DataFolder.Exists(fileName);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    public void SavingJsonToDisk(VelmoraGames dataArray)
+    {
+        Debug.Log("======SAVING JSON FILE WITH JSON STRING====");
+        WriteDataToFile(JsonMapper.ToJson(dataArray), CROSS_PROMO_DATA_FILE_NAME);
+    }
+
+    /// <exception cref="JsonMapperException">The file is not a catalogue.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    private VelmoraGames LoadingJsonFromDisk()
+    {
+        Debug.Log("======CONVERTING JSON STRING INTO OBJECT====");
+        return JsonMapper.FromJson<VelmoraGames>(ReadDataFromFile(CROSS_PROMO_DATA_FILE_NAME));
+    }
+
+    /// <summary>The cached catalogue, or null (logged) when the file cannot be read or parsed: it then counts as absent.</summary>
+    private VelmoraGames? TryLoadingJsonFromDisk(string whatFollows)
+    {
+        try
+        {
+            return LoadingJsonFromDisk();
+        }
+        catch (Exception e) when (e is JsonMapperException or IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"Cache file {CROSS_PROMO_DATA_FILE_NAME} is unreadable{whatFollows}: {e.Message}");
+            return null;
+        }
+    }
+
+    private void WriteDataToFile(string jsonString, string fileName)
+    {
+        Debug.Log("AssetPath:" + Engine.DataFolder.PathFor(fileName));
+        Engine.DataFolder.WriteAllText(fileName, jsonString);
+    }
+
+    private string ReadDataFromFile(string fileName)
+    {
+        Debug.Log("AssetPath:" + Engine.DataFolder.PathFor(fileName));
+        return Engine.DataFolder.ReadAllText(fileName);
+    }
+
+    /// <summary>A game's name with every space removed: it names the icon file and the game's analytics event.</summary>
+    private static string CompactName(string? gameName) => (gameName ?? "").Replace(" ", "");
 }
