@@ -1,3 +1,4 @@
+using Spadework.Ads.Client;
 using Spadework.Engine.Scene;
 
 namespace Spadework.Ads;
@@ -7,7 +8,20 @@ public sealed partial class AdManager : Component
 {
     public static AdManager instance = null!;
 
+    private IBannerView? bannerView = null;
+    private IInterstitialAd? interstitial = null;
     private bool isAdInitialize = false;
+    private bool isDebugBuild = false;
+    private string APP_ID = string.Empty;
+    private string BANNER_ID = string.Empty;
+    private string INTERSTITIAL_ID = string.Empty;
+
+    // A development build always asks for the network's public test units.
+    private readonly string testBannerId = TestAdUnits.Banner;
+    private readonly string testInterstitialId = TestAdUnits.Interstitial;
+
+    /// <summary>The platform's ad client; the desktop client with no ad server when nobody set one.</summary>
+    public IAdClient? adClient;
 
     protected override void Awake()
     {
@@ -15,9 +29,36 @@ public sealed partial class AdManager : Component
         GameObject.DontDestroyOnLoad = true;
     }
 
+    protected override void Start()
+    {
+        isDebugBuild = Engine.IsDevelopmentBuild;
+    }
+
+    /// <summary>Starts ads with the identifiers of the remote configuration: a banner and an interstitial are requested.</summary>
+    public void InitializeAdMob(string appid, string bannerid, string interstitialid)
+    {
+        APP_ID = appid;
+        BANNER_ID = bannerid;
+        INTERSTITIAL_ID = interstitialid;
+        Debug.Log("initializing admob");
+        Client.Initialize(APP_ID);
+        RequestBanner();
+        RequestInterstitial();
+        isAdInitialize = true;
+    }
+
     /// <summary>Shows the interstitial when one is loaded, otherwise asks for a new one; does nothing before ads start.</summary>
     public void ShowInterstitial()
     {
         if (!isAdInitialize) return;
+        if (interstitial != null && interstitial.IsLoaded())
+        {
+            interstitial.Show();
+            return;
+        }
+        RequestInterstitial();
+        Debug.Log("Interstitial is not ready yet");
     }
+
+    private IAdClient Client => adClient ??= new DesktopAdClient(Engine, new Settings());
 }

@@ -29,9 +29,11 @@ public sealed partial class FirebaseManager : Component
     {
         instance = this;
         GameObject.DontDestroyOnLoad = true;
+        BindPromoCanvas(2);
         gamePromoPanel.SetActive(false);
         updatePanel.SetActive(false);
         velmoraGamesButton.GameObject.SetActive(false);
+        APP_VERSION_VALUE = ReadAppVersion(Engine.AppVersion);
     }
 
     /// <summary>Logs the event and hands it to the analytics client; it does not wait for the services' start-up.</summary>

@@ -1,0 +1,86 @@
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+
+namespace Spadework.Ads.Client;
+
+/// <summary>
+/// The ad client of the desktop game. The network's public test units get a built-in test creative
+/// after a short wait on the game clock; any other unit is an image (PNG or JPEG) fetched from
+/// <see cref="Settings.AdServerUrl"/>. Without a server, or when the fetch or the image fails, the ad
+/// raises failed-to-load with the reason. Ads are drawn on their own layer, "Canvas_Ads", above the
+/// game's layers; every event is raised on the main thread through the dispatcher.
+/// Call it from the main thread.
+/// </summary>
+public sealed class DesktopAdClient : IAdClient
+{
+    public const string LayerName = "Canvas_Ads";
+    public const int LayerDrawingOrder = 30;
+    public const long MaxCreativeBytes = 2 * 1024 * 1024;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient());
+
+    private readonly GameEngine _engine;
+    private readonly AdCreativeSource _source;
+    private GameObject? _layer;
+    private AdScheduler? _scheduler;
+
+    /// <param name="http">Shared with the other service clients; a client of its own when null.</param>
+    public DesktopAdClient(GameEngine engine, Settings settings, HttpClient? http = null, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _source = new AdCreativeSource(http ?? SharedHttp.Value, settings.AdServerUrl, MaxCreativeBytes, timeout ?? DefaultTimeout);
+    }
+
+    /// <summary>How long a test creative takes to "load", in game seconds.</summary>
+    public float TestLoadDelaySeconds { get; init; } = 0.5f;
+
+    /// <summary>Top edge of a top banner, in reference units: just under the in-game top bar (52 tall).</summary>
+    public float BannerTopOffset { get; init; } = 56f;
+
+    /// <summary>The app identifier given to <see cref="Initialize"/>, or null before.</summary>
+    public string? AppId { get; private set; }
+
+    public void Initialize(string appId) => AppId = appId ?? string.Empty;
+
+    public IBannerView CreateBanner(string unitId, AdSize size, AdPosition position) => new DesktopBannerView(this, unitId, size, position);
+
+    public IInterstitialAd CreateInterstitial(string unitId) => new DesktopInterstitialAd(this, unitId);
+
+    /// <summary>The ad layer, made on first use; it survives scene loads.</summary>
+    internal GameObject Layer()
+    {
+        if (_layer is { IsAlive: true }) return _layer;
+        _layer = _engine.Scene.CreateObject(LayerName);
+        _layer.DontDestroyOnLoad = true;
+        _layer.AddComponent<UiCanvas>().SortOrder = LayerDrawingOrder;
+        _scheduler = _layer.AddComponent<AdScheduler>();
+        return _layer;
+    }
+
+    internal void Post(Action work) => _engine.Dispatcher.Post(work);
+
+    /// <summary>Finds the creative for one load and hands it over on the main thread.</summary>
+    internal void Load(string unitId, AdRequest request, Action<AdCreative> done)
+    {
+        if (TestAdUnits.IsTestUnit(unitId))
+        {
+            Layer();
+            _scheduler!.After(TestLoadDelaySeconds, () => Post(() => done(AdCreative.Test)));
+            return;
+        }
+
+        string? problem = _source.Problem(unitId);
+        if (problem != null)
+        {
+            Post(() => done(AdCreative.Failed(problem)));
+            return;
+        }
+
+        _ = _source.FetchAsync(unitId, request).ContinueWith(
+            fetch => Post(() => done(fetch.IsCompletedSuccessfully ? fetch.Result : AdCreative.Failed("The ad request did not finish"))),
+            TaskScheduler.Default);
+    }
+}

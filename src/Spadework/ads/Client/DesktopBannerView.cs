@@ -1,0 +1,54 @@
+using System.Numerics;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+
+namespace Spadework.Ads.Client;
+
+/// <summary>
+/// A banner on the ad layer, centred, at the top (just under the in-game top bar) or the bottom of the
+/// game screen. A click opens the ad: opening, leaving the application, closed.
+/// </summary>
+internal sealed class DesktopBannerView : DesktopAd, IBannerView
+{
+    private readonly GameObject _root;
+    private bool _showRequested;
+
+    public DesktopBannerView(DesktopAdClient client, string unitId, AdSize size, AdPosition position) : base(client, unitId)
+    {
+        var layer = client.Layer();
+        _root = layer.Scene.CreateObject("Ad_Banner", layer);
+        var rect = _root.AddComponent<UiRect>();
+        var extent = new Vector2(size.Width, size.Height);
+        if (position == AdPosition.Top)
+            rect.Place(new Vector2(0.5f, 0f), extent, new Vector2(0, client.BannerTopOffset + size.Height / 2f));
+        else
+            rect.Place(new Vector2(0.5f, 1f), extent, new Vector2(0, -size.Height / 2f));
+        _root.AddComponent<UiButton>().AddListener(OnClick);
+        _root.SetActive(false);
+    }
+
+    protected override GameObject Root => _root;
+
+    /// <summary>Shows the banner now when loaded, else as soon as it loads.</summary>
+    public void Show()
+    {
+        if (IsDestroyed) return;
+        _showRequested = true;
+        if (HasCreative) _root.SetActive(true);
+    }
+
+    protected override void PutCreative(AdCreative creative)
+    {
+        AdArt.Clear(_root);
+        if (creative.IsTest) AdArt.TestBanner(_root);
+        else AdArt.ServedImage(_root, creative.Image!);
+        if (_showRequested) _root.SetActive(true);
+    }
+
+    private void OnClick()
+    {
+        RaiseOpening();
+        RaiseLeftApplication();
+        RaiseClosed();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Spadework.Ads.Client;
+
+/// <summary>An interstitial for tests: <see cref="FakeAd.RaiseLoaded"/> makes it loaded; showing it counts.</summary>
+public sealed class FakeInterstitialAd : FakeAd, IInterstitialAd
+{
+    public FakeInterstitialAd(string unitId) : base(unitId) { }
+
+    /// <summary>What <see cref="IsLoaded"/> answers.</summary>
+    public bool Ready { get; set; }
+
+    public int ShowCount { get; private set; }
+
+    public bool IsLoaded() => Ready;
+
+    public void Show()
+    {
+        if (Ready) ShowCount++;
+    }
+
+    public override void RaiseLoaded()
+    {
+        Ready = true;
+        base.RaiseLoaded();
+    }
+}
