@@ -24,21 +24,25 @@ public sealed class PromoFixture : IDisposable
 
     private readonly GameFixture _game;
 
-    public PromoFixture(IImageLoader? imageLoader = null, Func<GameEngine, IImageLoader>? createLoader = null)
+    /// <param name="createLoader">The image loader to use instead of <see cref="Images"/>.</param>
+    /// <param name="createDatabase">The database client to use instead of <see cref="Database"/>.</param>
+    public PromoFixture(Func<GameEngine, IImageLoader>? createLoader = null, Func<GameEngine, IRealtimeDatabaseClient>? createDatabase = null)
     {
         Sandbox = Path.Combine(Path.GetTempPath(), "spadework-promo-" + Guid.NewGuid().ToString("N"));
-        DataDirectory = Path.Combine(Sandbox, "data");
+        // Two levels down, so that even "../../x" would land inside the sandbox where a test can see it.
+        DataDirectory = Path.Combine(Sandbox, "outer", "inner", "data");
         Directory.CreateDirectory(DataDirectory);
-        Images = imageLoader as FakeImageLoader ?? new FakeImageLoader();
         var options = new EngineOptions { Platform = new PlatformSettings(DataDirectory, 1234, DevelopmentBuild: false) };
         _game = new GameFixture(options: options, configure: main =>
-            main.Services.promoClients = new PromoClients(Database, createLoader?.Invoke(main.Services.Engine) ?? imageLoader ?? Images));
+            main.Services.promoClients = new PromoClients(
+                createDatabase?.Invoke(main.Services.Engine) ?? Database,
+                createLoader?.Invoke(main.Services.Engine) ?? Images));
     }
 
     public string Sandbox { get; }
     public string DataDirectory { get; }
     public FakeRealtimeDatabaseClient Database { get; } = new();
-    public FakeImageLoader Images { get; }
+    public FakeImageLoader Images { get; } = new();
     public HeadlessHost Host => _game.Host;
     public GameEngine Engine => _game.Engine;
     public CapturingLog Log => _game.Host.Log;
@@ -77,9 +81,6 @@ public sealed class PromoFixture : IDisposable
     /// <summary>Runs frames until a line that starts with <paramref name="prefix"/> appears.</summary>
     public void StepUntilLogged(string prefix, double seconds = 10) =>
         StepUntil(() => Log.Lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)), seconds);
-
-    /// <summary>The lines logged since <paramref name="from"/> that the promotion writes, in order.</summary>
-    public List<string> LinesSince(int from) => Log.Lines.Skip(from).ToList();
 
     public void Dispose()
     {
