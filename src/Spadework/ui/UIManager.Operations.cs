@@ -36,7 +36,7 @@ public sealed partial class UIManager
             player.myBid = 0;
             player.myBidPoint = 0;
         }
-        DealNextRound(game);
+        game.DistributeCardsToPlayer();
     }
 
     /// <summary>Leaves the running game (to the menu, or into a new one when a restart is pending) or, on the menu, quits.</summary>
@@ -45,7 +45,7 @@ public sealed partial class UIManager
         if (HasLiveShownTable())
         {
             var game = ZebGameManager.instance;
-            ResetTable(game);
+            game.ResetEverything();
             game.players.Clear();
             gameTableParent!.Destroy();
             gameManager?.Destroy();
@@ -133,8 +133,4 @@ public sealed partial class UIManager
     }
 
     private bool HasLiveShownTable() => gameTableParent != null && gameTableParent.IsAlive && gameTableParent.ActiveInHierarchy;
-
-    // Until the table code lands.
-    private static void DealNextRound(ZebGameManager game) => throw new NotImplementedException();
-    private static void ResetTable(ZebGameManager game) => throw new NotImplementedException();
 }

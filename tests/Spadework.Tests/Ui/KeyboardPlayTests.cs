@@ -1,0 +1,171 @@
+using Spadework.Engine.Input;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Scene;
+using Spadework.Game;
+using Spadework.Tests.Support;
+using Spadework.Ui;
+
+namespace Spadework.Tests.Ui;
+
+public class KeyboardPlayTests
+{
+    private static KeyboardPlay Keyboard(GameFixture game) => game.Host.Scene.FindAll<KeyboardPlay>().Single();
+
+    [Fact]
+    public void Bidding_with_the_arrow_keys_respects_the_limits_and_enter_confirms()
+    {
+        using var game = new GameFixture();
+        var table = new TableDriver(game);
+        var number = CanvasUIScript.instance.userBidPanelBidText;
+        table.Play();
+        table.RunUntilBidPanel();
+
+        table.Press(Key.Down);
+        Assert.Equal("1", number.Text);
+        for (int i = 0; i < 9; i++) table.Press(i % 2 == 0 ? Key.Up : Key.Plus);
+        Assert.Equal("8", number.Text);
+        table.Press(Key.Down);
+        table.Press(Key.Minus);
+        Assert.Equal("6", number.Text);
+        Assert.True(game.Scene.Bid.Confirm.Focused);
+
+        table.Press(Key.Enter);
+
+        Assert.Equal(6f, table.Seat(0).myBid);
+        Assert.False(table.BidPanelShown);
+        Assert.Null(UIManager.currentlyActivePanel);
+        Assert.Equal("1", number.Text);
+        Assert.False(game.Scene.Bid.Confirm.Focused);
+    }
+
+    [Fact]
+    public void Right_moves_a_gold_outline_over_the_playable_cards_only_and_enter_plays_the_outlined_card()
+    {
+        using var game = new GameFixture();
+        var table = new TableDriver(game);
+        var keyboard = Keyboard(game);
+        table.Play();
+        table.RunUntilBidPanel();
+        table.Press(Key.Enter);
+        table.RunUntilUserMayPlay();
+        Assert.Null(keyboard.HighlightedCard);
+
+        var playable = table.PlayableCards();
+        var visited = new List<GameObject>();
+        for (int i = 0; i < playable.Count + 1; i++)
+        {
+            table.Press(Key.Right);
+            visited.Add(keyboard.HighlightedCard!);
+        }
+        // Left to right over the playable cards, then round to the first again.
+        Assert.Equal(playable.Append(playable[0]), visited);
+        table.Press(Key.Left);
+        Assert.Same(playable[^1], keyboard.HighlightedCard);
+        if (playable.Count > 1) table.Press(Key.Left);
+        var chosen = keyboard.HighlightedCard!;
+        var outline = chosen.FindChild(CardHighlight.ObjectName)!;
+        var sprite = outline.GetRequiredComponent<SpriteRenderer>();
+        Assert.True(sprite.SortingOrder > 13);
+        Assert.NotEqual(new Color(0.5f, 0.5f, 0.5f, 1f), sprite.Color);
+        int onTable = ZebGameManager.instance.throwedCardList.Count;
+
+        table.Press(Key.Space);
+
+        Assert.Contains(chosen, ZebGameManager.instance.throwedCardList);
+        Assert.Equal(onTable + 1, ZebGameManager.instance.throwedCardList.Count);
+        Assert.DoesNotContain(chosen, table.Seat(0).myCards);
+        Assert.Empty(table.PlayableCards());
+        Assert.Null(keyboard.HighlightedCard);
+        Assert.True(outline.IsDestroyed);
+        Assert.True(game.Host.Log.Contains("Clicked Card = " + chosen.Name));
+
+        // Out of turn the keys do nothing.
+        table.Press(Key.Right);
+        table.Press(Key.Enter);
+        Assert.Null(keyboard.HighlightedCard);
+        Assert.Equal(onTable + 1, ZebGameManager.instance.throwedCardList.Count);
+    }
+
+    [Fact]
+    public void Enter_without_an_outline_only_shows_where_it_starts()
+    {
+        using var game = new GameFixture();
+        var table = new TableDriver(game);
+        var keyboard = Keyboard(game);
+        table.Play();
+        table.RunUntilBidPanel();
+        table.Press(Key.Enter);
+        table.RunUntilUserMayPlay();
+        int held = table.Seat(0).myCards.Count;
+
+        table.Press(Key.Enter);
+
+        Assert.Same(table.PlayableCards()[0], keyboard.HighlightedCard);
+        Assert.Equal(held, table.Seat(0).myCards.Count);
+    }
+
+    [Fact]
+    public void Enter_on_the_escape_panel_confirms_and_escape_still_cancels()
+    {
+        using var game = new GameFixture();
+        var table = new TableDriver(game);
+        table.Play();
+        table.RunUntilUserMayPlay();
+
+        game.Host.PressBack();
+        Assert.True(CanvasUIScript.instance.escapePanel.ActiveSelf);
+        game.Host.PressBack();
+        Assert.False(CanvasUIScript.instance.escapePanel.ActiveSelf);
+        Assert.Equal(1, ZebGameManager.gameRound);
+
+        game.Host.PressBack();
+        table.Press(Key.Enter);
+        Assert.True(CanvasUIScript.instance.mainMenuPanel.ActiveSelf);
+        Assert.Equal(0, ZebGameManager.gameRound);
+    }
+
+    [Fact]
+    public void A_whole_game_and_the_next_one_can_be_played_with_the_keyboard_alone()
+    {
+        using var game = new GameFixture();
+        var table = new TableDriver(game);
+        var log = game.Host.Log;
+        Assert.False(game.Scene.MenuParts.Play.Focused);
+
+        table.Press(Key.Enter);
+        Assert.Equal(1, ZebGameManager.gameRound);
+
+        int scorePanels = 0;
+        bool finished = game.Host.RunUntil(() =>
+        {
+            if (table.WinnerPanelShown) return true;
+            if (table.ScorePanelShown)
+            {
+                scorePanels++;
+                table.Press(Key.Enter);
+            }
+            else if (table.BidPanelShown)
+            {
+                table.Press(Key.Up);
+                table.Press(Key.Enter);
+            }
+            else if (table.UserMayPlay)
+            {
+                table.Press(Key.Right);
+                table.Press(Key.Enter);
+            }
+            return table.WinnerPanelShown;
+        }, maxSeconds: 1000);
+
+        Assert.True(finished, "the game did not reach the winner panel");
+        Assert.Equal(4, scorePanels);
+        Assert.Equal(5, ZebGameManager.gameRound);
+        Assert.Equal(65, log.Lines.Count(l => l.StartsWith("Clicked Card = ", StringComparison.Ordinal)));
+        Assert.Equal(5, log.Lines.Count(l => l.StartsWith("user Bid = 2", StringComparison.Ordinal)));
+
+        table.Press(Key.Enter);
+        game.Host.Step();
+        Assert.Equal(1, ZebGameManager.gameRound);
+        Assert.False(table.WinnerPanelShown);
+    }
+}
