@@ -1,0 +1,18 @@
+namespace Spadework.Desktop.Platform;
+
+/// <summary>Whether a window can be opened at all, before asking the windowing library to try.</summary>
+public static class DisplayCheck
+{
+    public const string NoDisplayMessage = "Spadework needs a graphical display; none was found.";
+
+    /// <summary>Exit code of a run that could not open its window.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display named in the environment.</summary>
+    public static bool DisplayNamed(Func<string, string?>? getEnv = null)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        getEnv ??= Environment.GetEnvironmentVariable;
+        return !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
+    }
+}

@@ -1,0 +1,12 @@
+namespace Spadework.Desktop.Platform;
+
+/// <summary>One iteration of the frame loop, for probes that measure the window.</summary>
+public readonly record struct FrameReport(double Time, bool Drew, double DrawSeconds, FrameSignals Signals);
+
+/// <summary>Watches the frame loop (a benchmark probe); may ask it to stop.</summary>
+public interface IFrameObserver
+{
+    void AfterIteration(in FrameReport report);
+
+    bool StopRequested { get; }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Spadework.Engine.Ui;
+using static Raylib_cs.Raylib;
+using EngineColor = Spadework.Engine.Graphics.Color;
+
+namespace Spadework.Desktop.Rendering;
+
+/// <summary>
+/// Draws a UI text in its rectangle: lines split at '\n', aligned both ways, at whole-pixel positions with a
+/// font rasterised at the exact pixel size; a line too wide for its box is drawn smaller rather than spilling over.
+/// </summary>
+public sealed class TextDrawer
+{
+    private const float LineHeight = 1.2f;
+    private const float SmallestFit = 0.6f;
+    private const int MaxCachedTexts = 1024;
+
+    private readonly FontCache _fonts;
+    private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
+
+    public TextDrawer(FontCache fonts) => _fonts = fonts;
+
+    public void Draw(string text, Rectangle box, float size, bool bold, TextAlign align, VerticalAlign vertical, EngineColor color, bool shadow)
+    {
+        if (text.Length == 0 || color.A <= 0f || size <= 0f) return;
+        var lines = Lines(text);
+        int px = FontCache.PixelSize(size);
+        var font = _fonts.Get(bold, px);
+        float spacing = Spacing(px);
+        float widest = Widest(font, lines, px, spacing);
+        if (widest > box.Width + 1f && box.Width > 0)
+        {
+            int fitted = FontCache.PixelSize(MathF.Max(size * SmallestFit, px * box.Width / widest));
+            if (fitted < px)
+            {
+                px = fitted;
+                font = _fonts.Get(bold, px);
+                spacing = Spacing(px);
+            }
+        }
+
+        float lineStep = MathF.Round(px * LineHeight);
+        float height = px + lineStep * (lines.Length - 1);
+        float y = vertical switch
+        {
+            VerticalAlign.Top => box.Y,
+            VerticalAlign.Bottom => box.Y + box.Height - height,
+            _ => box.Y + (box.Height - height) / 2f,
+        };
+        var ink = color.ToRay();
+        var shade = new EngineColor(0f, 0f, 0f, 0.45f * color.A).ToRay();
+        float shadowOffset = MathF.Max(1f, MathF.Round(px / 18f));
+        for (int i = 0; i < lines.Length; i++, y += lineStep)
+        {
+            float width = Measure(font, lines[i], px, spacing);
+            float x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) / 2f,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadow) DrawLine(font, lines[i], at + new Vector2(shadowOffset * 0.5f, shadowOffset), px, spacing, shade);
+            DrawLine(font, lines[i], at, px, spacing, ink);
+        }
+    }
+
+    private float Spacing(int px) => _fonts.HasTrueType ? 0f : MathF.Max(1f, px / 10f);
+
+    private static float Widest(Font font, byte[][] lines, int px, float spacing)
+    {
+        float widest = 0;
+        foreach (var line in lines) widest = MathF.Max(widest, Measure(font, line, px, spacing));
+        return widest;
+    }
+
+    private static unsafe float Measure(Font font, byte[] line, int px, float spacing)
+    {
+        if (line.Length <= 1) return 0;
+        fixed (byte* p = line) return MeasureTextEx(font, (sbyte*)p, px, spacing).X;
+    }
+
+    private static unsafe void DrawLine(Font font, byte[] line, Vector2 at, int px, float spacing, Color color)
+    {
+        if (line.Length <= 1) return;
+        fixed (byte* p = line) DrawTextEx(font, (sbyte*)p, at, px, spacing, color);
+    }
+
+    /// <summary>The text's lines as zero-terminated UTF-8, cached so unchanged texts cost no allocation.</summary>
+    private byte[][] Lines(string text)
+    {
+        if (_lines.TryGetValue(text, out var cached)) return cached;
+        if (_lines.Count >= MaxCachedTexts) _lines.Clear();
+        var parts = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        var lines = new byte[parts.Length][];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int n = Encoding.UTF8.GetByteCount(parts[i]);
+            var bytes = new byte[n + 1];
+            Encoding.UTF8.GetBytes(parts[i], bytes);
+            lines[i] = bytes;
+        }
+        _lines[text] = lines;
+        return lines;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Raylib_cs;
+using Spadework.Desktop.Platform;
+using Spadework.Engine.Input;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+using static Raylib_cs.Raylib;
+using EngineColor = Spadework.Engine.Graphics.Color;
+
+namespace Spadework.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI canvases over the world, each element in hierarchy order (parents under their children):
+/// images, raw images, switches, sliders and texts, with button states, focus rings and scroll clipping.
+/// </summary>
+public sealed class UiRenderer
+{
+    private static readonly EngineColor Emerald = EngineColor.FromBytes(28, 128, 86);
+    private static readonly EngineColor SwitchOff = EngineColor.FromBytes(178, 176, 168);
+    private static readonly EngineColor Track = new(0f, 0f, 0f, 0.14f);
+    private static readonly EngineColor FocusGold = EngineColor.FromBytes(240, 198, 80);
+    private static readonly EngineColor Shadow = new(0f, 0f, 0f, 1f);
+
+    private readonly GpuTextures _textures;
+    private readonly ShapeDrawer _shapes;
+    private readonly TextDrawer _text;
+    private readonly Stack<Rectangle> _clips = new();
+
+    private PointerRouter _pointer = null!;
+    private Vector2 _origin;
+    private float _scale;
+
+    public UiRenderer(GpuTextures textures, ShapeDrawer shapes, TextDrawer text)
+    {
+        _textures = textures;
+        _shapes = shapes;
+        _text = text;
+    }
+
+    public void Draw(DrawList list, PointerRouter pointer, Viewport viewport)
+    {
+        _pointer = pointer;
+        _origin = new Vector2(viewport.X, viewport.Y);
+        for (int i = 0; i < list.CanvasCount; i++)
+        {
+            var canvas = list.Canvas(i);
+            _scale = canvas.Scale;
+            DrawChildren(canvas.GameObject, 1f);
+        }
+    }
+
+    private void DrawChildren(GameObject parent, float alpha)
+    {
+        for (int i = 0; i < parent.ChildCount; i++) DrawElement(parent.GetChild(i), alpha);
+    }
+
+    private void DrawElement(GameObject obj, float alpha)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var rect = obj.GetComponent<UiRect>();
+        if (rect == null)
+        {
+            DrawChildren(obj, alpha);
+            return;
+        }
+        var box = ToScreen(rect.Rect);
+        var button = obj.GetComponent<UiButton>();
+        if (button != null && (!button.Interactable || !button.Enabled)) alpha *= 0.55f;
+
+        var image = obj.GetComponent<UiImage>();
+        if (image != null && image.Enabled) DrawImage(image, box, button, alpha);
+        var raw = obj.GetComponent<UiRawImage>();
+        if (raw != null && raw.Enabled && raw.Texture != null && _textures.TryGet(raw.Texture, mipmaps: true, out var rawTexture))
+            DrawTexturePro(rawTexture, new Rectangle(0, 0, rawTexture.Width, rawTexture.Height), box, Vector2.Zero, 0f, raw.Color.FadeBy(alpha).ToRay());
+        var toggle = obj.GetComponent<UiToggle>();
+        if (toggle != null && toggle.Enabled) DrawSwitch(toggle, alpha);
+        var slider = obj.GetComponent<UiSlider>();
+        if (slider != null && slider.Enabled) DrawSlider(slider, box, alpha);
+        var text = obj.GetComponent<UiText>();
+        if (text != null && text.Enabled)
+            _text.Draw(text.Text, box, text.FontSize * _scale, text.Bold, text.Align, text.VerticalAlign, text.Color.FadeBy(alpha), text.Shadow);
+        if (button is { Focused: true })
+        {
+            float gap = MathF.Round(3f * _scale), width = MathF.Max(2f, MathF.Round(3f * _scale));
+            var ring = new Rectangle(box.X - gap - width, box.Y - gap - width, box.Width + 2 * (gap + width), box.Height + 2 * (gap + width));
+            _shapes.Ring(ring, ((image?.CornerRadius ?? 0f) + 6f) * _scale, width, FocusGold.FadeBy(alpha));
+        }
+
+        if (obj.GetComponent<UiScrollView>() is { Enabled: true })
+        {
+            PushClip(box);
+            DrawChildren(obj, alpha);
+            PopClip();
+        }
+        else
+        {
+            DrawChildren(obj, alpha);
+        }
+    }
+
+    private void DrawImage(UiImage image, Rectangle box, UiButton? button, float alpha)
+    {
+        var color = image.Color;
+        if (button != null) color = ButtonTint(button, color);
+        color = color.FadeBy(alpha);
+        if (color.A <= 0f && image.OutlineColor.A <= 0f) return;
+
+        if (image.Texture != null && _textures.TryGet(image.Texture, mipmaps: true, out var texture))
+        {
+            DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), box, Vector2.Zero, 0f, color.ToRay());
+            return;
+        }
+
+        float radius = image.CornerRadius * _scale;
+        EngineColor? bottom = image.GradientBottom.A > 0f ? image.GradientBottom.FadeBy(alpha) : null;
+        if (bottom == null && button != null && color.A >= 0.99f)
+        {
+            // Solid buttons get a gentle light-to-shade fall so they read as raised.
+            bottom = color.Darken(0.86f);
+            color = color.Lighten(0.08f);
+        }
+        if (image.CornerRadius >= 16f && color.A >= 0.99f) DrawDropShadow(box, radius, alpha);
+
+        float outline = image.OutlineWidth > 0f && image.OutlineColor.A > 0f ? MathF.Max(1f, MathF.Round(image.OutlineWidth * _scale)) : 0f;
+        if (outline > 0f)
+        {
+            float inset = MathF.Floor(outline / 2f);
+            var inner = new Rectangle(box.X + inset, box.Y + inset, box.Width - 2 * inset, box.Height - 2 * inset);
+            _shapes.FillRounded(inner, MathF.Max(0f, radius - inset), color, bottom);
+            _shapes.Ring(box, radius, outline, image.OutlineColor.FadeBy(alpha));
+        }
+        else
+        {
+            _shapes.FillRounded(box, radius, color, bottom);
+        }
+    }
+
+    private void DrawDropShadow(Rectangle box, float radius, float alpha)
+    {
+        float step = MathF.Max(1f, MathF.Round(2f * _scale));
+        for (int k = 3; k >= 1; k--)
+        {
+            float grow = step * k;
+            var r = new Rectangle(box.X - grow, box.Y - grow + step * 2f, box.Width + 2 * grow, box.Height + 2 * grow);
+            _shapes.FillRounded(r, radius + grow, Shadow.FadeBy(0.07f * alpha));
+        }
+    }
+
+    private EngineColor ButtonTint(UiButton button, EngineColor color)
+    {
+        if (!button.Interactable || !button.Enabled)
+            return color.Desaturate(0.7f) with { A = color.A * button.DisabledColor.A };
+        bool translucent = color.A < 0.6f;
+        if (_pointer.PressedButton == button)
+        {
+            color = color.Darken(button.PressedColor.R);
+            return translucent ? color with { A = MathF.Min(1f, color.A * 2.4f) } : color;
+        }
+        if (_pointer.HoveredButton == button)
+        {
+            color = color.Lighten(MathF.Max(0.12f, 1f - button.HoverColor.R));
+            return translucent ? color with { A = MathF.Min(1f, color.A * 1.8f) } : color;
+        }
+        return color;
+    }
+
+    private void DrawSwitch(UiToggle toggle, float alpha)
+    {
+        var knob = toggle.GameObject.FindChild("Switch")?.GetComponent<UiRect>();
+        if (knob == null || !knob.GameObject.ActiveSelf) return;
+        if (!toggle.Interactable) alpha *= 0.55f;
+        var pill = ToScreen(knob.Rect);
+        _shapes.FillRounded(pill, pill.Height / 2f, (toggle.IsOn ? Emerald : SwitchOff).FadeBy(alpha));
+        float radius = pill.Height / 2f - MathF.Max(2f, 3f * _scale);
+        float cx = toggle.IsOn ? pill.X + pill.Width - pill.Height / 2f : pill.X + pill.Height / 2f;
+        var centre = new Vector2(cx, pill.Y + pill.Height / 2f);
+        _shapes.Disc(centre + new Vector2(0f, MathF.Max(1f, _scale)), radius, Shadow.FadeBy(0.22f * alpha));
+        _shapes.Disc(centre, radius, EngineColor.White.FadeBy(alpha));
+    }
+
+    private void DrawSlider(UiSlider slider, Rectangle box, float alpha)
+    {
+        if (!slider.Interactable) alpha *= 0.55f;
+        float trackHeight = MathF.Max(4f, MathF.Round(8f * _scale));
+        float midY = box.Y + box.Height / 2f;
+        var track = Snap(new Rectangle(box.X, midY - trackHeight / 2f, box.Width, trackHeight));
+        _shapes.FillRounded(track, trackHeight / 2f, Track.FadeBy(alpha));
+        float knobX = box.X + box.Width * Math.Clamp(slider.Normalized, 0f, 1f);
+        var filled = Snap(new Rectangle(track.X, track.Y, knobX - track.X, track.Height));
+        _shapes.FillRounded(filled, trackHeight / 2f, Emerald.FadeBy(alpha));
+        float knob = 12f * _scale;
+        var centre = new Vector2(knobX, midY);
+        _shapes.Disc(centre + new Vector2(0f, MathF.Max(1f, _scale)), knob, Shadow.FadeBy(0.2f * alpha));
+        _shapes.Disc(centre, knob, Emerald.FadeBy(alpha));
+        _shapes.Disc(centre, knob - MathF.Max(2f, 3f * _scale), EngineColor.White.FadeBy(alpha));
+    }
+
+    /// <summary>Reference units to whole screen pixels (edges rounded, so neighbouring boxes meet exactly).</summary>
+    private Rectangle ToScreen(RectF r)
+    {
+        float x0 = MathF.Round(r.X * _scale + _origin.X), y0 = MathF.Round(r.Y * _scale + _origin.Y);
+        float x1 = MathF.Round(r.Right * _scale + _origin.X), y1 = MathF.Round(r.Bottom * _scale + _origin.Y);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static Rectangle Snap(Rectangle r)
+    {
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y), x1 = MathF.Round(r.X + r.Width), y1 = MathF.Round(r.Y + r.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void PushClip(Rectangle box)
+    {
+        if (_clips.Count > 0)
+        {
+            var outer = _clips.Peek();
+            float x0 = MathF.Max(box.X, outer.X), y0 = MathF.Max(box.Y, outer.Y);
+            float x1 = MathF.Min(box.X + box.Width, outer.X + outer.Width), y1 = MathF.Min(box.Y + box.Height, outer.Y + outer.Height);
+            box = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        _clips.Push(box);
+        BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+    }
+
+    private void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.Count == 0)
+        {
+            EndScissorMode();
+            return;
+        }
+        var outer = _clips.Peek();
+        BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
+    }
+}
