@@ -48,6 +48,9 @@ public class FullGameTests
             }
 
             Assert.Equal(13, checker.TricksThisRound);
+            // The round ends 0.6 s after the last collection started.
+            double end = game.Host.Time - checker.LastCollectionTime;
+            Assert.InRange(end, 0.6 - 1e-6, 0.6 + 2.5 * game.Host.FrameSeconds);
             Assert.Equal(13, checker.TricksWon.Sum());
             for (int s = 0; s < 4; s++) Assert.Empty(table.Seat(s).myCards);
 

@@ -51,6 +51,23 @@ internal sealed class TableDriver
     public bool RunUntilUserPlaysOrRoundEnds(double maxSeconds = 60) => _game.Host.RunUntil(
         () => RoundEnded || (Manager.players.Count > 0 && TappableUserCards().Count > 0), maxSeconds);
 
+    /// <summary>Bids and plays the rest of the round with random choices, up to its score or winner panel.</summary>
+    public void PlayOutRound(Random choices, int? bid = null)
+    {
+        if (!ZebGameManager.isUserPlacedBid)
+        {
+            RunUntilUserBids();
+            Bid(bid ?? choices.Next(1, 9));
+        }
+        while (true)
+        {
+            Assert.True(RunUntilUserPlaysOrRoundEnds(), "the round stalled");
+            if (RoundEnded) return;
+            var cards = TappableUserCards();
+            TapCard(cards[choices.Next(cards.Count)]);
+        }
+    }
+
     public bool RoundEnded => UIManager.instance.scorePanel.ActiveSelf || UIManager.instance.winnerPanel.ActiveSelf;
 
     /// <summary>The score panel's continue button deals the next round.</summary>

@@ -36,6 +36,9 @@ internal sealed class TrickChecker : IDisposable
 
     public int BotFollowsChecked { get; private set; }
 
+    /// <summary>Game time at which the last trick's collection started.</summary>
+    public double LastCollectionTime { get; private set; } = double.NaN;
+
     public List<string> Failures { get; } = new();
 
     public IReadOnlyList<CardFace> Hand(int seat) => _hands[seat];
@@ -136,6 +139,10 @@ internal sealed class TrickChecker : IDisposable
             int expected = _trick[WinningIndex(_trick.Select(p => p.Card).ToList())].Seat;
             if (winner != expected) Fail($"{where}: collected to seat {winner}, won by seat {expected}");
         }
+        // The turn has gone round the table back to the leader.
+        if (_trick.Count > 0 && ZebGameManager.currentPlayerIndex != _trick[0].Seat)
+            Fail($"{where}: the turn is at seat {ZebGameManager.currentPlayerIndex} at the collection");
+        LastCollectionTime = _host.Time;
         TricksWon[winner]++;
         TricksThisRound++;
         _trick.Clear();
