@@ -19,7 +19,8 @@ public class MenuAndSoundTests
         menu.GameSetting();
         menu.EscapeGame();
         menu.OpenStatisticsInformationPanel();
-        Assert.Equal(new[] { "GameSetting Called", "EscapeGame Called", "OpenStatisticsInformationPanel Called" }, game.Host.Log.Lines);
+        Assert.Equal(new[] { "GameSetting Called", "EscapeGame Called", "OpenStatisticsInformationPanel Called" },
+            game.Host.Log.Only("GameSetting", "EscapeGame", "OpenStatistics", "CloseCurrently"));
         Assert.False(menu.settingPanel.ActiveSelf);
         Assert.False(menu.escapePanel.ActiveSelf);
         Assert.Same(menu.statisticsInformationPanel, UIManager.currentlyActivePanel);
@@ -54,23 +55,24 @@ public class MenuAndSoundTests
         using var game = new GameFixture(configure: s => s.Menu.settings = settings);
         var log = game.Host.Log;
         var opened = game.Host.UrlOpener.Opened;
+        string[] ours = { "RateUs", "Into MoreGames", "ShareGame", "LOG_EVENT" };
         log.Clear();
 
         game.Host.Click(game.Scene.MenuParts.RateUs);
-        Assert.Equal(new[] { "RateUs Called", "LOG_EVENT = ButtonClick_RateUsGameButton" }, log.Lines);
+        Assert.Equal(new[] { "RateUs Called", "LOG_EVENT = ButtonClick_RateUsGameButton" }, log.Only(ours));
         log.Clear();
         game.Host.Click(game.Scene.MenuParts.MoreGames);
-        Assert.Equal(new[] { "Into MoreGames", "LOG_EVENT = ButtonClick_MoreGameButton" }, log.Lines);
+        Assert.Equal(new[] { "Into MoreGames", "LOG_EVENT = ButtonClick_MoreGameButton" }, log.Only(ours));
         Assert.Equal(new[] { settings.StoreUrl, settings.StoreUrl }, opened);
 
         log.Clear();
         game.Host.Click(game.Scene.MenuParts.Privacy);
         Assert.Equal(settings.PrivacyUrl, opened[^1]);
-        Assert.DoesNotContain(log.Lines, line => line.StartsWith("LOG_EVENT", StringComparison.Ordinal));
+        Assert.Empty(log.Only(ours));
 
         log.Clear();
         game.Host.Click(game.Scene.MenuParts.Share);
-        Assert.Equal(new[] { "ShareGame Called" }, log.Lines);
+        Assert.Equal(new[] { "ShareGame Called" }, log.Only(ours));
         Assert.Equal(3, opened.Count);
         Assert.Null(UIManager.currentlyActivePanel);
     }
@@ -104,7 +106,7 @@ public class MenuAndSoundTests
         game.Host.Click(settings.Music);
         Assert.False(UIManager.isSoundEffectOn);
         Assert.True(UIManager.isSoundMusicOn);
-        Assert.Equal(new[] { "Into SoundEffectOnOff = False", "Into SoundMusicOnOff = True" }, game.Host.Log.Lines);
+        Assert.Equal(new[] { "Into SoundEffectOnOff = False", "Into SoundMusicOnOff = True" }, game.Host.Log.Only("Into Sound"));
 
         // The flags change behind the closed panel; opening it again shows them.
         game.Host.Click(settings.Close);

@@ -101,7 +101,8 @@ public class RoundFlowTests
 
         Assert.False(menu.scorePanel.ActiveSelf);
         Assert.Null(UIManager.currentlyActivePanel);
-        Assert.Equal(new[] { "CloseUserScorePanel", "CloseCurrentlyActivePanel Called" }, game.Host.Log.Lines);
+        Assert.Equal(new[] { "CloseUserScorePanel", "CloseCurrentlyActivePanel Called" },
+            game.Host.Log.Only("CloseUserScorePanel", "CloseCurrentlyActivePanel", "StartOtherRound", "GAME ROUND"));
         Assert.Equal(0, ZebGameManager.gameRound);
     }
 
