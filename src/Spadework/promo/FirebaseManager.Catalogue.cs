@@ -115,7 +115,15 @@ public sealed partial class FirebaseManager
         foreach (var game in catalogue.velmoragames ?? [])
         {
             if (game == null) continue;
-            DownloadAndCacheImage(game.game_icon_url ?? "", CompactName(game.game_name));
+            try
+            {
+                DownloadAndCacheImage(game.game_icon_url ?? "", CompactName(game.game_name));
+            }
+            catch (Exception e)
+            {
+                // One game's icon must not keep the others from downloading.
+                Debug.LogError("Icon download could not start: " + e.Message);
+            }
         }
     }
 
