@@ -1,3 +1,4 @@
+using Spadework.Ads.Client;
 using System.Globalization;
 using Spadework.Engine.Ui;
 using Spadework.Services;
@@ -83,8 +84,8 @@ public class DisplayDataTests
     {
         using var game = Run("1.0", ("ads_status", 1L), ("android_admob_app", ""));
 
-        Assert.Contains("Ad show status = TRUEAPP=>BANNER=>" + Ads.Client.TestAdUnits.Banner
-            + "INTERSTITIAL=>" + Ads.Client.TestAdUnits.Interstitial, game.Lines);
+        Assert.Contains("Ad show status = TRUEAPP=>BANNER=>" + TestAdUnits.Banner
+            + "INTERSTITIAL=>" + TestAdUnits.Interstitial, game.Lines);
         Assert.Equal([""], game.Ads.InitializedAppIds);
     }
 
