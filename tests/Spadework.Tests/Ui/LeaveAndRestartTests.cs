@@ -1,3 +1,5 @@
+using Spadework.Ads;
+using Spadework.Ads.Client;
 using Spadework.Engine.Scene;
 using Spadework.Game;
 using Spadework.Tests.Support;
@@ -190,6 +192,29 @@ public class LeaveAndRestartTests
         Assert.Null(ZebGameManager.highThrowedCard);
         Assert.Single(game.Host.Scene.FindAll<CardGenerator>());
         Assert.Equal(restart ? 52 : 0, CountCards(game));
+    }
+
+    [Fact]
+    public void Leaving_asks_for_the_interstitial_and_a_restart_does_not()
+    {
+        var ads = new FakeAdClient();
+        using var game = new GameFixture(configure: s => s.Ads.adClient = ads);
+        var table = new TableDriver(game);
+        AdManager.instance.InitializeAdMob("app", "banner", "interstitial");
+        var interstitial = Assert.Single(ads.Interstitials);
+        interstitial.RaiseLoaded();
+        table.Play();
+        table.RunUntilUserMayPlay();
+
+        game.Host.Click(game.Scene.GameUi.Restart);
+        game.Host.Click(game.Scene.Escape.Confirm);
+        table.RunUntilUserMayPlay();
+        Assert.Equal(0, interstitial.ShowCount);
+
+        game.Host.Click(game.Scene.GameUi.Leave);
+        game.Host.Click(game.Scene.Escape.Confirm);
+        Assert.Equal(1, interstitial.ShowCount);
+        Assert.True(CanvasUIScript.instance.mainMenuPanel.ActiveSelf);
     }
 
     [Fact]
