@@ -57,7 +57,7 @@ public class FirebaseDataUploader : Component
                 InitializeFirebase();
                 return;
             }
-            Debug.LogError("Could not resolve all hosted-service dependencies: " + dependencyStatus);
+            Debug.LogError("Could not resolve all hosted service dependencies: " + dependencyStatus);
             Result = UploadResult.DependenciesUnavailable;
         }), TaskScheduler.Default);
     }

@@ -9,8 +9,12 @@ public sealed partial class FirebaseManager
 {
     private const string CROSS_PROMO_DATA_FILE_NAME = "velmoragames.json";
 
-    /// <summary>The catalogue's database and the icon loader; without them only the cache path works.</summary>
+    /// <summary>The catalogue's database and the icon loader; the desktop ones for <see cref="settings"/> when nobody set them.</summary>
     public PromoClients? promoClients;
+
+    private static readonly Lazy<HttpClient> PromoHttp = new(() => new HttpClient());
+
+    private PromoClients PromoServices => promoClients ??= PromoClients.CreateDefault(settings, Engine, PromoHttp.Value);
 
     /// <summary>
     /// Fills the panel from the cache file when its version is at least <paramref name="serverVersion"/>,
@@ -56,18 +60,11 @@ public sealed partial class FirebaseManager
     // Private rather than protected: the component is sealed, so nothing could override or call it from outside.
     private void FetchDataFromDatabase()
     {
-        var database = promoClients?.Database;
-        if (database == null)
-        {
-            Debug.Log("Error reading the promotion catalogue: no database client");
-            return;
-        }
-
         var dispatcher = Engine.Dispatcher;
         Task<DataSnapshot> read;
         try
         {
-            read = database.GetRootValueAsync();
+            read = PromoServices.Database.GetRootValueAsync();
         }
         catch (Exception e)
         {

@@ -83,18 +83,15 @@ public sealed partial class FirebaseManager
             return;
         }
 
-        var loader = promoClients?.ImageLoader;
-        if (string.IsNullOrEmpty(iconUrl) || loader == null)
+        if (string.IsNullOrEmpty(iconUrl))
         {
-            Debug.Log(loader == null
-                ? $"No image loader, {fileName} is not downloaded"
-                : $"No icon address for {fileName}, skip download");
+            Debug.Log($"No icon address for {fileName}, skip download");
             return;
         }
 
         Debug.Log("Downloading from the web and cache it");
         var folder = Engine.DataFolder;
-        loader.Load(iconUrl, texture =>
+        PromoServices.ImageLoader.Load(iconUrl, texture =>
         {
             if (texture == null)
             {

@@ -130,6 +130,29 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public void With_the_promotion_switched_on_an_unreadable_cache_still_lets_the_ads_step_run_after_it()
+    {
+        using var promo = new PromoFixture(beforeStart: p =>
+        {
+            p.Remote.RemoteValues["velmoragames_status"] = 1L;
+            p.Remote.RemoteValues["velmoragames_version"] = 2L;
+            p.Remote.RemoteValues["ads_status"] = 1L;
+            p.WriteCache("{\"adVersion\":");
+            p.Database.RootJson = Catalogue(2);
+        });
+
+        promo.StepUntilLogged("Ad show status = TRUE");
+        promo.StepUntilLogged("Success");
+
+        var lines = promo.Log.Lines.ToList();
+        int promotion = lines.IndexOf("Ambrel status = TRUE");
+        int unreadable = lines.FindIndex(l => l.StartsWith("Cache file velmoragames.json is unreadable", StringComparison.Ordinal));
+        int ads = lines.FindIndex(l => l.StartsWith("Ad show status = TRUE", StringComparison.Ordinal));
+        Assert.True(promotion >= 0 && promotion < unreadable && unreadable < ads, string.Join("\n", lines));
+        Assert.Equal(Catalogue(2), promo.ReadCache());
+    }
+
+    [Fact]
     public void A_failed_database_read_logs_an_error_and_saves_and_downloads_nothing()
     {
         _promo.Database.ReadOutcome = ScriptedOutcome.Faulted;

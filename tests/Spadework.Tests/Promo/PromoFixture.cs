@@ -9,6 +9,7 @@ using Spadework.Engine.Ui;
 using Spadework.Promo;
 using Spadework.Promo.Database;
 using Spadework.Services;
+using Spadework.Services.Clients;
 using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Promo;
@@ -26,7 +27,9 @@ public sealed class PromoFixture : IDisposable
 
     /// <param name="createLoader">The image loader to use instead of <see cref="Images"/>.</param>
     /// <param name="createDatabase">The database client to use instead of <see cref="Database"/>.</param>
-    public PromoFixture(Func<GameEngine, IImageLoader>? createLoader = null, Func<GameEngine, IRealtimeDatabaseClient>? createDatabase = null)
+    /// <param name="beforeStart">Runs before the first frame, and so before the start-up chain: script the fakes, write files.</param>
+    public PromoFixture(Func<GameEngine, IImageLoader>? createLoader = null, Func<GameEngine, IRealtimeDatabaseClient>? createDatabase = null,
+        Action<PromoFixture>? beforeStart = null)
     {
         Sandbox = Path.Combine(Path.GetTempPath(), "spadework-promo-" + Guid.NewGuid().ToString("N"));
         // Two levels down, so that even "../../x" would land inside the sandbox where a test can see it.
@@ -34,15 +37,23 @@ public sealed class PromoFixture : IDisposable
         Directory.CreateDirectory(DataDirectory);
         var options = new EngineOptions { Platform = new PlatformSettings(DataDirectory, 1234, DevelopmentBuild: false) };
         _game = new GameFixture(options: options, configure: main =>
+        {
+            // The start-up chain runs on fakes and, on their defaults, leaves the promotion off.
+            main.Services.clients = Services;
+            main.Ads.adClient = Services.Ads;
             main.Services.promoClients = new PromoClients(
                 createDatabase?.Invoke(main.Services.Engine) ?? Database,
-                createLoader?.Invoke(main.Services.Engine) ?? Images));
+                createLoader?.Invoke(main.Services.Engine) ?? Images);
+            beforeStart?.Invoke(this);
+        });
     }
 
     public string Sandbox { get; }
     public string DataDirectory { get; }
     public FakeRealtimeDatabaseClient Database { get; } = new();
     public FakeImageLoader Images { get; } = new();
+    public ServiceClients Services { get; } = ServiceClients.CreateFakes();
+    public FakeRemoteConfigClient Remote => (FakeRemoteConfigClient)Services.RemoteConfig;
     public HeadlessHost Host => _game.Host;
     public GameEngine Engine => _game.Engine;
     public CapturingLog Log => _game.Host.Log;
@@ -85,6 +96,7 @@ public sealed class PromoFixture : IDisposable
     public void Dispose()
     {
         _game.Dispose();
+        Services.Dispose();
         try
         {
             Directory.Delete(Sandbox, recursive: true);
