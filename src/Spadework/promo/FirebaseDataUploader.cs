@@ -5,15 +5,6 @@ using Spadework.Services.Clients;
 
 namespace Spadework.Promo;
 
-/// <summary>How far an upload got.</summary>
-public enum UploadResult
-{
-    Pending,
-    Succeeded,
-    Failed,
-    DependenciesUnavailable,
-}
-
 /// <summary>
 /// The maintainers' tool: when its scene starts, writes <see cref="gamesToBeUploaded"/> as the whole content of
 /// the catalogue database, replacing whatever the root held.
@@ -37,8 +28,6 @@ public class FirebaseDataUploader : Component
     public string? serviceOptionsDatabaseUrl;
 
     public UploadResult Result { get; private set; } = UploadResult.Pending;
-
-    public DependencyStatus LastDependencyStatus => dependencyStatus;
 
     protected override void Start()
     {
