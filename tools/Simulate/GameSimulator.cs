@@ -1,0 +1,162 @@
+using System.Numerics;
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Input;
+using Spadework.Engine.Platform;
+using Spadework.Engine.Scene;
+using Spadework.Game;
+using Spadework.Scene;
+using Spadework.Ui;
+
+namespace Spadework.Tools.Simulate;
+
+/// <summary>What a run of games came to, for the summary line.</summary>
+public sealed record SimulationSummary(int Games, int UserWins, double[] MeanBids);
+
+/// <summary>
+/// Plays complete games with the real scene on a headless host. Seat 0 is played through the user
+/// interface: the bid panel's buttons and taps on its cards. Game time passes as in the window, in
+/// frames of <see cref="FrameSeconds"/>.
+/// </summary>
+public sealed class GameSimulator : IDisposable
+{
+    /// <summary>Longer than any wait of the game's own (0.01 s), so each of those takes one frame.</summary>
+    public const float FrameSeconds = 0.05f;
+
+    /// <summary>A game takes some 400 s of game time; far beyond that something is stuck.</summary>
+    private const double GameTimeLimit = 3600;
+
+    private readonly HeadlessHost _host;
+    private readonly MainScene _scene;
+    private readonly GameRecorder _recorder;
+    private readonly Random _user;
+
+    public GameSimulator(int seed, string dataDirectory)
+    {
+        GameStatics.ResetForNewRun();
+        var options = new EngineOptions
+        {
+            Platform = new PlatformSettings(dataDirectory, seed, DevelopmentBuild: false),
+            ScreenWidth = 480,
+            ScreenHeight = 854,
+        };
+        _host = new HeadlessHost(options) { FrameSeconds = FrameSeconds };
+        _host.Log.Enabled = false;
+        _host.Audio.Recording = false;
+        // No hosted services: their answers would arrive on the network's schedule, not the game's.
+        _scene = MainScene.Load(_host.Engine, GameAssets.Placeholder(), settings: new Settings());
+        _recorder = new GameRecorder();
+        _user = new Random(seed);
+        _host.Step();
+    }
+
+    public void Dispose() => _recorder.Dispose();
+
+    /// <summary>Plays the games one after another, handing each finished round and game to the writer.</summary>
+    public SimulationSummary Run(int games, RecordWriter? records)
+    {
+        int wins = 0;
+        var bidSums = new double[4];
+        int rounds = 0;
+        for (int g = 1; g <= games; g++)
+        {
+            if (g == 1) _host.Click(_scene.MenuParts.Play);
+            double limit = _host.Time + GameTimeLimit;
+            int round = 0;
+            while (true)
+            {
+                if (_host.Time > limit) throw new InvalidOperationException($"game {g} did not end within {GameTimeLimit} s of game time");
+                if (ZebGameManager.isUserPlacedBid == false && CanvasUIScript.instance.bidPanel.ActiveSelf)
+                {
+                    PlaceBid();
+                    continue;
+                }
+                var playable = TappableUserCard();
+                if (playable != null)
+                {
+                    PlayCard();
+                    continue;
+                }
+                var screens = UIManager.instance;
+                if (screens.scorePanel.ActiveSelf || screens.winnerPanel.ActiveSelf)
+                {
+                    round++;
+                    var record = _recorder.FinishRound(round);
+                    if (record.Round != ZebGameManager.gameRound || record.Tricks.Count != 13)
+                        throw new InvalidOperationException($"game {g}: round {ZebGameManager.gameRound} ended with {record.Tricks.Count} tricks recorded");
+                    records?.WriteRound(g, record);
+                    rounds++;
+                    for (int s = 0; s < 4; s++) bidSums[s] += record.Bids[s];
+                    if (screens.scorePanel.ActiveSelf)
+                    {
+                        ContinueToNextRound(g);
+                        continue;
+                    }
+                    var result = GameRecorder.FinishGame(_host.Engine.Preferences);
+                    records?.WriteGame(g, result);
+                    if (result.Ranking[0].Seat == 0) wins++;
+                    if (g < games) PlayAgain(g);
+                    break;
+                }
+                _host.Step();
+            }
+        }
+        return new SimulationSummary(games, wins, bidSums.Select(b => rounds == 0 ? 0 : b / rounds).ToArray());
+    }
+
+    /// <summary>Presses plus until the panel shows the bots' rule for the user's hand (at most 8), then confirms.</summary>
+    private void PlaceBid()
+    {
+        var bid = _scene.Bid;
+        int target = Math.Min(ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>().EvaluateBotBid(), 8);
+        string wanted = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int presses = 0; bid.Number.Text != wanted; presses++)
+        {
+            if (presses > 8) throw new InvalidOperationException($"the bid panel does not reach {wanted}; it shows {bid.Number.Text}");
+            _host.Click(bid.Plus);
+        }
+        _host.Click(bid.Confirm);
+        if (!ZebGameManager.isUserPlacedBid) throw new InvalidOperationException("confirming the bid panel placed no bid");
+    }
+
+    /// <summary>Any of the user's cards whose tap area is on.</summary>
+    private GameObject? TappableUserCard()
+    {
+        var game = ZebGameManager.instance;
+        if (game == null || game.players.Count == 0) return null;
+        var hand = game.players[0].GetRequiredComponent<PlayerManager>().myCards;
+        for (int i = 0; i < hand.Count; i++)
+            if (hand[i].GetRequiredComponent<BoxTapArea>().Enabled) return hand[i];
+        return null;
+    }
+
+    /// <summary>Taps one of the playable cards, each with the same chance, where it shows on the table.</summary>
+    private void PlayCard()
+    {
+        var hand = ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>().myCards;
+        var playable = new List<GameObject>(13);
+        foreach (var card in hand)
+            if (card.GetRequiredComponent<BoxTapArea>().Enabled) playable.Add(card);
+        var chosen = playable[_user.Next(playable.Count)];
+        // The next card of the row covers all but the card's left strip.
+        var world = Vector2.Transform(new Vector2(-0.35f, 0f), chosen.LocalToWorld);
+        _host.TapScreen(_host.Engine.MainCamera.WorldToScreen(world));
+        if (_recorder.LastPlayed != chosen) throw new InvalidOperationException($"the tap on {chosen.Name} did not play it");
+    }
+
+    private void ContinueToNextRound(int game)
+    {
+        int deals = _recorder.Deals;
+        _host.Click(_scene.Score.Continue);
+        if (_recorder.Deals != deals + 1)
+            throw new InvalidOperationException($"game {game}: the score panel's continue button did not deal the next round");
+    }
+
+    /// <summary>The winner panel's play-again button: the new game is dealt a frame later.</summary>
+    private void PlayAgain(int game)
+    {
+        int deals = _recorder.Deals;
+        _host.Click(_scene.Winner.PlayAgain);
+        if (!_host.RunUntil(() => _recorder.Deals == deals + 1 && ZebGameManager.gameRound == 1, 5))
+            throw new InvalidOperationException($"game {game}: play again did not start a new game");
+    }
+}

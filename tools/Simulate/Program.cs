@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spadework.Engine.Platform;
+using Spadework.Tools.Simulate;
+
+var options = SimulatorOptions.Parse(args, out string? error);
+if (options == null)
+{
+    Console.Error.WriteLine("Simulate: " + error);
+    Console.Error.WriteLine(SimulatorOptions.Usage);
+    return 2;
+}
+
+// The simulator keeps its statistics apart from the player's unless told where to keep them.
+string? given = Environment.GetEnvironmentVariable(PlatformSettings.DataDirectoryVariable);
+string? ownFolder = string.IsNullOrWhiteSpace(given) ? Path.Combine(Path.GetTempPath(), "spadework-simulate-" + Guid.NewGuid().ToString("N")) : null;
+string dataDirectory = ownFolder ?? Path.GetFullPath(given!);
+Directory.CreateDirectory(dataDirectory);
+
+try
+{
+    using var output = options.RecordsPath == null ? null : new FileStream(options.RecordsPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+    using var records = output == null ? null : new RecordWriter(output);
+    using var simulator = new GameSimulator(options.Seed, dataDirectory);
+    var clock = Stopwatch.StartNew();
+    var summary = simulator.Run(options.Games, records);
+    double seconds = clock.Elapsed.TotalSeconds;
+
+    var inv = CultureInfo.InvariantCulture;
+    Console.WriteLine(string.Create(inv,
+        $"games={summary.Games} seconds={seconds:F3} games_per_second={summary.Games / seconds:F1} " +
+        $"user_win_rate={(double)summary.UserWins / summary.Games:F3} " +
+        $"mean_bid=[{string.Join(",", summary.MeanBids.Select(b => b.ToString("F3", inv)))}]"));
+    return 0;
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("Simulate: " + e.Message);
+    return 1;
+}
+finally
+{
+    if (ownFolder != null)
+    {
+        try { Directory.Delete(ownFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
