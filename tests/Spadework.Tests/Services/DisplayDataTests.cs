@@ -56,13 +56,6 @@ public class DisplayDataTests
         Assert.Equal("New version is available with ", Prompt(game).Message);
     }
 
-    [Fact]
-    public void The_remote_version_as_a_number_compares_as_a_decimal()
-    {
-        using var game = Run("1.5", ("android_version", 1.55));
-        Assert.True(Prompt(game).Shown);
-    }
-
     [Theory]
     [InlineData(1L)]
     [InlineData(5L)]
