@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Spadework.Tools.Simulate.Tests;
+
+public class ProgramTests
+{
+    private static readonly string SimulatorDll = Path.Combine(AppContext.BaseDirectory, "Simulate.dll");
+
+    private static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, string? dataDirectory)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(SimulatorDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (dataDirectory == null) start.Environment.Remove("SPADEWORK_DATA_DIR");
+        else start.Environment["SPADEWORK_DATA_DIR"] = dataDirectory;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the simulator did not finish");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static int TotalGamesIn(string recordsFile) =>
+        JsonDocument.Parse(File.ReadLines(recordsFile).Last()).RootElement.GetProperty("stats").GetProperty("prefs_totalGames").GetInt32();
+
+    [Fact]
+    public void Statistics_start_from_nothing_unless_a_data_folder_is_given()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "spadework-simulate-program-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string records = Path.Combine(folder, "records.jsonl");
+            var args = new[] { "--games", "1", "--seed", "3", "--records", records };
+
+            var own = Run(args, null);
+            Assert.Equal(0, own.ExitCode);
+            Assert.Matches(@"^games=1 seconds=\d+\.\d{3} games_per_second=\d+\.\d user_win_rate=[01]\.000 mean_bid=\[(\d\.\d{3},){3}\d\.\d{3}\]\n$", own.Output);
+            Assert.Equal(1, TotalGamesIn(records));
+            // A second run has a fresh folder of its own again.
+            Assert.Equal(0, Run(args, null).ExitCode);
+            Assert.Equal(1, TotalGamesIn(records));
+
+            string data = Path.Combine(folder, "data");
+            Assert.Equal(0, Run(args, data).ExitCode);
+            Assert.Equal(0, Run(args, data).ExitCode);
+            Assert.Equal(2, TotalGamesIn(records));
+            Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_bad_command_line_exits_with_2_and_says_why()
+    {
+        var result = Run(new[] { "--games", "none" }, null);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--games wants", result.Errors);
+        Assert.Contains("usage:", result.Errors);
+        Assert.Equal("", result.Output);
+    }
+}
