@@ -17,6 +17,8 @@ public static class PromoLayer
     public static Parts Build(Engine.Scene.Scene scene)
     {
         var canvasObj = UiFactory.Canvas(scene, "Canvas_Promo", 2);
+        // The services component that drives this layer lives for the whole run, and so does the layer.
+        canvasObj.DontDestroyOnLoad = true;
         var canvas = canvasObj.GetRequiredComponent<UiCanvas>();
 
         var (update, body) = UiFactory.Overlay(canvasObj, "Panel_Update", "Panel_UpdateBody", new Vector2(380, 270));

@@ -14,12 +14,15 @@ public static class TableTemplate
 {
     public static readonly string[] SeatNames = { "You", "Right", "Top", "Left" };
 
-    /// <summary>Per seat: table position, rotation, scale, and where its played card lies (in the seat's coordinates).</summary>
+    /// <summary>
+    /// Per seat: table position, rotation, scale, and where its played card lies (in the seat's coordinates).
+    /// The top row stays below the in-game bar and the banner's strip at the top of the screen.
+    /// </summary>
     internal static readonly (Vector3 position, float rotation, float scale, Vector3 throwAt)[] Seats =
     {
         (new Vector3(0f, -3.75f, 0f), 0f, 1.0f, new Vector3(0f, 2.45f, 0f)),
         (new Vector3(2.2f, 0.35f, 0f), 0f, 0.7f, new Vector3(-2.14f, -0.21f, 0f)),
-        (new Vector3(0f, 3.95f, 0f), 180f, 0.8f, new Vector3(0f, 2.94f, 0f)),
+        (new Vector3(0f, 3.1f, 0f), 180f, 0.75f, new Vector3(0f, 2.2667f, 0f)),
         (new Vector3(-2.2f, 0.35f, 0f), 0f, 0.7f, new Vector3(2.14f, -0.21f, 0f)),
     };
 
@@ -28,7 +31,7 @@ public static class TableTemplate
     {
         new(-150f, 178f),
         new(188f, 112f),
-        new(150f, -262f),
+        new(150f, -190f),
         new(-188f, 112f),
     };
 
