@@ -75,27 +75,6 @@ internal sealed class TableDriver
     {
         int round = ZebGameManager.gameRound;
         _game.Host.Click(_game.Scene.Score.Continue);
-        if (ZebGameManager.gameRound == round && ContinueNotBuiltYet()) StartOtherRoundByHand();
         Assert.Equal(round + 1, ZebGameManager.gameRound);
-    }
-
-    // The screens' round transition may still be a placeholder in this tree; only then are its steps run here.
-    private bool ContinueNotBuiltYet() =>
-        _game.Host.Log.Lines.Any(l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains(nameof(NotImplementedException)));
-
-    private void StartOtherRoundByHand()
-    {
-        UIManager.instance.scorePanel.SetActive(false);
-        ZebGameManager.isUserPlacedBid = false;
-        ZebGameManager.RoundCompleted = false;
-        ZebGameManager.currentPlayerTurn = null;
-        ZebGameManager.highThrowedCard = null;
-        Manager.throwedCardList.Clear();
-        for (int i = 0; i < 4; i++)
-        {
-            Seat(i).myBid = 0;
-            Seat(i).myBidPoint = 0;
-        }
-        Manager.DistributeCardsToPlayer();
     }
 }
