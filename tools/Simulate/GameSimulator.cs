@@ -45,7 +45,8 @@ public sealed class GameSimulator : IDisposable
         // No hosted services: their answers would arrive on the network's schedule, not the game's.
         _scene = MainScene.Load(_host.Engine, GameAssets.Placeholder(), settings: new Settings());
         _recorder = new GameRecorder();
-        _user = new Random(seed);
+        // Its own stream: the engine's generator starts from the same seed.
+        _user = new Random(seed ^ 0x2545F491);
         _host.Step();
     }
 
@@ -70,8 +71,7 @@ public sealed class GameSimulator : IDisposable
                     PlaceBid();
                     continue;
                 }
-                var playable = TappableUserCard();
-                if (playable != null)
+                if (UserCanPlay())
                 {
                     PlayCard();
                     continue;
@@ -118,15 +118,15 @@ public sealed class GameSimulator : IDisposable
         if (!ZebGameManager.isUserPlacedBid) throw new InvalidOperationException("confirming the bid panel placed no bid");
     }
 
-    /// <summary>Any of the user's cards whose tap area is on.</summary>
-    private GameObject? TappableUserCard()
+    /// <summary>Whether any of the user's cards has its tap area on.</summary>
+    private static bool UserCanPlay()
     {
         var game = ZebGameManager.instance;
-        if (game == null || game.players.Count == 0) return null;
+        if (game == null || game.players.Count == 0) return false;
         var hand = game.players[0].GetRequiredComponent<PlayerManager>().myCards;
         for (int i = 0; i < hand.Count; i++)
-            if (hand[i].GetRequiredComponent<BoxTapArea>().Enabled) return hand[i];
-        return null;
+            if (hand[i].GetRequiredComponent<BoxTapArea>().Enabled) return true;
+        return false;
     }
 
     /// <summary>Taps one of the playable cards, each with the same chance, where it shows on the table.</summary>

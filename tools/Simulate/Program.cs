@@ -15,10 +15,10 @@ if (options == null)
 string? given = Environment.GetEnvironmentVariable(PlatformSettings.DataDirectoryVariable);
 string? ownFolder = string.IsNullOrWhiteSpace(given) ? Path.Combine(Path.GetTempPath(), "spadework-simulate-" + Guid.NewGuid().ToString("N")) : null;
 string dataDirectory = ownFolder ?? Path.GetFullPath(given!);
-Directory.CreateDirectory(dataDirectory);
 
 try
 {
+    Directory.CreateDirectory(dataDirectory);
     using var output = options.RecordsPath == null ? null : new FileStream(options.RecordsPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
     using var records = output == null ? null : new RecordWriter(output);
     using var simulator = new GameSimulator(options.Seed, dataDirectory);
@@ -34,6 +34,11 @@ try
     return 0;
 }
 catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("Simulate: " + e.Message);
+    return 1;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine("Simulate: " + e.Message);
     return 1;
