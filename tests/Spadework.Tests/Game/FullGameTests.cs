@@ -11,10 +11,11 @@ namespace Spadework.Tests.Game;
 public class FullGameTests
 {
     [Theory]
-    [InlineData(11)]
-    [InlineData(2024)]
-    public void Five_rounds_play_by_the_rules_and_the_totals_and_statistics_add_up(int seed)
+    [InlineData(11, "en-US")]
+    [InlineData(2024, "de-DE")]
+    public void Five_rounds_play_by_the_rules_and_the_totals_and_statistics_add_up(int seed, string culture)
     {
+        using var scope = new CultureScope(culture);
         using var game = new GameFixture(seed);
         using var checker = new TrickChecker(game.Host);
         var table = new TableDriver(game);
