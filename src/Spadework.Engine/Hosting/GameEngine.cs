@@ -111,6 +111,21 @@ public sealed class GameEngine
         Input.EndFrame();
     }
 
+    /// <summary>
+    /// Seconds of game time until the next timed event (a wait ending, a tween finishing, posted work or
+    /// queued input), or null when nothing is timed and the game waits for the user or a condition.
+    /// Headless runs step exactly this far to play as fast as the machine allows with the same outcomes.
+    /// </summary>
+    public double? NextTimedEvent()
+    {
+        if (Dispatcher.HasPending || Input.HasQueuedEvents) return 0;
+        var sequences = Sequences.NextDue();
+        var tweens = Tweens.NextDue();
+        if (sequences == null) return tweens;
+        if (tweens == null) return sequences;
+        return Math.Min(sequences.Value, tweens.Value);
+    }
+
     /// <summary>Something will change by itself in the next frames (a tween, a timed wait, posted work).</summary>
     public bool IsBusy => Tweens.ActiveCount > 0 || Dispatcher.HasPending || Input.HasQueuedEvents;
 }

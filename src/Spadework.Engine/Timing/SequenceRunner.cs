@@ -89,6 +89,36 @@ public sealed class SequenceRunner
         method.Invoke(owner, null);
     }
 
+    /// <summary>
+    /// Seconds until the earliest timed wait of a running sequence ends (0 when one resumes next frame),
+    /// or null when every sequence waits on a condition or none runs.
+    /// </summary>
+    public double? NextDue()
+    {
+        double? best = null;
+        Consider(_running, ref best);
+        Consider(_added, ref best);
+        return best;
+    }
+
+    private static void Consider(List<Sequence> list, ref double? best)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!s.Running) continue;
+            double due = s.Current switch
+            {
+                null => 0,
+                WaitSeconds w => Math.Max(0, w.Seconds - s.Elapsed),
+                WaitUntil => double.NaN,
+                _ => 0,
+            };
+            if (double.IsNaN(due)) continue;
+            if (best == null || due < best) best = due;
+        }
+    }
+
     public void StopAll(Component owner)
     {
         foreach (var s in _running) if (s.Owner == owner) s.Running = false;

@@ -45,6 +45,26 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>Seconds until the earliest finite tween ends, or null when none runs (endless ones never end).</summary>
+    public double? NextDue()
+    {
+        double? best = null;
+        Consider(_active, ref best);
+        Consider(_added, ref best);
+        return best;
+    }
+
+    private static void Consider(List<Tween> list, ref double? best)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.Alive || t.LoopsLeft == -1) continue;
+            double due = Math.Max(0, t.Duration - t.Elapsed);
+            if (best == null || due < best) best = due;
+        }
+    }
+
     public Tween MoveLocal(GameObject target, Vector3 to, float duration)
         => AddMove(target, TweenKind.LocalMove, target.LocalPosition, to, duration);
 
