@@ -37,6 +37,11 @@ public sealed class GameRecorder : IDisposable
 
     public int TricksThisRound => _tricks.Count;
 
+    /// <summary>The user's cards of the current deal, in hand order as dealt.</summary>
+    public IReadOnlyList<GameObject> UserCards => _userCards;
+
+    private readonly List<GameObject> _userCards = new(13);
+
     public void Dispose()
     {
         TableEvents.HandsSorted -= OnHandsSorted;
@@ -52,6 +57,8 @@ public sealed class GameRecorder : IDisposable
         _tricks.Clear();
         _plays.Clear();
         Array.Clear(_won);
+        _userCards.Clear();
+        _userCards.AddRange(game.players[0].GetRequiredComponent<PlayerManager>().myCards);
         for (int s = 0; s < 4; s++)
         {
             var hand = game.players[s].GetRequiredComponent<PlayerManager>().myCards;

@@ -29,6 +29,8 @@ public sealed class GameSimulator : IDisposable
     private readonly MainScene _scene;
     private readonly GameRecorder _recorder;
     private readonly Random _user;
+    private readonly List<BoxTapArea> _userAreas = new(13);
+    private int _areasForDeal = -1;
 
     public GameSimulator(int seed, string dataDirectory)
     {
@@ -118,14 +120,20 @@ public sealed class GameSimulator : IDisposable
         if (!ZebGameManager.isUserPlacedBid) throw new InvalidOperationException("confirming the bid panel placed no bid");
     }
 
-    /// <summary>Whether any of the user's cards has its tap area on.</summary>
-    private static bool UserCanPlay()
+    /// <summary>
+    /// Whether any of the user's cards has its tap area on. Checked every frame, so over the deal's cards with
+    /// their areas looked up once: a card that has been played never has its area on again.
+    /// </summary>
+    private bool UserCanPlay()
     {
-        var game = ZebGameManager.instance;
-        if (game == null || game.players.Count == 0) return false;
-        var hand = game.players[0].GetRequiredComponent<PlayerManager>().myCards;
-        for (int i = 0; i < hand.Count; i++)
-            if (hand[i].GetRequiredComponent<BoxTapArea>().Enabled) return true;
+        if (_areasForDeal != _recorder.Deals)
+        {
+            _areasForDeal = _recorder.Deals;
+            _userAreas.Clear();
+            foreach (var card in _recorder.UserCards) _userAreas.Add(card.GetRequiredComponent<BoxTapArea>());
+        }
+        for (int i = 0; i < _userAreas.Count; i++)
+            if (_userAreas[i].Enabled) return true;
         return false;
     }
 
