@@ -14,12 +14,13 @@ public sealed record SimulationSummary(int Games, int UserWins, double[] MeanBid
 
 /// <summary>
 /// Plays complete games with the real scene on a headless host. Seat 0 is played through the user
-/// interface: the bid panel's buttons and taps on its cards. Game time passes as in the window, in
-/// frames of <see cref="FrameSeconds"/>.
+/// interface: the bid panel's buttons and taps on its cards. Game time passes as in the window, but each
+/// frame runs straight to the next timed event (a wait ending, a move finishing), so every wait, tween and
+/// delayed call ends on a frame of its own, in the same order as there, without the idle frames between.
 /// </summary>
 public sealed class GameSimulator : IDisposable
 {
-    /// <summary>Longer than any wait of the game's own (0.01 s), so each of those takes one frame.</summary>
+    /// <summary>The frame of the clicks and taps, and of a step when nothing is timed.</summary>
     public const float FrameSeconds = 0.05f;
 
     /// <summary>A game takes some 400 s of game time; far beyond that something is stuck.</summary>
@@ -99,10 +100,18 @@ public sealed class GameSimulator : IDisposable
                     if (g < games) PlayAgain(g);
                     break;
                 }
-                _host.Step();
+                StepToNextEvent();
             }
         }
         return new SimulationSummary(games, wins, bidSums.Select(b => rounds == 0 ? 0 : b / rounds).ToArray());
+    }
+
+    /// <summary>One frame, as long as the time until the next timed event.</summary>
+    private void StepToNextEvent()
+    {
+        double? next = _host.Engine.NextTimedEvent();
+        // Nothing timed and nothing for the user to do would be a stuck game; plain frames let the time limit see it.
+        _host.Step(next is double due ? (float)due : FrameSeconds);
     }
 
     /// <summary>Presses plus until the panel shows the bots' rule for the user's hand (at most 8), then confirms.</summary>

@@ -28,13 +28,14 @@ public sealed partial class ZebGameManager
         ScoreManager.instance.IncrementBidPoint(winner);
         TableEvents.RaiseTrickCollected(winner.playerId);
 
+        // The container stays the same while a trick travels: leaving the table ends these moves uncompleted.
+        var container = GameObject.Scene.FindByName(CardContainerName);
         foreach (var cardObject in throwedCardList)
         {
             var card = Card.Of(cardObject);
             Engine.Tweens.MoveWorld(cardObject, winnerObject.WorldPosition, 0.5f).OnComplete(() =>
             {
                 card.Renderer.Sprite = null;
-                var container = GameObject.Scene.FindByName(CardContainerName);
                 if (container != null) cardObject.SetParent(container, worldPositionStays: false);
                 winner.playerBidText.Text = NumberText.TricksOverBid(winner.myBidPoint, winner.myBid);
             });
