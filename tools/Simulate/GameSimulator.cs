@@ -30,11 +30,14 @@ public sealed class GameSimulator : IDisposable
     private readonly MainScene _scene;
     private readonly GameRecorder _recorder;
     private readonly Random _user;
+    private readonly bool _stepToNextEvent;
     private readonly List<BoxTapArea> _userAreas = new(13);
     private int _areasForDeal = -1;
 
-    public GameSimulator(int seed, string dataDirectory)
+    /// <param name="stepToNextEvent">False runs every frame of <see cref="FrameSeconds"/> instead, the slow way to the same games.</param>
+    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true)
     {
+        _stepToNextEvent = stepToNextEvent;
         GameStatics.ResetForNewRun();
         var options = new EngineOptions
         {
@@ -100,16 +103,16 @@ public sealed class GameSimulator : IDisposable
                     if (g < games) PlayAgain(g);
                     break;
                 }
-                StepToNextEvent();
+                NextFrame();
             }
         }
         return new SimulationSummary(games, wins, bidSums.Select(b => rounds == 0 ? 0 : b / rounds).ToArray());
     }
 
-    /// <summary>One frame, as long as the time until the next timed event.</summary>
-    private void StepToNextEvent()
+    /// <summary>One frame: as long as the time until the next timed event, or a plain frame.</summary>
+    private void NextFrame()
     {
-        double? next = _host.Engine.NextTimedEvent();
+        double? next = _stepToNextEvent ? _host.Engine.NextTimedEvent() : null;
         // Nothing timed and nothing for the user to do would be a stuck game; plain frames let the time limit see it.
         _host.Step(next is double due ? (float)due : FrameSeconds);
     }

@@ -7,7 +7,7 @@ public class GameRecordsTests
 {
     private static readonly string[] SeatNames = { "You", "Right", "Top", "Left" };
 
-    private static (byte[] Records, SimulationSummary Summary) Simulate(int games, int seed)
+    private static (byte[] Records, SimulationSummary Summary) Simulate(int games, int seed, bool stepToNextEvent = true)
     {
         string folder = Path.Combine(Path.GetTempPath(), "spadework-simulate-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -16,7 +16,7 @@ public class GameRecordsTests
             using var buffer = new MemoryStream();
             SimulationSummary summary;
             using (var writer = new RecordWriter(buffer))
-            using (var simulator = new GameSimulator(seed, folder))
+            using (var simulator = new GameSimulator(seed, folder, stepToNextEvent))
                 summary = simulator.Run(games, writer);
             return (buffer.ToArray(), summary);
         }
@@ -34,6 +34,12 @@ public class GameRecordsTests
         Assert.NotEmpty(first);
         Assert.Equal(first, second);
         Assert.NotEqual(first, Simulate(3, 43).Records);
+    }
+
+    [Fact]
+    public void Stepping_straight_to_each_timed_event_plays_the_same_games_as_fixed_frames()
+    {
+        Assert.Equal(Simulate(2, 9, stepToNextEvent: false).Records, Simulate(2, 9).Records);
     }
 
     [Fact]
