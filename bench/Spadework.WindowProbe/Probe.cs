@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Spadework.Desktop.Platform;
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Ui;
+using Spadework.Scene;
+using Spadework.Ui;
+
+namespace Spadework.WindowProbe;
+
+/// <summary>Drives the game through its phases from inside the frame loop and records the figures.</summary>
+internal sealed class Probe : IFrameObserver
+{
+    private const double WarmUp = 3.0, IdleWindow = 10.0, PulseWindow = 10.0, PhaseTimeout = 60.0;
+
+    private enum Phase { Starting, MenuWarmUp, MenuIdle, Dealing, Bidding, WaitingForTurn, Pulse, Done }
+
+    private readonly List<double> _movingFrames = new();
+    private readonly Process _self = Process.GetCurrentProcess();
+    private GameEngine _engine = null!;
+    private MainScene _scene = null!;
+    private Phase _phase = Phase.Starting;
+    private double _phaseStart;
+    private TimeSpan _cpuAtStart;
+    private long _allocatedAtStart;
+    private int _idleIterations, _idleIterationsWithAllocation, _idleFramesDrawn, _pulseFramesDrawn;
+
+    public double StartupMs { get; private set; } = double.NaN;
+    public double MenuIdleCpuPercent { get; private set; } = double.NaN;
+    public double PulseCpuPercent { get; private set; } = double.NaN;
+    public long MenuIdleAllocatedBytes { get; private set; } = -1;
+    public long MenuRssKb { get; private set; }
+    public bool Completed => _phase == Phase.Done && !double.IsNaN(PulseCpuPercent);
+    public string? Failure { get; private set; }
+
+    public bool StopRequested => _phase == Phase.Done;
+
+    public void Attach(DesktopGame game, GameLoop loop)
+    {
+        _engine = game.Engine;
+        _scene = game.Scene;
+        loop.FirstFramePresented += () => StartupMs = (DateTime.Now - _self.StartTime).TotalMilliseconds;
+    }
+
+    public void AfterIteration(in FrameReport report)
+    {
+        double t = report.Time;
+        switch (_phase)
+        {
+            case Phase.Starting:
+                if (report.Drew) Enter(Phase.MenuWarmUp, t);
+                break;
+            case Phase.MenuWarmUp:
+                if (t - _phaseStart >= WarmUp) Enter(Phase.MenuIdle, t);
+                break;
+            case Phase.MenuIdle:
+                _idleIterations++;
+                if (report.Drew) _idleFramesDrawn++;
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != _lastAllocated) _idleIterationsWithAllocation++;
+                _lastAllocated = now;
+                if (t - _phaseStart < IdleWindow) break;
+                MenuIdleCpuPercent = CpuPercentSince(t);
+                MenuIdleAllocatedBytes = now - _allocatedAtStart;
+                MenuRssKb = ResidentKb();
+                Click(_scene.MenuParts.Play);
+                Enter(Phase.Dealing, t);
+                break;
+            case Phase.Dealing:
+            case Phase.Bidding:
+            case Phase.WaitingForTurn:
+                if (report.Drew && report.Signals.SomethingMoves) _movingFrames.Add(report.DrawSeconds * 1000.0);
+                if (_scene.Bid.Panel.ActiveInHierarchy && _phase != Phase.Bidding)
+                {
+                    Click(_scene.Bid.Confirm);
+                    Enter(Phase.Bidding, t);
+                }
+                else if (_phase == Phase.Bidding && !_scene.Bid.Panel.ActiveInHierarchy)
+                {
+                    Enter(Phase.WaitingForTurn, t);
+                }
+                else if (_phase == Phase.WaitingForTurn && UIManager.instance.userTurnIndicatorText is { ActiveInHierarchy: true } && !_engine.Tweens.AnyMoving)
+                {
+                    Enter(Phase.Pulse, t);
+                }
+                else if (t - _phaseStart > PhaseTimeout)
+                {
+                    Fail($"stuck in {_phase}", t);
+                }
+                break;
+            case Phase.Pulse:
+                if (report.Drew) _pulseFramesDrawn++;
+                if (t - _phaseStart < PulseWindow) break;
+                PulseCpuPercent = CpuPercentSince(t);
+                Enter(Phase.Done, t);
+                break;
+        }
+    }
+
+    private long _lastAllocated;
+
+    private void Enter(Phase phase, double t)
+    {
+        _phase = phase;
+        _phaseStart = t;
+        _self.Refresh();
+        _cpuAtStart = _self.TotalProcessorTime;
+        _allocatedAtStart = _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void Fail(string why, double t)
+    {
+        Failure = why;
+        Enter(Phase.Done, t);
+    }
+
+    private double CpuPercentSince(double t)
+    {
+        _self.Refresh();
+        return (_self.TotalProcessorTime - _cpuAtStart).TotalSeconds / (t - _phaseStart) * 100.0;
+    }
+
+    /// <summary>Presses and releases at the element's centre, through the same input queue the mouse uses.</summary>
+    private void Click(UiButton button)
+    {
+        var centre = button.GameObject.GetComponent<UiRect>()!.ScreenRect.Center;
+        _engine.Input.PointerDown(centre);
+        _engine.Input.PointerUp(centre);
+    }
+
+    private static long ResidentKb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        return -1;
+    }
+
+    public void Report(TextWriter o)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        o.WriteLine(string.Create(inv, $"start-up to first frame     {StartupMs,8:F0} ms"));
+        o.WriteLine(string.Create(inv, $"menu idle CPU ({IdleWindow:F0} s)        {MenuIdleCpuPercent,8:F2} % of one core, {_idleFramesDrawn} frames drawn, {_idleIterations} polls"));
+        o.WriteLine(string.Create(inv, $"menu idle allocations       {MenuIdleAllocatedBytes,8} bytes in {_idleIterationsWithAllocation} of {_idleIterations} iterations"));
+        o.WriteLine(string.Create(inv, $"menu resident memory        {MenuRssKb / 1024.0,8:F1} MB"));
+        if (_movingFrames.Count > 0)
+        {
+            var sorted = _movingFrames.Order().ToArray();
+            double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+            o.WriteLine(string.Create(inv, $"frames while cards move     {sorted.Length,8} frames: p50 {P(0.5):F2} ms, p99 {P(0.99):F2} ms, max {sorted[^1]:F2} ms"));
+        }
+        o.WriteLine(string.Create(inv, $"turn indicator pulse CPU    {PulseCpuPercent,8:F2} % of one core, {_pulseFramesDrawn} frames in {PulseWindow:F0} s"));
+        if (Failure != null) o.WriteLine("probe failed: " + Failure);
+    }
+}
