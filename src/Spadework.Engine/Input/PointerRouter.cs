@@ -19,6 +19,7 @@ public sealed class PointerRouter
     private UiToggle? _pressedToggle;
     private UiSlider? _draggedSlider;
     private GameObject? _pressedWorld;
+    private readonly List<UiCanvas> _ordered = new();
 
     internal PointerRouter(Scene.Scene scene, InputState input, Camera camera)
     {
@@ -113,8 +114,10 @@ public sealed class PointerRouter
     public BoxTapArea? HitWorld(Vector2 world)
     {
         BoxTapArea? best = null;
-        foreach (var area in _scene.FindAll<BoxTapArea>())
+        var areas = _scene.TapAreas;
+        for (int i = 0; i < areas.Count; i++)
         {
+            var area = areas[i];
             if (!area.IsActiveAndEnabled || !area.Contains(world)) continue;
             if (best == null || area.SortingOrder > best.SortingOrder
                 || (area.SortingOrder == best.SortingOrder && area.GameObject.CreationIndex > best.GameObject.CreationIndex))
@@ -126,10 +129,13 @@ public sealed class PointerRouter
     /// <summary>The topmost UI element that catches taps at a screen point.</summary>
     public GameObject? HitUi(Vector2 screen)
     {
-        var canvases = _scene.FindAll<UiCanvas>();
-        // Stable: among equal drawing orders the one later in the hierarchy is on top.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortOrder).ThenByDescending(x => x.i);
-        foreach (var (canvas, _) in ordered)
+        _ordered.Clear();
+        _ordered.AddRange(_scene.Canvases);
+        // Top first; among equal drawing orders the later-made layer is on top.
+        _ordered.Sort(static (a, b) => a.SortOrder != b.SortOrder
+            ? b.SortOrder.CompareTo(a.SortOrder)
+            : b.GameObject.CreationIndex.CompareTo(a.GameObject.CreationIndex));
+        foreach (var canvas in _ordered)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var point = screen / canvas.Scale;

@@ -34,6 +34,7 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool Started;
+    internal bool QueuedForStart;
     internal bool EnableCalled;
     internal long CreatedFrame;
     internal IUpdatable? Updatable;
@@ -92,6 +93,8 @@ public abstract class Component
         if (shouldBeEnabled && !EnableCalled)
         {
             EnableCalled = true;
+            // A component set aside while hidden gets its first run once it is shown.
+            if (!Started) GameObject.Scene.QueueStart(this);
             Guard(OnEnable, nameof(OnEnable));
         }
         else if (!shouldBeEnabled && EnableCalled)

@@ -98,11 +98,22 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Every live UI layer, for input routing and drawing without walking the scene.</summary>
+    public IReadOnlyList<Ui.UiCanvas> Canvases => _canvases;
+
+    /// <summary>Every live tap area.</summary>
+    public IReadOnlyList<Input.BoxTapArea> TapAreas => _tapAreas;
+
+    private readonly List<Ui.UiCanvas> _canvases = new();
+    private readonly List<Input.BoxTapArea> _tapAreas = new();
+
     internal void RegisterComponent(Component component)
     {
+        if (component is Ui.UiCanvas canvas) _canvases.Add(canvas);
+        else if (component is Input.BoxTapArea area) _tapAreas.Add(area);
         component.CreatedFrame = Engine.Time.Frame;
         component.Updatable = component as IUpdatable;
-        _pendingStart.Add(component);
+        QueueStart(component);
         if (component.Updatable != null)
         {
             _updatables.Add(component);
@@ -113,6 +124,8 @@ public sealed class Scene
 
     internal void UnregisterComponent(Component component)
     {
+        if (component is Ui.UiCanvas canvas) _canvases.Remove(canvas);
+        else if (component is Input.BoxTapArea area) _tapAreas.Remove(area);
         if (component.Updatable != null) _updatablesDirty = true;
         Engine.Sequences.StopAll(component);
     }
@@ -125,6 +138,16 @@ public sealed class Scene
 
     // ---- frame phases ----
 
+    /// <summary>Queues a component for its first run (again, when it was set aside while hidden).</summary>
+    internal void QueueStart(Component component)
+    {
+        if (!component.QueuedForStart)
+        {
+            component.QueuedForStart = true;
+            _pendingStart.Add(component);
+        }
+    }
+
     internal void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
@@ -133,12 +156,12 @@ public sealed class Scene
         for (int i = _pendingStart.Count - 1; i >= 0; i--)
         {
             var c = _pendingStart[i];
-            if (c.GameObject.IsDestroyed) { _pendingStart.RemoveAt(i); continue; }
-            if (c.CreatedFrame < frame && c.Awoken && c.IsActiveAndEnabled)
-            {
-                _startBatch.Add(c);
-                _pendingStart.RemoveAt(i);
-            }
+            if (c.CreatedFrame >= frame || !c.Awoken) continue;
+            // Hidden or disabled components leave the queue; becoming enabled and shown queues them again,
+            // so hidden panels cost nothing per frame.
+            _pendingStart.RemoveAt(i);
+            c.QueuedForStart = false;
+            if (!c.GameObject.IsDestroyed && c.IsActiveAndEnabled) _startBatch.Add(c);
         }
         for (int i = _startBatch.Count - 1; i >= 0; i--)
         {
