@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Spadework.Desktop.Platform;
 using Spadework.Engine.Hosting;
+using Spadework.Engine.Input;
 using Spadework.Engine.Ui;
 using Spadework.Scene;
 using Spadework.Ui;
@@ -10,9 +11,9 @@ namespace Spadework.WindowProbe;
 /// <summary>Drives the game through its phases from inside the frame loop and records the figures.</summary>
 internal sealed class Probe : IFrameObserver
 {
-    private const double WarmUp = 3.0, IdleWindow = 10.0, PulseWindow = 10.0, PhaseTimeout = 60.0;
+    private const double WarmUp = 3.0, IdleWindow = 10.0, PulseWindow = 10.0, PlayWindow = 30.0, PhaseTimeout = 60.0;
 
-    private enum Phase { Starting, MenuWarmUp, MenuIdle, Dealing, Bidding, WaitingForTurn, Pulse, Done }
+    private enum Phase { Starting, MenuWarmUp, MenuIdle, Dealing, Bidding, WaitingForTurn, Pulse, Playing, Done }
 
     private readonly List<double> _movingFrames = new();
     private readonly Process _self = Process.GetCurrentProcess();
@@ -91,12 +92,36 @@ internal sealed class Probe : IFrameObserver
                 if (report.Drew) _pulseFramesDrawn++;
                 if (t - _phaseStart < PulseWindow) break;
                 PulseCpuPercent = CpuPercentSince(t);
-                Enter(Phase.Done, t);
+                Enter(Phase.Playing, t);
+                break;
+            case Phase.Playing:
+                // Play on: the user's first playable card whenever it is the user's turn, to see many moves.
+                if (report.Drew && report.Signals.SomethingMoves) _movingFrames.Add(report.DrawSeconds * 1000.0);
+                if (UIManager.instance.userTurnIndicatorText is { ActiveInHierarchy: true } && !_engine.Tweens.AnyMoving && t - _lastTap > 0.5)
+                {
+                    _lastTap = t;
+                    TapPlayableCard();
+                }
+                if (t - _phaseStart >= PlayWindow || _scene.Score.Panel.ActiveInHierarchy) Enter(Phase.Done, t);
                 break;
         }
     }
 
     private long _lastAllocated;
+    private double _lastTap = double.NegativeInfinity;
+
+    private void TapPlayableCard()
+    {
+        foreach (var area in _engine.Scene.FindAll<BoxTapArea>())
+        {
+            if (!area.IsActiveAndEnabled) continue;
+            var world = area.GameObject.WorldPosition;
+            var screen = _engine.MainCamera.WorldToScreen(new System.Numerics.Vector2(world.X, world.Y));
+            _engine.Input.PointerDown(screen);
+            _engine.Input.PointerUp(screen);
+            return;
+        }
+    }
 
     private void Enter(Phase phase, double t)
     {

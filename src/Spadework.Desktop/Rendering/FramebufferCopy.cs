@@ -28,4 +28,18 @@ internal static partial class FramebufferCopy
         BlitFramebuffer(0, 0, w, h, x, bottom, x + w, bottom + h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    /// <summary>
+    /// Copies one off-screen image onto another of the same size (inside the scissor box, when one is set),
+    /// leaving the target bound, as drawing into it expects.
+    /// </summary>
+    public static void Between(RenderTexture2D source, RenderTexture2D target)
+    {
+        int w = source.Texture.Width, h = source.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, target.Id);
+    }
 }

@@ -35,6 +35,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Times the still part of the world was painted again off screen.</summary>
     public int WorldRebuilds => _worldCache.Rebuilds;
+    public int DirectDraws => _worldCache.LastDirectDraws;
+    public int WorldRepairs => _worldCache.Repairs;
 
     /// <summary>Draws between BeginDrawing and EndDrawing, which the caller owns.</summary>
     public void Draw(GameEngine engine, Viewport viewport, int windowWidth, int windowHeight)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spadework.Desktop.Platform;
 using static Raylib_cs.Raylib;
@@ -6,72 +7,244 @@ using static Raylib_cs.Raylib;
 namespace Spadework.Desktop.Rendering;
 
 /// <summary>
-/// Keeps the part of the world that did not change in an off-screen image, so a frame redraws only what
-/// moves. The sprites are drawn in a fixed order; the longest leading run that is the same as in the last
-/// frame is painted once into the image, which later frames copy before drawing the rest. While only the
-/// UI changes (a pulsing indicator), the whole world is one copy.
+/// Keeps the still part of the world in an off-screen image, so a frame redraws only what changes. The image
+/// holds the background (sorting order below zero, the cloth) and a set of still sprites, drawn in order.
+/// A frame copies it, then draws in order every sprite not in it, plus every sprite of it that lies over
+/// something drawn after the copy, so the order on screen is kept. When a sprite starts or stops moving, only
+/// its box in the image is painted again. While only the UI changes the world costs one copy.
 /// </summary>
 public sealed class WorldLayerCache : IDisposable
 {
+    /// <summary>Above this share of the screen needing repair, the image is painted whole.</summary>
+    private const float FullRepaintShare = 0.5f;
+
+    private struct Entry
+    {
+        public SpriteDraw Draw;
+        public int SeenFrame;
+    }
+
     private readonly WorldRenderer _world;
+    private readonly Background _background;
+    private readonly Dictionary<object, Entry> _image = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Rectangle> _damage = new();
     private SpriteDraw[] _previous = new SpriteDraw[128];
     private int _previousCount = -1;
-    private SpriteDraw[] _cached = new SpriteDraw[128];
-    private int _cachedCount = -1;
-    private int _lastStable = -1;
+    private bool[] _inImage = new bool[128];
+    private Rectangle[] _drawnOver = new Rectangle[128];
     private RenderTexture2D _target;
+    private bool _imageValid;
+    private int _frame;
+    private int _backgroundCount;
 
-    public WorldLayerCache(WorldRenderer world) => _world = world;
+    public WorldLayerCache(WorldRenderer world)
+    {
+        _world = world;
+        _background = new Background(world);
+    }
 
-    /// <summary>Times the image was painted again (for probes: it should stay still while nothing moves).</summary>
+    /// <summary>Times the image was painted whole (for probes: it should stay still while nothing moves).</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Times part of the image was painted again.</summary>
+    public int Repairs { get; private set; }
+
+    /// <summary>Sprites drawn after the copy in the last frame.</summary>
+    public int LastDirectDraws { get; private set; }
+
     /// <summary>
-    /// Decides how the prepared sprites are drawn this frame and paints the off-screen image when that pays.
+    /// Decides how the prepared sprites are drawn this frame and brings the image up to date.
     /// Call before the frame's own drawing, outside any texture mode.
     /// </summary>
-    /// <returns>True when <see cref="Draw"/> will copy the image over the whole viewport, so nothing needs clearing under it.</returns>
+    /// <returns>True when <see cref="Draw"/> copies the image over the whole viewport, so nothing needs clearing under it.</returns>
     public bool Plan(Viewport viewport, Color backdrop)
     {
         var draws = _world.Draws;
+        _frame++;
         EnsureTarget(viewport);
-        int stable = CommonPrefix(draws, _previous, _previousCount);
-        bool cacheValid = _cachedCount > 0 && _cachedCount <= draws.Length && CommonPrefix(draws, _cached, _cachedCount) == _cachedCount;
-        if (!cacheValid || stable > _cachedCount)
+        if (_inImage.Length < draws.Length)
         {
-            // Paint the image only once the changing part has settled to the same place in the order for two
-            // frames in a row; while everything changes (a deal), drawing directly is cheaper.
-            if (stable > 0 && stable == _lastStable) Rebuild(draws, stable, backdrop);
-            else _cachedCount = -1;
+            _inImage = new bool[draws.Length * 2];
+            _drawnOver = new Rectangle[draws.Length * 2];
         }
-        _lastStable = stable;
-        Remember(draws, ref _previous, out _previousCount);
-        return _cachedCount > 0;
+        _backgroundCount = Background.Length(draws);
+        if (_background.Update(draws[.._backgroundCount], _target.Texture.Width, _target.Texture.Height, backdrop)) _imageValid = false;
+
+        if (!_imageValid)
+        {
+            _image.Clear();
+            for (int i = _backgroundCount; i < draws.Length; i++) _image[draws[i].Renderer] = new Entry { Draw = draws[i], SeenFrame = _frame };
+            Paint(viewport, null, backdrop);
+            Rebuilds++;
+            _imageValid = true;
+        }
+        else
+        {
+            FindDamage(draws);
+            if (_damage.Count > 0)
+            {
+                if (MergeDamage(viewport) > FullRepaintShare * viewport.Width * viewport.Height)
+                {
+                    Paint(viewport, null, backdrop);
+                    Rebuilds++;
+                }
+                else
+                {
+                    Paint(viewport, _damage, backdrop);
+                    Repairs++;
+                }
+            }
+        }
+
+        for (int i = 0; i < draws.Length; i++)
+            _inImage[i] = i < _backgroundCount || (_image.TryGetValue(draws[i].Renderer, out var e) && e.Draw.SameAs(draws[i]));
+        Remember(draws);
+        return _backgroundCount > 0 || _image.Count > 0;
     }
 
-    /// <summary>Draws the world as planned: the image copied 1 : 1, then the sprites after it in the order.</summary>
+    /// <summary>Draws the world as planned: the image copied 1 : 1, then what is not in it (and what lies over that).</summary>
     public void Draw(Viewport viewport, int windowHeight)
     {
+        var draws = _world.Draws;
         var origin = new Vector2(viewport.X, viewport.Y);
-        int from = 0;
-        if (_cachedCount > 0)
+        bool copy = _backgroundCount > 0 || _image.Count > 0;
+        if (copy) FramebufferCopy.ToWindow(_target, viewport.X, viewport.Y, windowHeight);
+        int overCount = 0;
+        for (int i = 0; i < draws.Length; i++)
         {
-            FramebufferCopy.ToWindow(_target, viewport.X, viewport.Y, windowHeight);
-            from = _cachedCount;
+            var bounds = Bounds(draws[i]);
+            if (copy && _inImage[i] && !Overlaps(bounds, overCount)) continue;
+            _world.DrawRange(i, i + 1, origin);
+            _drawnOver[overCount++] = bounds;
         }
-        _world.DrawRange(from, _world.Count, origin);
+        LastDirectDraws = overCount;
     }
 
-    private void Rebuild(ReadOnlySpan<SpriteDraw> draws, int count, Color backdrop)
+    /// <summary>
+    /// Takes out of the image the sprites that changed or went away, and takes in those that stayed still since
+    /// the last frame; the boxes they cover (old and new) are what must be painted again.
+    /// </summary>
+    private void FindDamage(ReadOnlySpan<SpriteDraw> draws)
     {
-        BeginTextureMode(_target);
-        ClearBackground(backdrop);
-        _world.DrawRange(0, count, Vector2.Zero);
-        EndTextureMode();
-        Remember(draws[..count], ref _cached, out _cachedCount);
-        Rebuilds++;
+        _damage.Clear();
+        for (int i = _backgroundCount; i < draws.Length; i++)
+        {
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_image, draws[i].Renderer);
+            if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry) && entry.Draw.SameAs(draws[i]))
+            {
+                entry.SeenFrame = _frame;
+            }
+        }
+        foreach (var (renderer, entry) in _image)
+        {
+            if (entry.SeenFrame == _frame) continue;
+            _damage.Add(Bounds(entry.Draw));
+            _image.Remove(renderer);
+        }
+        for (int i = _backgroundCount; i < draws.Length; i++)
+        {
+            if (_image.ContainsKey(draws[i].Renderer) || !UnchangedSinceLastFrame(draws[i], i)) continue;
+            _image[draws[i].Renderer] = new Entry { Draw = draws[i], SeenFrame = _frame };
+            _damage.Add(Bounds(draws[i]));
+        }
     }
 
+    /// <summary>Paints the image, whole or only inside the given boxes: background, then the image's sprites in order.</summary>
+    private void Paint(Viewport viewport, List<Rectangle>? regions, Color backdrop)
+    {
+        var draws = _world.Draws;
+        int count = regions?.Count ?? 1;
+        BeginTextureMode(_target);
+        for (int r = 0; r < count; r++)
+        {
+            if (regions != null)
+            {
+                var box = regions[r];
+                BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+            }
+            if (_backgroundCount > 0) _background.CopyTo(_target);
+            else ClearBackground(backdrop);
+            for (int i = _backgroundCount; i < draws.Length; i++)
+                if (_image.TryGetValue(draws[i].Renderer, out var e) && e.Draw.SameAs(draws[i])) _world.DrawRange(i, i + 1, Vector2.Zero);
+            if (regions != null) EndScissorMode();
+        }
+        EndTextureMode();
+    }
+
+    /// <summary>Joins overlapping boxes (whole pixels, inside the viewport); returns the area left to paint.</summary>
+    private float MergeDamage(Viewport viewport)
+    {
+        for (int i = 0; i < _damage.Count; i++) _damage[i] = Clip(_damage[i], viewport);
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int i = 0; i < _damage.Count && !merged; i++)
+                for (int j = i + 1; j < _damage.Count; j++)
+                {
+                    if (!Intersects(_damage[i], _damage[j])) continue;
+                    _damage[i] = Union(_damage[i], _damage[j]);
+                    _damage.RemoveAt(j);
+                    merged = true;
+                    break;
+                }
+        }
+        float area = 0;
+        for (int i = _damage.Count - 1; i >= 0; i--)
+        {
+            if (_damage[i].Width <= 0 || _damage[i].Height <= 0) _damage.RemoveAt(i);
+            else area += _damage[i].Width * _damage[i].Height;
+        }
+        return area;
+    }
+
+    private static Rectangle Clip(Rectangle r, Viewport v)
+    {
+        float x0 = MathF.Max(0, MathF.Floor(r.X)), y0 = MathF.Max(0, MathF.Floor(r.Y));
+        float x1 = MathF.Min(v.Width, MathF.Ceiling(r.X + r.Width)), y1 = MathF.Min(v.Height, MathF.Ceiling(r.Y + r.Height));
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static bool Intersects(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        float x1 = MathF.Max(a.X + a.Width, b.X + b.Width), y1 = MathF.Max(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private bool UnchangedSinceLastFrame(in SpriteDraw draw, int index)
+    {
+        if (index < _previousCount && ReferenceEquals(_previous[index].Renderer, draw.Renderer)) return _previous[index].SameAs(draw);
+        for (int j = 0; j < _previousCount; j++)
+            if (ReferenceEquals(_previous[j].Renderer, draw.Renderer)) return _previous[j].SameAs(draw);
+        return false;
+    }
+
+    private bool Overlaps(Rectangle r, int count)
+    {
+        for (int k = 0; k < count; k++)
+            if (Intersects(r, _drawnOver[k])) return true;
+        return false;
+    }
+
+    /// <summary>The screen box a sprite can touch, turn included, with a pixel to spare for soft edges.</summary>
+    internal static Rectangle Bounds(in SpriteDraw d)
+    {
+        float a = d.Rotation * (MathF.PI / 180f);
+        float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+        float halfW = (d.Dest.Width * c + d.Dest.Height * s) / 2f + 1f, halfH = (d.Dest.Width * s + d.Dest.Height * c) / 2f + 1f;
+        return new Rectangle(d.Dest.X - halfW, d.Dest.Y - halfH, halfW * 2f, halfH * 2f);
+    }
+
+    private void Remember(ReadOnlySpan<SpriteDraw> draws)
+    {
+        if (_previous.Length < draws.Length) _previous = new SpriteDraw[Math.Max(draws.Length, _previous.Length * 2)];
+        draws.CopyTo(_previous);
+        _previousCount = draws.Length;
+    }
 
     private void EnsureTarget(Viewport viewport)
     {
@@ -79,27 +252,14 @@ public sealed class WorldLayerCache : IDisposable
         if (_target.Id != 0) UnloadRenderTexture(_target);
         _target = LoadRenderTexture(viewport.Width, viewport.Height);
         SetTextureFilter(_target.Texture, TextureFilter.Point);
-        _cachedCount = -1;
+        _imageValid = false;
+        _image.Clear();
         _previousCount = -1;
-    }
-
-    private static int CommonPrefix(ReadOnlySpan<SpriteDraw> current, SpriteDraw[] other, int otherCount)
-    {
-        int n = Math.Min(current.Length, otherCount);
-        int i = 0;
-        while (i < n && current[i].SameAs(other[i])) i++;
-        return i;
-    }
-
-    private static void Remember(ReadOnlySpan<SpriteDraw> draws, ref SpriteDraw[] into, out int count)
-    {
-        if (into.Length < draws.Length) into = new SpriteDraw[Math.Max(draws.Length, into.Length * 2)];
-        draws.CopyTo(into);
-        count = draws.Length;
     }
 
     public void Dispose()
     {
+        _background.Dispose();
         if (_target.Id != 0) UnloadRenderTexture(_target);
         _target = default;
     }
