@@ -46,6 +46,9 @@ public sealed class UiText : Component
 
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
 
+    /// <summary>Breaks lines at spaces to fit the rectangle's width (messages of unknown length).</summary>
+    public bool WordWrap { get; set; }
+
     /// <summary>A soft shadow under the glyphs, for text over busy backgrounds.</summary>
     public bool Shadow { get; set; }
 

@@ -15,6 +15,7 @@ public static class EscapePanel
         var title = UiFactory.Text(box, "Text_Title", "Quit Spadework?", Theme.HeadingSize, Theme.Ink, bold: true);
         title.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(340, 40), new Vector2(0, 40));
         var message = UiFactory.Text(box, "Text_Message", "", Theme.BodySize, Theme.InkSoft);
+        message.WordWrap = true;
         message.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(340, 60), new Vector2(0, 100));
 
         var confirm = UiFactory.Button(box, "Button_Confirm", "Quit", UiFactory.ButtonStyle.Danger);

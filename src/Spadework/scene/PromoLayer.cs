@@ -24,8 +24,9 @@ public static class PromoLayer
         var (update, body) = UiFactory.Overlay(canvasObj, "Panel_Update", "Panel_UpdateBody", new Vector2(380, 270));
         UiFactory.Text(body, "Text_Title", "Update available", Theme.HeadingSize, Theme.Ink, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(340, 40), new Vector2(0, 40));
-        UiFactory.Text(body, "Text_Message", "", Theme.BodySize, Theme.InkSoft)
-            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(340, 70), new Vector2(0, 106));
+        var message = UiFactory.Text(body, "Text_Message", "", Theme.BodySize, Theme.InkSoft);
+        message.WordWrap = true;
+        message.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(340, 100), new Vector2(0, 120));
         var group = UiFactory.Node(body, "Panel_Buttons");
         group.Rect().Place(UiFactory.BottomCenter, new Vector2(340, 56), new Vector2(0, -42));
         var updateButton = UiFactory.Button(group, "Button_Update", "Update", UiFactory.ButtonStyle.Gold);
