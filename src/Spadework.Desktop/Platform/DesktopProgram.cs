@@ -10,7 +10,7 @@ public static class DesktopProgram
     /// <summary>Runs the game; returns the process exit code. A probe may watch the loop and see the game once built.</summary>
     public static int Run(IFrameObserver? observer = null, Action<DesktopGame, GameLoop>? started = null)
     {
-        if (!DisplayCheck.DisplayNamed()) return NoDisplay();
+        if (!DisplayCheck.DisplayNamed() || !X11Display.CanOpen()) return NoDisplay();
 
         // The art is painted while the window opens.
         var assets = Task.Run(DesktopGame.CreateAssets);

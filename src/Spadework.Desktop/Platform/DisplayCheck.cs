@@ -8,11 +8,14 @@ public static class DisplayCheck
     /// <summary>Exit code of a run that could not open its window.</summary>
     public const int NoDisplayExitCode = 2;
 
-    /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display named in the environment.</summary>
+    /// <summary>
+    /// On Linux and the BSDs a window needs a display named in the environment. The window library speaks X11
+    /// only (a Wayland desktop provides it through XWayland, which sets DISPLAY), so DISPLAY is what counts.
+    /// </summary>
     public static bool DisplayNamed(Func<string, string?>? getEnv = null)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         getEnv ??= Environment.GetEnvironmentVariable;
-        return !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
+        return !string.IsNullOrEmpty(getEnv("DISPLAY"));
     }
 }

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Spadework.Desktop.Tests.Window;
+
+/// <summary>The real game, run as its own process from the test's output folder, with its output captured.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new(), _stderr = new();
+    private readonly string _dataDirectory;
+
+    private GameProcess(Process process, string dataDirectory)
+    {
+        _process = process;
+        _dataDirectory = dataDirectory;
+    }
+
+    public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Spadework.Desktop.dll");
+
+    /// <summary>Starts the game with the given display variables (null removes a variable) and a fresh data folder.</summary>
+    public static GameProcess Start(string? display, string? waylandDisplay = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "spadework-window-" + Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(GamePath);
+        Set(info, "DISPLAY", display);
+        Set(info, "WAYLAND_DISPLAY", waylandDisplay);
+        info.Environment["SPADEWORK_DATA_DIR"] = data;
+        var process = Process.Start(info)!;
+        var game = new GameProcess(process, data);
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game._stdout) game._stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game._stderr) game._stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return game;
+    }
+
+    private static void Set(ProcessStartInfo info, string name, string? value)
+    {
+        if (value == null) info.Environment.Remove(name);
+        else info.Environment[name] = value;
+    }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    public string StandardOutput { get { lock (_stdout) return _stdout.ToString(); } }
+
+    public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
+
+    /// <summary>Waits for the exit and for the captured output to be complete; null when it did not exit in time.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return null;
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+        try { Directory.Delete(_dataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
