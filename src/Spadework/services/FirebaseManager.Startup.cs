@@ -193,7 +193,8 @@ public sealed partial class FirebaseManager
         string appId = config.GetValue(ADMOB_APP_ID_KEY).StringValue;
         string bannerId = config.GetValue(ADMOB_BANNER_KEY).StringValue;
         string interstitialId = config.GetValue(ADMOB_INTERSTITIAL_KEY).StringValue;
-        Debug.Log("Ad show status = TRUEAPP=>" + appId + "BANNER=>" + bannerId + "INTERSTITIAL=>" + interstitialId);
+        // The identifiers are served text: escaped for the log line, passed on as they are.
+        Debug.Log("Ad show status = TRUEAPP=>" + ForLog(appId) + "BANNER=>" + ForLog(bannerId) + "INTERSTITIAL=>" + ForLog(interstitialId));
 
         var ads = AdManager.instance;
         if (ads == null)

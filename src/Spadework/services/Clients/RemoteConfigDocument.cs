@@ -8,7 +8,7 @@ public static class RemoteConfigDocument
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 4 };
 
     /// <summary>Key → long, double or string; a repeated key keeps its last value.</summary>
-    /// <exception cref="InvalidDataException">Not JSON, not an object, or a member of another kind.</exception>
+    /// <exception cref="InvalidDataException">Not JSON, text that cannot be read, not an object, or a member of another kind.</exception>
     public static IReadOnlyDictionary<string, object> Parse(byte[] utf8Json)
     {
         ArgumentNullException.ThrowIfNull(utf8Json);
@@ -19,7 +19,8 @@ public static class RemoteConfigDocument
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException("The remote configuration is not JSON: " + e.Message, e);
+            // The reader quotes the offending text, which comes from the server.
+            throw new InvalidDataException("The remote configuration is not JSON: " + Printable(e.Message), e);
         }
 
         using (document)
@@ -29,8 +30,16 @@ public static class RemoteConfigDocument
                 throw new InvalidDataException($"The remote configuration is a JSON {Kind(root.ValueKind)}, not an object of numbers and strings");
 
             var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var member in root.EnumerateObject())
-                values[member.Name] = Read(member);
+            try
+            {
+                foreach (var member in root.EnumerateObject())
+                    values[member.Name] = Read(member);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The parser leaves names and strings to be decoded when they are read: bad UTF-8 or a lone surrogate shows here.
+                throw new InvalidDataException("The remote configuration holds text that cannot be read: " + Printable(e.Message), e);
+            }
             return values;
         }
     }
@@ -45,12 +54,27 @@ public static class RemoteConfigDocument
             case JsonValueKind.Number:
                 if (value.TryGetInt64(out long whole)) return whole;
                 if (value.TryGetDouble(out double number) && double.IsFinite(number)) return number;
-                throw new InvalidDataException($"The remote configuration value of \"{member.Name}\" is a number out of range");
+                throw new InvalidDataException($"The remote configuration value of \"{Printable(member.Name)}\" is a number out of range");
             default:
                 throw new InvalidDataException(
-                    $"The remote configuration value of \"{member.Name}\" is a JSON {Kind(value.ValueKind)}, not a number or a string");
+                    $"The remote configuration value of \"{Printable(member.Name)}\" is a JSON {Kind(value.ValueKind)}, not a number or a string");
         }
     }
+
+    /// <summary>Served text for a message: control characters escaped, so it cannot pass for more log lines.</summary>
+    private static string Printable(string text)
+    {
+        if (!text.Any(IsControl)) return text;
+        var builder = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (IsControl(c)) builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else builder.Append(c);
+        }
+        return builder.ToString();
+    }
+
+    private static bool IsControl(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
 
     private static string Kind(JsonValueKind kind) => kind switch
     {

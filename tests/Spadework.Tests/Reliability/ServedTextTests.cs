@@ -1,0 +1,114 @@
+using System.Text;
+using Spadework.Ads.Client;
+using Spadework.Services.Clients;
+using Spadework.Tests.Services;
+
+namespace Spadework.Tests.Reliability;
+
+/// <summary>
+/// The faults the generated inputs found, pinned down: served text that cannot be decoded is refused like any
+/// other bad input, and served text that reaches a log line cannot pass for more lines.
+/// </summary>
+public sealed class ServedTextTests
+{
+    public static TheoryData<string, byte[]> UnreadableDocuments => new()
+    {
+        { "lone surrogate in a name", Encoding.UTF8.GetBytes("{\"\\udfff\":1}") },
+        { "lone surrogate in a value", Encoding.UTF8.GetBytes("{\"android_note\":\"\\ud800x\"}") },
+        { "bad UTF-8 in a name", [(byte)'{', (byte)'"', (byte)'a', 0x90, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableDocuments))]
+    public void A_remote_document_with_undecodable_text_is_refused_and_the_fetch_says_so(string situation, byte[] document)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => RemoteConfigDocument.Parse(document));
+        Assert.StartsWith("The remote configuration holds text that cannot be read", error.Message);
+
+        string path = Path.Combine(Path.GetTempPath(), "spadework-config-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllBytes(path, document);
+        try
+        {
+            var log = new WatchedLog();
+            using var http = new HttpClient(new ServedBodyHandler());
+            var client = new HttpRemoteConfigClient(new Settings { RemoteConfigUrl = path }, http, log);
+            var fetch = client.FetchAsync(TimeSpan.Zero);
+            Assert.True(((IAsyncResult)fetch).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5)), situation);
+            Assert.IsType<InvalidDataException>(fetch.Exception?.GetBaseException());
+            // Not left pending: the next start-up reads this as a failed fetch.
+            Assert.Equal(ConfigInfo.Failed, client.Info);
+            Assert.Contains(log.Lines, l => l.StartsWith("Remote config: refusing the document from file ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"a\\nERROR: forged\":[1]}")]
+    [InlineData("{\"\\u001b[2Jx\":true}")]
+    [InlineData("f\u0007\nERROR: forged")]
+    public void Remote_document_errors_escape_control_characters(string document)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => RemoteConfigDocument.Parse(Encoding.UTF8.GetBytes(document)));
+        BadInput.NoControlCharacters([error.Message]);
+    }
+
+    [Theory]
+    [InlineData("{\"\\ud800x\":1}", "text that cannot be read")]
+    [InlineData("{\"from\":\"\\udfff\"}", "text that cannot be read")]
+    [InlineData("{\"data\":{\"\\u001b[2J\\n\":1}}", "data value of \"\\u001b[2J\\u000a\" is not a string")]
+    [InlineData("f\u001b\nERROR: forged", "not JSON")]
+    public void Push_messages_with_undecodable_or_control_text_are_refused_with_a_printable_reason(string json, string expected)
+    {
+        Assert.Null(PushMessageParser.TryParse(json, out string? reason));
+        Assert.StartsWith(expected, reason);
+        BadInput.NoControlCharacters([reason!]);
+    }
+
+    [Fact]
+    public void An_undecodable_push_message_is_skipped_and_the_stream_goes_on()
+    {
+        var log = new WatchedLog();
+        var handler = new ServedBodyHandler();
+        handler.Serve(Encoding.UTF8.GetBytes("data: {\"\\ud800\":1}\n\ndata: {\"from\":\"after\"}\n\n"), "text/event-stream", 4096);
+        using var http = new HttpClient(handler);
+        var client = new SseMessagingClient(new Settings { MessagesUrl = "http://127.0.0.1:9/messages" }, http, log)
+        {
+            InitialRetryDelay = TimeSpan.FromMinutes(5),
+        };
+        var senders = new List<string>();
+        client.MessageReceived += (_, e) => { lock (senders) senders.Add(e.Message.From); };
+        client.Start();
+        try
+        {
+            Assert.True(log.WaitFor(l => l.StartsWith("Push messages: reconnecting in ", StringComparison.Ordinal), TimeSpan.FromSeconds(5)),
+                string.Join("\n", log.Lines));
+        }
+        finally
+        {
+            client.Stop();
+        }
+        Assert.Contains(log.Lines, l => l.StartsWith("Skipping malformed push message: text that cannot be read", StringComparison.Ordinal));
+        lock (senders) Assert.Equal(["after"], senders);
+    }
+
+    [Fact]
+    public void Served_ad_identifiers_are_escaped_in_the_ads_line()
+    {
+        using var game = new ServicesGame(remote: remote =>
+        {
+            remote.RemoteValues["ads_status"] = 1L;
+            remote.RemoteValues["android_admob_app"] = "app\nERROR: forged";
+            remote.RemoteValues["android_admob_banner"] = "b\u001b[2J";
+            remote.RemoteValues["android_admob_interstitial"] = "i";
+        });
+        game.WaitForChainEnd();
+
+        Assert.Contains("Ad show status = TRUEAPP=>app\\nERROR: forgedBANNER=>b\\u001b[2JINTERSTITIAL=>i", game.Lines);
+        // The ad client still gets the identifiers as served.
+        Assert.Equal(["app\nERROR: forged"], game.Ads.InitializedAppIds);
+        Assert.Equal("b\u001b[2J", Assert.Single(game.Ads.Banners).UnitId);
+    }
+}
