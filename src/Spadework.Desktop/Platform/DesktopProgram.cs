@@ -12,18 +12,18 @@ public static class DesktopProgram
     {
         if (!DisplayCheck.DisplayNamed() || !X11Display.CanOpen()) return NoDisplay();
 
-        // The art is painted while the window opens.
-        var assets = Task.Run(DesktopGame.CreateAssets);
+        // The art is painted and the scene built while the window opens; the frame loop takes them over.
+        using var audio = new RaylibAudioBackend();
+        var preferred = Viewport.Fit(DesktopWindow.PreferredWidth, DesktopWindow.PreferredHeight);
+        var building = Task.Run(() => DesktopGame.Create(DesktopGame.CreateAssets(), audio, preferred));
         var fonts = Task.Run(() => (Regular: SystemFontFinder.Find(), Bold: SystemFontFinder.FindBold()));
 
         if (!DesktopWindow.TryOpen()) return NoDisplay();
 
-        using var audio = new RaylibAudioBackend();
         audio.OpenInBackground();
         using (var renderer = new SceneRenderer(fonts.Result.Regular, fonts.Result.Bold))
         {
-            var viewport = Viewport.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-            var game = DesktopGame.Create(assets.Result, audio, viewport);
+            var game = building.Result;
             var loop = new GameLoop(game.Engine, renderer);
             started?.Invoke(game, loop);
             loop.Run(observer);

@@ -22,7 +22,7 @@ public sealed class FramePacer
     public const double PulsePeriod = 1.0 / 13.0;
 
     /// <summary>Sleep between input polls while nothing needs drawing.</summary>
-    public const double IdlePeriod = 0.010;
+    public const double IdlePeriod = 0.015;
 
     private double _lastPresent = double.NegativeInfinity;
 

@@ -37,8 +37,15 @@ public sealed class GameLoop
 
     public void Run(IFrameObserver? observer = null)
     {
+        // The scene is complete once built, so the first picture goes up before the first step: the components'
+        // first runs (the services' start-up among them) then happen behind a window that already shows the menu.
+        var first = CurrentViewport();
+        _engine.Screen.Resize(first.Width, first.Height);
+        Present(first);
+        _input.Read(CurrentViewport());
+
         double last = _clock.Elapsed.TotalSeconds;
-        bool windowDirty = true;
+        bool windowDirty = false;
         while (true)
         {
             double start = _clock.Elapsed.TotalSeconds;

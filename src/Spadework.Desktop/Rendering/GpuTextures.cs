@@ -42,25 +42,30 @@ public sealed class GpuTextures : IDisposable
         return true;
     }
 
-    /// <summary>Uploads straight-alpha RGBA pixels; with mipmaps the texture stays smooth when drawn small.</summary>
+    /// <summary>
+    /// Uploads straight-alpha RGBA pixels; with mipmaps the texture stays smooth when drawn small. The levels
+    /// are built on the CPU: the GPU's own mipmap pass costs software OpenGL a long first-time compile.
+    /// </summary>
     public unsafe Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps)
     {
         Texture2D texture;
-        fixed (byte* data = rgba)
+        byte[]? chain = mipmaps ? MipChain.Build(rgba, width, height) : null;
+        var data = chain ?? rgba;
+        fixed (byte* p = data)
         {
             var image = new Image
             {
-                Data = data,
+                Data = p,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = mipmaps ? MipChain.LevelCount(width, height) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = LoadTextureFromImage(image);
         }
+        if (chain != null) MipChain.Return(chain);
         if (mipmaps)
         {
-            GenTextureMipmaps(ref texture);
             SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         else
