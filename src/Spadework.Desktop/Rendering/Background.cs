@@ -47,8 +47,8 @@ internal sealed class Background : IDisposable
         return true;
     }
 
-    /// <summary>Copies the background onto an image being drawn into (inside the scissor box, when one is set).</summary>
-    public void CopyTo(RenderTexture2D target) => FramebufferCopy.Between(_image, target);
+    /// <summary>Copies the background, or one box of it, onto an image being drawn into.</summary>
+    public void CopyTo(RenderTexture2D target, Rectangle? region) => FramebufferCopy.Between(_image, target, region);
 
     public void Dispose()
     {

@@ -157,16 +157,16 @@ public sealed class WorldLayerCache : IDisposable
         BeginTextureMode(_target);
         for (int r = 0; r < count; r++)
         {
-            if (regions != null)
-            {
-                var box = regions[r];
-                BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
-            }
-            if (_backgroundCount > 0) _background.CopyTo(_target);
+            Rectangle? box = regions?[r];
+            if (box is { } b) BeginScissorMode((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
+            if (_backgroundCount > 0) _background.CopyTo(_target, box);
             else ClearBackground(backdrop);
             for (int i = _backgroundCount; i < draws.Length; i++)
+            {
+                if (box is { } clip && !Intersects(Bounds(draws[i]), clip)) continue;
                 if (_image.TryGetValue(draws[i].Renderer, out var e) && e.Draw.SameAs(draws[i])) _world.DrawRange(i, i + 1, Vector2.Zero);
-            if (regions != null) EndScissorMode();
+            }
+            if (box != null) EndScissorMode();
         }
         EndTextureMode();
     }
