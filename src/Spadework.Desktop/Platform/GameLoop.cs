@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Spadework.Desktop.Rendering;
 using Spadework.Engine.Hosting;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Spadework.Desktop.Platform;
@@ -22,12 +23,19 @@ public sealed class GameLoop
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _presentedVersion = -1;
 
+    private readonly GlxPresenter? _presenter;
+
+    /// <summary>Call once the window is open: the way frames are presented depends on its OpenGL driver.</summary>
     public GameLoop(GameEngine engine, SceneRenderer renderer)
     {
         _engine = engine;
         _renderer = renderer;
         _input = new RaylibInput(engine.Input);
+        _presenter = GlxPresenter.TryCreate();
     }
+
+    /// <summary>Frames go on screen box by box (only what changed); otherwise every frame is drawn whole and swapped.</summary>
+    public bool PresentsPartially => _presenter != null;
 
     /// <summary>Frames presented so far.</summary>
     public long PresentedFrames { get; private set; }
@@ -41,8 +49,7 @@ public sealed class GameLoop
         // first runs (the services' start-up among them) then happen behind a window that already shows the menu.
         var first = CurrentViewport();
         _engine.Screen.Resize(first.Width, first.Height);
-        Present(first);
-        _input.Read(CurrentViewport());
+        if (Present(first, whole: true)) _input.Read(CurrentViewport());
 
         double last = _clock.Elapsed.TotalSeconds;
         bool windowDirty = false;
@@ -81,10 +88,11 @@ public sealed class GameLoop
             double drawSeconds = 0;
             if (drew)
             {
-                drawSeconds = Present(viewport);
+                double begin = _clock.Elapsed.TotalSeconds;
+                // EndDrawing polls again: read what that poll brought before the next one drops it.
+                if (Present(viewport, whole: signals.WindowNeedsRedraw)) _input.Read(CurrentViewport());
+                drawSeconds = _clock.Elapsed.TotalSeconds - begin;
                 _pacer.Presented(now);
-                // EndDrawing polled again: read what that poll brought before the next one drops it.
-                _input.Read(CurrentViewport());
             }
 
             observer?.AfterIteration(new FrameReport(start, drew, drawSeconds, signals));
@@ -95,17 +103,36 @@ public sealed class GameLoop
         }
     }
 
-    private double Present(Viewport viewport)
+    /// <summary>Draws and shows a frame, whole or only the box that changed; true when raylib polled input meanwhile.</summary>
+    private bool Present(Viewport viewport, bool whole)
     {
-        double begin = _clock.Elapsed.TotalSeconds;
         long version = _engine.VisualVersion;
-        BeginDrawing();
-        _renderer.Draw(_engine, viewport, GetScreenWidth(), GetScreenHeight());
-        EndDrawing();
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        _renderer.Prepare(_engine, viewport);
+        Rectangle? box = whole || _presenter == null ? null : _renderer.Damage(width, height);
         _presentedVersion = version;
+        // Something was marked as changed, yet nothing on screen differs.
+        if (box is { } empty && (empty.Width <= 0 || empty.Height <= 0)) return false;
+
+        BeginDrawing();
+        if (box is { } clip) Scissor.Push(clip);
+        _renderer.Draw(viewport, width, height);
+        if (box != null) Scissor.Pop();
+        bool polled = false;
+        if (_presenter != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var shown = box ?? new Rectangle(0, 0, width, height);
+            _presenter.Present((int)shown.X, (int)shown.Y, (int)shown.Width, (int)shown.Height, height);
+        }
+        else
+        {
+            EndDrawing();
+            polled = true;
+        }
         PresentedFrames++;
         if (PresentedFrames == 1) FirstFramePresented?.Invoke();
-        return _clock.Elapsed.TotalSeconds - begin;
+        return polled;
     }
 
     private static Viewport CurrentViewport() => Viewport.Fit(GetScreenWidth(), GetScreenHeight());

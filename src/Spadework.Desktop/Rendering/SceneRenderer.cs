@@ -1,11 +1,16 @@
 using Raylib_cs;
 using Spadework.Desktop.Platform;
 using Spadework.Engine.Hosting;
+using Spadework.Engine.Scene;
 using static Raylib_cs.Raylib;
 
 namespace Spadework.Desktop.Rendering;
 
-/// <summary>Draws one frame of the engine's scene: the border, the world through the camera, then the UI.</summary>
+/// <summary>
+/// Draws a frame of the engine's scene: the border, the world through the camera, then the UI. A frame is
+/// first prepared (what is shown, and which box of the screen changed since the last prepared frame), then
+/// drawn, whole or clipped to that box.
+/// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     /// <summary>Outside the game's screen.</summary>
@@ -21,6 +26,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly WorldLayerCache _worldCache;
     private readonly UiRenderer _ui;
+    private readonly List<UiMark> _marks = new();
+    private Dictionary<GameObject, UiMark> _shown = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<GameObject, UiMark> _showing = new(ReferenceEqualityComparer.Instance);
+    private bool _worldCovers;
+    private Rectangle _damage;
+    private bool _fullDamage;
+    private Spadework.Engine.Input.PointerRouter? _pointer;
 
     public SceneRenderer(string? fontPath, string? boldFontPath)
     {
@@ -33,32 +45,65 @@ public sealed class SceneRenderer : IDisposable
 
     public GpuTextures Textures => _textures;
 
-    /// <summary>Times the still part of the world was painted again off screen.</summary>
+    /// <summary>Times the still part of the world was painted again off screen, whole or in part.</summary>
     public int WorldRebuilds => _worldCache.Rebuilds;
-    public int DirectDraws => _worldCache.LastDirectDraws;
     public int WorldRepairs => _worldCache.Repairs;
+    public int DirectDraws => _worldCache.LastDirectDraws;
 
-    /// <summary>Draws between BeginDrawing and EndDrawing, which the caller owns.</summary>
-    public void Draw(GameEngine engine, Viewport viewport, int windowWidth, int windowHeight)
+    /// <summary>
+    /// Works out what the next <see cref="Draw"/> shows and where it differs from the frame prepared before.
+    /// Call outside BeginDrawing: the world's off-screen image may be painted here.
+    /// </summary>
+    public void Prepare(GameEngine engine, Viewport viewport)
     {
+        _pointer = engine.Pointer;
         _list.Gather(engine.Scene);
         _world.Prepare(_list, engine.MainCamera);
+        _worldCovers = _worldCache.Plan(viewport, Backdrop);
+        _ui.Collect(_list, engine.Pointer, viewport, _marks);
 
-        bool worldCovers = _worldCache.Plan(viewport, Backdrop);
+        _fullDamage = _worldCache.FullDamage;
+        var damage = _worldCache.Damage;
+        if (damage.Width > 0) damage = new Rectangle(damage.X + viewport.X, damage.Y + viewport.Y, damage.Width, damage.Height);
+        _showing.Clear();
+        foreach (var mark in _marks)
+        {
+            _showing[mark.Element] = mark;
+            if (!_shown.TryGetValue(mark.Element, out var before)) damage = Scissor.Union(damage, mark.Reach);
+            else if (before.Look != mark.Look || !Same(before.Reach, mark.Reach)) damage = Scissor.Union(Scissor.Union(damage, before.Reach), mark.Reach);
+        }
+        foreach (var (element, before) in _shown)
+            if (!_showing.ContainsKey(element)) damage = Scissor.Union(damage, before.Reach);
+        (_shown, _showing) = (_showing, _shown);
+        _damage = damage;
+    }
 
+    /// <summary>The window box that changed since the frame prepared before; null when the whole window must be drawn.</summary>
+    public Rectangle? Damage(int windowWidth, int windowHeight)
+    {
+        if (_fullDamage) return null;
+        var window = new Rectangle(0, 0, windowWidth, windowHeight);
+        var box = Scissor.Intersect(_damage, window);
+        float x0 = MathF.Floor(box.X), y0 = MathF.Floor(box.Y);
+        return new Rectangle(x0, y0, MathF.Ceiling(box.X + box.Width) - x0, MathF.Ceiling(box.Y + box.Height) - y0);
+    }
+
+    /// <summary>Draws the prepared frame between BeginDrawing and the present, which the caller owns.</summary>
+    public void Draw(Viewport viewport, int windowWidth, int windowHeight)
+    {
         // Only what nothing else paints over is cleared: the border, and the game's screen unless the world's copy fills it.
         bool letterboxed = viewport.Width != windowWidth || viewport.Height != windowHeight;
         if (letterboxed) ClearBackground(Border);
-        if (!worldCovers)
+        if (!_worldCovers)
         {
-            BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            Scissor.Push(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height));
             ClearBackground(Backdrop);
-            EndScissorMode();
+            Scissor.Pop();
         }
 
         BlendModes.BeginOver();
         _worldCache.Draw(viewport, windowHeight);
-        _ui.Draw(_list, engine.Pointer, viewport);
+        _ui.Draw(_list, _pointer!, viewport);
 
         if (viewport.X > 0)
         {
@@ -73,6 +118,8 @@ public sealed class SceneRenderer : IDisposable
         }
         BlendModes.End();
     }
+
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     public void Dispose()
     {

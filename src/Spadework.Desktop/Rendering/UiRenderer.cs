@@ -24,11 +24,13 @@ public sealed class UiRenderer
     private readonly GpuTextures _textures;
     private readonly ShapeDrawer _shapes;
     private readonly TextDrawer _text;
-    private readonly Stack<Rectangle> _clips = new();
 
     private PointerRouter _pointer = null!;
     private Vector2 _origin;
     private float _scale;
+    private int _canvasOrder;
+    private List<UiMark>? _marks;
+    private Rectangle _markClip;
 
     public UiRenderer(GpuTextures textures, ShapeDrawer shapes, TextDrawer text)
     {
@@ -37,7 +39,28 @@ public sealed class UiRenderer
         _text = text;
     }
 
-    public void Draw(DrawList list, PointerRouter pointer, Viewport viewport)
+    public void Draw(DrawList list, PointerRouter pointer, Viewport viewport) => Walk(list, pointer, viewport);
+
+    /// <summary>
+    /// Walks the canvases as <see cref="Draw"/> would, drawing nothing: one mark per element with the screen box it
+    /// can touch and a digest of how it looks, so two frames can be compared for what changed.
+    /// </summary>
+    public void Collect(DrawList list, PointerRouter pointer, Viewport viewport, List<UiMark> marks)
+    {
+        marks.Clear();
+        _marks = marks;
+        _markClip = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        try
+        {
+            Walk(list, pointer, viewport);
+        }
+        finally
+        {
+            _marks = null;
+        }
+    }
+
+    private void Walk(DrawList list, PointerRouter pointer, Viewport viewport)
     {
         _pointer = pointer;
         _origin = new Vector2(viewport.X, viewport.Y);
@@ -45,6 +68,7 @@ public sealed class UiRenderer
         {
             var canvas = list.Canvas(i);
             _scale = canvas.Scale;
+            _canvasOrder = canvas.SortOrder;
             DrawChildren(canvas.GameObject, 1f);
         }
     }
@@ -66,6 +90,11 @@ public sealed class UiRenderer
         var box = ToScreen(rect.Rect);
         var button = obj.GetComponent<UiButton>();
         if (button != null && (!button.Interactable || !button.Enabled)) alpha *= 0.55f;
+        if (_marks != null)
+        {
+            Mark(obj, box, button, alpha);
+            return;
+        }
 
         var image = obj.GetComponent<UiImage>();
         if (image != null && image.Enabled) DrawImage(image, box, button, alpha);
@@ -96,6 +125,43 @@ public sealed class UiRenderer
         {
             DrawChildren(obj, alpha);
         }
+    }
+
+    private void Mark(GameObject obj, Rectangle box, UiButton? button, float alpha)
+    {
+        var look = new HashCode();
+        look.Add(box.X); look.Add(box.Y); look.Add(box.Width); look.Add(box.Height);
+        look.Add(alpha); look.Add(_scale); look.Add(_canvasOrder);
+        if (obj.GetComponent<UiImage>() is { Enabled: true } image)
+        {
+            look.Add(button != null ? ButtonTint(button, image.Color) : image.Color);
+            look.Add(image.Texture); look.Add(image.Texture?.Version ?? 0);
+            look.Add(image.CornerRadius); look.Add(image.OutlineColor); look.Add(image.OutlineWidth); look.Add(image.GradientBottom);
+        }
+        if (obj.GetComponent<UiRawImage>() is { Enabled: true } raw) { look.Add(raw.Texture); look.Add(raw.Texture?.Version ?? 0); look.Add(raw.Color); }
+        if (obj.GetComponent<UiToggle>() is { Enabled: true } toggle)
+        {
+            look.Add(toggle.IsOn); look.Add(toggle.Interactable);
+            var knob = toggle.GameObject.FindChild("Switch")?.GetComponent<UiRect>();
+            if (knob != null) { var r = knob.Rect; look.Add(r.X); look.Add(r.Y); look.Add(r.Width); look.Add(r.Height); look.Add(knob.GameObject.ActiveSelf); }
+        }
+        if (obj.GetComponent<UiSlider>() is { Enabled: true } slider) { look.Add(slider.Normalized); look.Add(slider.Interactable); }
+        if (obj.GetComponent<UiText>() is { Enabled: true } text)
+        {
+            look.Add(text.Text); look.Add(text.Color); look.Add(text.FontSize); look.Add(text.Bold);
+            look.Add(text.Align); look.Add(text.VerticalAlign); look.Add(text.Shadow);
+        }
+        look.Add(button?.Focused ?? false);
+
+        // Shadows, focus rings, knobs and text may reach a little past the box.
+        float margin = MathF.Ceiling(16f * _scale);
+        var reach = new Rectangle(box.X - margin, box.Y - margin, box.Width + 2 * margin, box.Height + 2 * margin);
+        _marks!.Add(new UiMark(obj, Scissor.Intersect(reach, _markClip), look.ToHashCode()));
+
+        var outer = _markClip;
+        if (obj.GetComponent<UiScrollView>() is { Enabled: true }) _markClip = Scissor.Intersect(box, _markClip);
+        DrawChildren(obj, alpha);
+        _markClip = outer;
     }
 
     private void DrawImage(UiImage image, Rectangle box, UiButton? button, float alpha)
@@ -209,28 +275,7 @@ public sealed class UiRenderer
         return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private void PushClip(Rectangle box)
-    {
-        if (_clips.Count > 0)
-        {
-            var outer = _clips.Peek();
-            float x0 = MathF.Max(box.X, outer.X), y0 = MathF.Max(box.Y, outer.Y);
-            float x1 = MathF.Min(box.X + box.Width, outer.X + outer.Width), y1 = MathF.Min(box.Y + box.Height, outer.Y + outer.Height);
-            box = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-        }
-        _clips.Push(box);
-        BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
-    }
+    private static void PushClip(Rectangle box) => Scissor.Push(box);
 
-    private void PopClip()
-    {
-        _clips.Pop();
-        if (_clips.Count == 0)
-        {
-            EndScissorMode();
-            return;
-        }
-        var outer = _clips.Peek();
-        BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
-    }
+    private static void PopClip() => Scissor.Pop();
 }

@@ -31,7 +31,10 @@ public sealed class WorldLayerCache : IDisposable
     private SpriteDraw[] _previous = new SpriteDraw[128];
     private int _previousCount = -1;
     private bool[] _inImage = new bool[128];
+    private bool[] _direct = new bool[128];
     private Rectangle[] _drawnOver = new Rectangle[128];
+    private readonly List<Rectangle> _directBefore = new();
+    private readonly List<Rectangle> _directNow = new();
     private RenderTexture2D _target;
     private bool _imageValid;
     private int _frame;
@@ -52,6 +55,12 @@ public sealed class WorldLayerCache : IDisposable
     /// <summary>Sprites drawn after the copy in the last frame.</summary>
     public int LastDirectDraws { get; private set; }
 
+    /// <summary>The box of the viewport whose pixels may differ from the last planned frame (empty: none).</summary>
+    public Rectangle Damage { get; private set; }
+
+    /// <summary>The whole viewport may differ from the last planned frame.</summary>
+    public bool FullDamage { get; private set; }
+
     /// <summary>
     /// Decides how the prepared sprites are drawn this frame and brings the image up to date.
     /// Call before the frame's own drawing, outside any texture mode.
@@ -65,8 +74,11 @@ public sealed class WorldLayerCache : IDisposable
         if (_inImage.Length < draws.Length)
         {
             _inImage = new bool[draws.Length * 2];
+            _direct = new bool[draws.Length * 2];
             _drawnOver = new Rectangle[draws.Length * 2];
         }
+        FullDamage = false;
+        var damage = default(Rectangle);
         _backgroundCount = Background.Length(draws);
         if (_background.Update(draws[.._backgroundCount], _target.Texture.Width, _target.Texture.Height, backdrop)) _imageValid = false;
 
@@ -77,6 +89,7 @@ public sealed class WorldLayerCache : IDisposable
             Paint(viewport, null, backdrop);
             Rebuilds++;
             _imageValid = true;
+            FullDamage = true;
         }
         else
         {
@@ -87,19 +100,46 @@ public sealed class WorldLayerCache : IDisposable
                 {
                     Paint(viewport, null, backdrop);
                     Rebuilds++;
+                    FullDamage = true;
                 }
                 else
                 {
                     Paint(viewport, _damage, backdrop);
                     Repairs++;
+                    foreach (var box in _damage) damage = Scissor.Union(damage, box);
                 }
             }
         }
 
         for (int i = 0; i < draws.Length; i++)
             _inImage[i] = i < _backgroundCount || (_image.TryGetValue(draws[i].Renderer, out var e) && e.Draw.SameAs(draws[i]));
+        ChooseDirect(draws);
+
+        // What is drawn after the copy, now and in the frame before, is where the screen may change.
+        foreach (var box in _directBefore) damage = Scissor.Union(damage, box);
+        foreach (var box in _directNow) damage = Scissor.Union(damage, box);
+        _directBefore.Clear();
+        _directBefore.AddRange(_directNow);
+        Damage = damage;
         Remember(draws);
         return _backgroundCount > 0 || _image.Count > 0;
+    }
+
+    /// <summary>Marks the sprites drawn after the copy: those not in the image, and those lying over one of them.</summary>
+    private void ChooseDirect(ReadOnlySpan<SpriteDraw> draws)
+    {
+        bool copy = _backgroundCount > 0 || _image.Count > 0;
+        _directNow.Clear();
+        int overCount = 0;
+        for (int i = 0; i < draws.Length; i++)
+        {
+            var bounds = Bounds(draws[i]);
+            _direct[i] = !copy || !_inImage[i] || Overlaps(bounds, overCount);
+            if (!_direct[i]) continue;
+            _drawnOver[overCount++] = bounds;
+            _directNow.Add(bounds);
+        }
+        LastDirectDraws = overCount;
     }
 
     /// <summary>Draws the world as planned: the image copied 1 : 1, then what is not in it (and what lies over that).</summary>
@@ -109,15 +149,8 @@ public sealed class WorldLayerCache : IDisposable
         var origin = new Vector2(viewport.X, viewport.Y);
         bool copy = _backgroundCount > 0 || _image.Count > 0;
         if (copy) FramebufferCopy.ToWindow(_target, viewport.X, viewport.Y, windowHeight);
-        int overCount = 0;
         for (int i = 0; i < draws.Length; i++)
-        {
-            var bounds = Bounds(draws[i]);
-            if (copy && _inImage[i] && !Overlaps(bounds, overCount)) continue;
-            _world.DrawRange(i, i + 1, origin);
-            _drawnOver[overCount++] = bounds;
-        }
-        LastDirectDraws = overCount;
+            if (_direct[i]) _world.DrawRange(i, i + 1, origin);
     }
 
     /// <summary>
@@ -255,6 +288,7 @@ public sealed class WorldLayerCache : IDisposable
         _imageValid = false;
         _image.Clear();
         _previousCount = -1;
+        _directBefore.Clear();
     }
 
     public void Dispose()
