@@ -73,14 +73,14 @@ public static class ImageCodec
         try
         {
             // Read the size from the header first: a hostile header must not make us allocate.
-            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
+            var info = ImageInfo.FromStream(new ClampedStream(bytes));
             if (info == null) return Refuse(log, "unreadable image header");
             int width = info.Value.Width, height = info.Value.Height;
             if (width <= 0 || height <= 0) return Refuse(log, $"invalid size {width}x{height}");
             if (width > MaxDimension || height > MaxDimension)
                 return Refuse(log, $"{width}x{height} is larger than {MaxDimension}x{MaxDimension}");
 
-            var image = ImageResult.FromMemory(bytes, ReadComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromStream(new ClampedStream(bytes), ReadComponents.RedGreenBlueAlpha);
             if (image?.Data == null || image.Width != width || image.Height != height
                 || image.Data.Length != (long)image.Width * image.Height * 4)
                 return Refuse(log, "the decoder returned no usable pixels");
@@ -88,14 +88,52 @@ public static class ImageCodec
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return Refuse(log, e.Message);
+            // The decoder's messages can quote bytes of the image, such as a chunk's name.
+            return Refuse(log, Printable(e.Message));
         }
+    }
+
+    private static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var builder = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c)) builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else builder.Append(c);
+        }
+        return builder.ToString();
     }
 
     private static (int, int, byte[])? Refuse(IDebugLog? log, string reason)
     {
         log?.LogError($"Could not decode image: {reason}");
         return null;
+    }
+
+    /// <summary>
+    /// The bytes as a stream that cannot be positioned past its end. The decoder skips a JPEG segment by its
+    /// declared length and then waits for the position to equal the length; a segment longer than the bytes
+    /// left would otherwise keep it looking for the end for ever.
+    /// </summary>
+    private sealed class ClampedStream(byte[] bytes) : MemoryStream(bytes, writable: false)
+    {
+        public override long Position
+        {
+            get => base.Position;
+            set => base.Position = Math.Clamp(value, 0, Length);
+        }
+
+        public override long Seek(long offset, SeekOrigin origin)
+        {
+            long target = origin switch
+            {
+                SeekOrigin.Begin => offset,
+                SeekOrigin.Current => Position + offset,
+                _ => Length + offset,
+            };
+            return base.Seek(Math.Clamp(target, 0, Length), SeekOrigin.Begin);
+        }
     }
 
     private static bool StartsWith(byte[] bytes, byte[] prefix) => bytes.AsSpan().StartsWith(prefix);

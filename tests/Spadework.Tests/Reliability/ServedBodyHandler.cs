@@ -10,23 +10,24 @@ namespace Spadework.Tests.Reliability;
 internal sealed class ServedBodyHandler : HttpMessageHandler
 {
     private volatile Served _served = new([], "application/octet-stream", 4096);
+    private int _requests;
 
     private sealed record Served(byte[] Body, string ContentType, int MaxRead);
 
-    public int Requests => _requests;
-
-    private int _requests;
+    public int Requests => Volatile.Read(ref _requests);
 
     public void Serve(byte[] body, string contentType, int maxRead) => _served = new Served(body, contentType, Math.Max(1, maxRead));
 
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         Interlocked.Increment(ref _requests);
         var served = _served;
+        // The answer arrives later, as from the network, so the caller's continuation runs on a pool thread.
+        await Task.Yield();
         var content = new StreamContent(new TricklingStream(served.Body, served.MaxRead));
         content.Headers.ContentType = MediaTypeHeaderValue.Parse(served.ContentType);
         content.Headers.ContentLength = served.Body.Length;
-        return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = content, RequestMessage = request });
+        return new HttpResponseMessage(HttpStatusCode.OK) { Content = content, RequestMessage = request };
     }
 
     private sealed class TricklingStream(byte[] body, int maxRead) : MemoryStream(body, writable: false)

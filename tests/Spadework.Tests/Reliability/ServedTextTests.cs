@@ -20,7 +20,7 @@ public sealed class ServedTextTests
 
     [Theory]
     [MemberData(nameof(UnreadableDocuments))]
-    public void A_remote_document_with_undecodable_text_is_refused_and_the_fetch_says_so(string situation, byte[] document)
+    public async Task A_remote_document_with_undecodable_text_is_refused_and_the_fetch_says_so(string situation, byte[] document)
     {
         var error = Assert.Throws<InvalidDataException>(() => RemoteConfigDocument.Parse(document));
         Assert.StartsWith("The remote configuration holds text that cannot be read", error.Message);
@@ -32,9 +32,9 @@ public sealed class ServedTextTests
             var log = new WatchedLog();
             using var http = new HttpClient(new ServedBodyHandler());
             var client = new HttpRemoteConfigClient(new Settings { RemoteConfigUrl = path }, http, log);
-            var fetch = client.FetchAsync(TimeSpan.Zero);
-            Assert.True(((IAsyncResult)fetch).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5)), situation);
-            Assert.IsType<InvalidDataException>(fetch.Exception?.GetBaseException());
+            var fetch = client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(5));
+            var failure = await Record.ExceptionAsync(() => fetch);
+            Assert.True(failure is InvalidDataException, $"{situation}: {failure}");
             // Not left pending: the next start-up reads this as a failed fetch.
             Assert.Equal(ConfigInfo.Failed, client.Info);
             Assert.Contains(log.Lines, l => l.StartsWith("Remote config: refusing the document from file ", StringComparison.Ordinal));
