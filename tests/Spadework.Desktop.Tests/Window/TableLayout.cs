@@ -1,0 +1,72 @@
+using System.Numerics;
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Input;
+using Spadework.Engine.Ui;
+using Spadework.Game;
+using Spadework.Scene;
+using Spadework.Ui;
+
+namespace Spadework.Desktop.Tests.Window;
+
+/// <summary>
+/// Where the controls and cards of a game lie on a screen of a given size, read from the real scene played
+/// headless up to the bid: the menu's Play, the bid panel's plus and confirm, the escape panel's confirm,
+/// a point on the visible part of each card of the user's dealt hand (left to right), and the box where the
+/// user's played card lands. Positions do not depend on the deal, only on the layout.
+/// </summary>
+internal sealed record TableLayout(
+    Vector2 Play,
+    Vector2 BidPlus,
+    Vector2 BidConfirm,
+    Vector2 EscapeConfirm,
+    IReadOnlyList<Vector2> HandPoints,
+    RectF UserTrickBox,
+    RectF EscapeBox)
+{
+    public static TableLayout Measure(int screenWidth, int screenHeight)
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: 7);
+        host.Log.Enabled = false;
+        GameStatics.ResetForNewRun();
+        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), settings: new Settings());
+        host.Step();
+        var play = Centre(main.MenuParts.Play);
+        host.Click(main.MenuParts.Play);
+        if (!host.RunUntil(() => main.Bid.Panel.ActiveInHierarchy, maxSeconds: 30))
+            throw new InvalidOperationException("The headless deal never reached the bid panel.");
+
+        var camera = host.Engine.MainCamera;
+        var user = ZebGameManager.instance.players[0];
+        var hand = user.GetRequiredComponent<PlayerManager>().myCards;
+        var centres = hand.Select(card => Project(camera, TapCentre(card))).ToList();
+        float halfWidth = CardTemplate.CardSize.X / 2f * camera.PixelsPerUnit;
+        var points = new List<Vector2>(centres.Count);
+        for (int i = 0; i < centres.Count; i++)
+        {
+            // A card is covered from the left edge of the next one on; aim at the middle of what shows of it.
+            float left = centres[i].X - halfWidth;
+            float right = i + 1 < centres.Count ? centres[i + 1].X - halfWidth : centres[i].X + halfWidth;
+            points.Add(new Vector2((left + right) / 2f, centres[i].Y));
+        }
+
+        var seat = user.GetRequiredComponent<PlayerManager>();
+        var landing = Project(camera, Vector2.Transform(new Vector2(seat.myThrowedCardPosition.X, seat.myThrowedCardPosition.Y), user.LocalToWorld));
+        var size = CardTemplate.CardSize * camera.PixelsPerUnit * user.LocalScale.X;
+        // The middle of the card: its face there is paper and ink, whatever the card.
+        var trick = new RectF(landing.X - size.X * 0.3f, landing.Y - size.Y * 0.3f, size.X * 0.6f, size.Y * 0.6f);
+
+        var escapeBox = main.Escape.Panel.GetChild(0).GetRequiredComponent<UiRect>().ScreenRect;
+        return new TableLayout(play, Centre(main.Bid.Plus), Centre(main.Bid.Confirm), Centre(main.Escape.Confirm), points, trick, escapeBox);
+    }
+
+    private static Vector2 Centre(UiButton button) => button.GameObject.GetRequiredComponent<UiRect>().ScreenRect.Center;
+
+    /// <summary>Where a card's tap area is centred in the world.</summary>
+    private static Vector2 TapCentre(Engine.Scene.GameObject card)
+    {
+        var offset = card.GetComponent<BoxTapArea>()?.Offset ?? Vector2.Zero;
+        return Vector2.Transform(offset, card.LocalToWorld);
+    }
+
+    private static Vector2 Project(Engine.Graphics.Camera camera, Vector2 world) => camera.WorldToScreen(world);
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Spadework.Desktop.Platform;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Ui;
+
+namespace Spadework.Desktop.Tests.Window;
+
+/// <summary>
+/// One game in its window on its own Xvfb display, with what a test needs to play it: the layout of the
+/// game's screen, xdotool input, captures, the log, and a clean close at the end.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly XvfbDisplay _display;
+    private readonly XTools _x;
+
+    private WindowSession(XvfbDisplay display, XTools x, GameProcess game, ulong window, Viewport viewport, TableLayout layout)
+    {
+        _display = display;
+        _x = x;
+        Game = game;
+        Window = window;
+        Viewport = viewport;
+        Layout = layout;
+        Log = new GameLog(game);
+        Input = new XInput(display.Name, window, new Vector2(viewport.X, viewport.Y));
+    }
+
+    public GameProcess Game { get; }
+    public ulong Window { get; }
+    public Viewport Viewport { get; }
+    public TableLayout Layout { get; }
+    public GameLog Log { get; }
+    public XInput Input { get; }
+
+    public static WindowSession Start()
+    {
+        var display = XvfbDisplay.Start();
+        GameProcess? game = null;
+        try
+        {
+            var x = new XTools(display.Name);
+            game = GameProcess.Start(display.Name);
+            var window = x.FindWindow(DesktopWindow.Title, StartTimeout)
+                ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);
+            var (width, height) = x.WindowSize(window);
+            var viewport = Viewport.Fit(width, height);
+            return new WindowSession(display, x, game, window, viewport, TableLayout.Measure(viewport.Width, viewport.Height));
+        }
+        catch
+        {
+            game?.Dispose();
+            display.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>What the window shows now.</summary>
+    public Texture Capture() => _x.Capture(Window);
+
+    /// <summary>A census of a box of the game's screen in a fresh capture.</summary>
+    public PixelCensus CensusOf(RectF box) => CensusOf(Capture(), box);
+
+    public PixelCensus CensusOf(Texture shot, RectF box)
+    {
+        int left = Viewport.X + (int)box.X, top = Viewport.Y + (int)box.Y;
+        return PixelCensus.Of(shot, left, top, left + (int)box.Width, top + (int)box.Height);
+    }
+
+    /// <summary>Waits for the menu: its gold Play button drawn where the layout puts it.</summary>
+    public void WaitForMenu()
+    {
+        var play = Layout.Play;
+        var box = new RectF(play.X - 60, play.Y - 12, 120, 24);
+        PixelCensus button = default;
+        bool shown = WaitForPixels(StartTimeout, () =>
+        {
+            button = CensusOf(box);
+            return button.Share(button.Gold) > 0.5;
+        });
+        Assert.True(shown, $"Play button not drawn at {play}: {button}\n{Game.StandardError}");
+    }
+
+    /// <summary>Polls a condition on captures until it holds; false when it did not in time.</summary>
+    public bool WaitForPixels(TimeSpan timeout, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            try
+            {
+                if (condition()) return true;
+            }
+            catch (InvalidOperationException) when (DateTime.UtcNow <= deadline)
+            {
+                // import cannot read a window that is not mapped yet; the next try can.
+            }
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(150);
+        }
+    }
+
+    /// <summary>Keeps a capture beside the test binaries for a person to look at.</summary>
+    public void Keep(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "window-shots");
+        Directory.CreateDirectory(folder);
+        _x.Capture(Window, Path.Combine(folder, name));
+    }
+
+    /// <summary>Closes the window as its close button does and checks the game ended cleanly.</summary>
+    public void CloseAndAssertCleanExit()
+    {
+        XWindowCloser.RequestClose(_display.Name, Window);
+        var code = Game.WaitForExit(ExitTimeout);
+        Assert.True(code != null, "The game did not exit after its window was closed.\n" + Log.Tail());
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("Unhandled exception", Game.StandardError, StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        _display.Dispose();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Spadework.Desktop.Tests.Window;
+
+/// <summary>
+/// Clicks and key presses through xdotool (the XTEST extension, so they arrive as real device events), each
+/// held about 100 ms: raylib only sees a press and a release that fall on different polls.
+/// </summary>
+internal sealed class XInput
+{
+    private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(100);
+
+    private readonly string _display;
+    private readonly ulong _window;
+    private readonly Vector2 _screenCorner;
+
+    /// <param name="screenCorner">Where the game's screen starts inside the window (its viewport's corner).</param>
+    public XInput(string display, ulong window, Vector2 screenCorner = default)
+    {
+        _display = display;
+        _window = window;
+        _screenCorner = screenCorner;
+    }
+
+    /// <summary>Left click at a point of the game's screen.</summary>
+    public void Click(Vector2 screenPoint)
+    {
+        var at = screenPoint + _screenCorner;
+        Run("mousemove", "--window", _window.ToString(), ((int)MathF.Round(at.X)).ToString(), ((int)MathF.Round(at.Y)).ToString());
+        Thread.Sleep(60);
+        Run("mousedown", "1");
+        Thread.Sleep(Hold);
+        Run("mouseup", "1");
+    }
+
+    /// <summary>Presses and releases a key (an X keysym name such as Return, Escape, Up, Right) in the window.</summary>
+    public void Press(string keysym)
+    {
+        // Without a window manager nothing hands out the focus: take it, so the keys go to the game.
+        Run("windowfocus", "--sync", _window.ToString());
+        Run("keydown", keysym);
+        Thread.Sleep(Hold);
+        Run("keyup", keysym);
+    }
+
+    private void Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish.");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {output.Result}{errors.Result}");
+    }
+}
