@@ -89,20 +89,8 @@ public static class ImageCodec
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder's messages can quote bytes of the image, such as a chunk's name.
-            return Refuse(log, Printable(e.Message));
+            return Refuse(log, LogText.Printable(e.Message));
         }
-    }
-
-    private static string Printable(string text)
-    {
-        if (!text.Any(char.IsControl)) return text;
-        var builder = new System.Text.StringBuilder(text.Length + 16);
-        foreach (char c in text)
-        {
-            if (char.IsControl(c)) builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else builder.Append(c);
-        }
-        return builder.ToString();
     }
 
     private static (int, int, byte[])? Refuse(IDebugLog? log, string reason)

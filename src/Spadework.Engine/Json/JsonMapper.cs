@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Spadework.Engine.Diagnostics;
 
 namespace Spadework.Engine.Json;
 
@@ -26,7 +27,8 @@ public static class JsonMapper
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new JsonMapperException($"Could not read JSON as {typeof(T).Name}: {e.Message}", e);
+            // The serializer's messages quote member names from the text, which may come from outside.
+            throw new JsonMapperException($"Could not read JSON as {typeof(T).Name}: {LogText.Printable(e.Message)}", e);
         }
         return result ?? throw new JsonMapperException($"The JSON text is null, not a {typeof(T).Name}.");
     }

@@ -86,7 +86,8 @@ public sealed partial class FirebaseManager
         var snapshot = task.Result;
         if (snapshot == null || !snapshot.Exists) return;
         string rawJson = snapshot.GetRawJsonValue() ?? "";
-        Debug.Log("Success" + rawJson);
+        // The text is logged as read, its line breaks and other control characters escaped.
+        Debug.Log("Success" + ForLog(rawJson));
 
         VelmoraGames catalogue;
         try

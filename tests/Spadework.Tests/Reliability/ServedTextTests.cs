@@ -1,5 +1,7 @@
 using System.Text;
-using Spadework.Ads.Client;
+using Spadework.Engine.Json;
+using Spadework.Promo;
+using Spadework.Tests.Promo;
 using Spadework.Services.Clients;
 using Spadework.Tests.Services;
 
@@ -110,5 +112,27 @@ public sealed class ServedTextTests
         // The ad client still gets the identifiers as served.
         Assert.Equal(["app\nERROR: forged"], game.Ads.InitializedAppIds);
         Assert.Equal("b\u001b[2J", Assert.Single(game.Ads.Banners).UnitId);
+    }
+
+    [Theory]
+    [InlineData("{\"a\\nERROR: forged\":01}")]
+    [InlineData("{\"velmoragames\":[{\"\\u001b[2J\":01}]}")]
+    public void A_damaged_catalogue_is_reported_without_raw_control_characters(string json)
+    {
+        var error = Assert.Throws<JsonMapperException>(() => JsonMapper.FromJson<VelmoraGames>(json));
+        BadInput.NoControlCharacters([error.Message]);
+    }
+
+    [Fact]
+    public void The_catalogue_read_from_the_database_is_logged_on_one_line()
+    {
+        using var promo = new PromoFixture();
+        promo.Database.RootJson = "{\n  \"adVersion\": 1,\r\n\t\"velmoragames\": []\n}";
+
+        promo.Manager.InitializeAmbrelGames(1);
+        promo.StepUntilLogged("Success");
+
+        Assert.Contains("Success{\\n  \"adVersion\": 1,\\r\\n\\t\"velmoragames\": []\\n}", promo.Log.Lines);
+        Assert.Equal("{\"adVersion\":1,\"velmoragames\":[]}", promo.ReadCache());
     }
 }

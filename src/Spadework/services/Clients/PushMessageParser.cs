@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Spadework.Engine.Diagnostics;
 
 namespace Spadework.Services.Clients;
 
@@ -38,7 +39,7 @@ public static class PushMessageParser
                 foreach (var pair in pairs.EnumerateObject())
                 {
                     if (pair.Value.ValueKind != JsonValueKind.String)
-                        return Refuse($"data value of \"{Printable(pair.Name)}\" is not a string", out reason);
+                        return Refuse($"data value of \"{LogText.Printable(pair.Name)}\" is not a string", out reason);
                     data.Add(new KeyValuePair<string, string>(pair.Name, pair.Value.GetString()!));
                 }
             }
@@ -49,7 +50,7 @@ public static class PushMessageParser
         catch (JsonException e)
         {
             // The reader quotes the offending text, which comes from the server.
-            return Refuse("not JSON (" + Printable(e.Message) + ")", out reason);
+            return Refuse("not JSON (" + LogText.Printable(e.Message) + ")", out reason);
         }
         catch (InvalidOperationException e)
         {
@@ -57,21 +58,6 @@ public static class PushMessageParser
             return Refuse("text that cannot be read (" + e.Message + ")", out reason);
         }
     }
-
-    /// <summary>Served text for a reason: control characters escaped, so it cannot pass for more log lines.</summary>
-    private static string Printable(string text)
-    {
-        if (!text.Any(IsControl)) return text;
-        var builder = new System.Text.StringBuilder(text.Length + 16);
-        foreach (char c in text)
-        {
-            if (IsControl(c)) builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else builder.Append(c);
-        }
-        return builder.ToString();
-    }
-
-    private static bool IsControl(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
 
     private static bool TryReadString(JsonElement owner, string name, out string value)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Spadework.Engine.Diagnostics;
 
 namespace Spadework.Services.Clients;
 
@@ -20,7 +21,7 @@ public static class RemoteConfigDocument
         catch (JsonException e)
         {
             // The reader quotes the offending text, which comes from the server.
-            throw new InvalidDataException("The remote configuration is not JSON: " + Printable(e.Message), e);
+            throw new InvalidDataException("The remote configuration is not JSON: " + LogText.Printable(e.Message), e);
         }
 
         using (document)
@@ -38,7 +39,7 @@ public static class RemoteConfigDocument
             catch (InvalidOperationException e)
             {
                 // The parser leaves names and strings to be decoded when they are read: bad UTF-8 or a lone surrogate shows here.
-                throw new InvalidDataException("The remote configuration holds text that cannot be read: " + Printable(e.Message), e);
+                throw new InvalidDataException("The remote configuration holds text that cannot be read: " + LogText.Printable(e.Message), e);
             }
             return values;
         }
@@ -54,27 +55,12 @@ public static class RemoteConfigDocument
             case JsonValueKind.Number:
                 if (value.TryGetInt64(out long whole)) return whole;
                 if (value.TryGetDouble(out double number) && double.IsFinite(number)) return number;
-                throw new InvalidDataException($"The remote configuration value of \"{Printable(member.Name)}\" is a number out of range");
+                throw new InvalidDataException($"The remote configuration value of \"{LogText.Printable(member.Name)}\" is a number out of range");
             default:
                 throw new InvalidDataException(
-                    $"The remote configuration value of \"{Printable(member.Name)}\" is a JSON {Kind(value.ValueKind)}, not a number or a string");
+                    $"The remote configuration value of \"{LogText.Printable(member.Name)}\" is a JSON {Kind(value.ValueKind)}, not a number or a string");
         }
     }
-
-    /// <summary>Served text for a message: control characters escaped, so it cannot pass for more log lines.</summary>
-    private static string Printable(string text)
-    {
-        if (!text.Any(IsControl)) return text;
-        var builder = new System.Text.StringBuilder(text.Length + 16);
-        foreach (char c in text)
-        {
-            if (IsControl(c)) builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else builder.Append(c);
-        }
-        return builder.ToString();
-    }
-
-    private static bool IsControl(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
 
     private static string Kind(JsonValueKind kind) => kind switch
     {
