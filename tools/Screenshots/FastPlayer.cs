@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Input;
+using Spadework.Game;
+using Spadework.Scene;
+using Spadework.Ui;
+
+namespace Spadework.Tools.Screenshots;
+
+/// <summary>
+/// Plays the user's seat of a running window game from inside its frame loop, and fast-forwards the waits:
+/// between two frames it steps the engine straight to its next timed event, many times over. It answers every
+/// moment that asks the user something as a player would (Play, the bid panel's buttons, a tap on a playable
+/// card, Continue, Play again), unless the caller wants to stop there first (to capture or measure).
+/// </summary>
+public sealed class FastPlayer
+{
+    public enum Moment { None, Menu, Bid, UserTurn, FullTrick, Score, Winner }
+
+    /// <summary>Game seconds one step covers at most, so nothing timed is skipped past.</summary>
+    private const float MaxStep = 0.25f;
+
+    private readonly GameEngine _engine;
+    private readonly MainScene _scene;
+    private readonly Random _choices;
+
+    public FastPlayer(GameEngine engine, MainScene scene, int seed)
+    {
+        _engine = engine;
+        _scene = scene;
+        _choices = new Random(seed);
+    }
+
+    /// <summary>Rounds whose score (or winner) panel was answered.</summary>
+    public int RoundsCompleted { get; private set; }
+
+    /// <summary>Cards left in the user's hand; 0 when no game runs.</summary>
+    public int UserCardsLeft
+    {
+        get
+        {
+            var game = ZebGameManager.instance;
+            return game == null || !game.GameObject.IsAlive || game.players.Count == 0 ? 0 : UserHand(game).Count;
+        }
+    }
+
+    /// <summary>What the game shows now that a player would react to.</summary>
+    public Moment Current()
+    {
+        var screens = UIManager.instance;
+        if (_scene.MenuParts.Panel.ActiveInHierarchy) return Moment.Menu;
+        if (_scene.Bid.Panel.ActiveInHierarchy && !ZebGameManager.isUserPlacedBid) return Moment.Bid;
+        if (screens.winnerPanel.ActiveInHierarchy) return Moment.Winner;
+        if (screens.scorePanel.ActiveInHierarchy) return Moment.Score;
+        var game = ZebGameManager.instance;
+        if (game == null || !game.GameObject.IsAlive || game.players.Count == 0) return Moment.None;
+        if (game.throwedCardList.Count == 4 && !_engine.Tweens.AnyMoving) return Moment.FullTrick;
+        foreach (var card in UserHand(game))
+            if (card.GetRequiredComponent<BoxTapArea>().IsActiveAndEnabled) return Moment.UserTurn;
+        return Moment.None;
+    }
+
+    /// <summary>
+    /// Answers moments and steps the engine until <paramref name="stopAt"/> says stop at the current moment, the
+    /// game waits on something untimed, or the step or time budget of this frame is used up. Returns where it stopped.
+    /// </summary>
+    public Moment Advance(Func<Moment, bool> stopAt, int maxSteps = 400, double maxSeconds = 0.02)
+    {
+        long started = Stopwatch.GetTimestamp();
+        var moment = Moment.None;
+        for (int step = 0; step < maxSteps; step++)
+        {
+            moment = Current();
+            if (moment != Moment.None && stopAt(moment)) return moment;
+            Answer(moment);
+            double? next = _engine.NextTimedEvent();
+            // Nothing timed: the game waits for a condition, which the frame loop's own steps test.
+            if (next == null) break;
+            _engine.Step((float)Math.Min(next.Value, MaxStep));
+            if (Stopwatch.GetElapsedTime(started).TotalSeconds > maxSeconds) break;
+        }
+        return moment;
+    }
+
+    /// <summary>What a player does at this moment; nothing where the game is not waiting for the user.</summary>
+    public void Answer(Moment moment)
+    {
+        switch (moment)
+        {
+            case Moment.Menu:
+                _scene.MenuParts.Play.Click();
+                break;
+            case Moment.Bid:
+                PlaceBid();
+                break;
+            case Moment.UserTurn:
+                TapPlayableCard();
+                break;
+            case Moment.Score:
+                RoundsCompleted++;
+                _scene.Score.Continue.Click();
+                break;
+            case Moment.Winner:
+                RoundsCompleted++;
+                _scene.Winner.PlayAgain.Click();
+                break;
+        }
+    }
+
+    /// <summary>Bids what the computer players' rule says for the user's hand, through the panel's buttons.</summary>
+    private void PlaceBid()
+    {
+        var user = ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>();
+        int target = Math.Min(user.EvaluateBotBid(), 8);
+        for (int presses = 1; presses < target; presses++) _scene.Bid.Plus.Click();
+        _scene.Bid.Confirm.Click();
+    }
+
+    /// <summary>Taps one of the playable cards where it shows, through the pointer queue, as the mouse would.</summary>
+    private void TapPlayableCard()
+    {
+        var playable = UserHand(ZebGameManager.instance).Where(c => c.GetRequiredComponent<BoxTapArea>().IsActiveAndEnabled).ToList();
+        if (playable.Count == 0) return;
+        var card = playable[_choices.Next(playable.Count)];
+        // The next card of the row covers all but the left strip of a card.
+        var world = Vector2.Transform(new Vector2(-0.35f, 0f), card.LocalToWorld);
+        var screen = _engine.MainCamera.WorldToScreen(world);
+        _engine.Input.PointerDown(screen);
+        _engine.Input.PointerUp(screen);
+    }
+
+    private static List<Engine.Scene.GameObject> UserHand(ZebGameManager game) =>
+        game.players[0].GetRequiredComponent<PlayerManager>().myCards;
+}
