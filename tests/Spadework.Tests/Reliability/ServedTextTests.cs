@@ -1,8 +1,8 @@
 using System.Text;
 using Spadework.Engine.Json;
 using Spadework.Promo;
-using Spadework.Tests.Promo;
 using Spadework.Services.Clients;
+using Spadework.Tests.Promo;
 using Spadework.Tests.Services;
 
 namespace Spadework.Tests.Reliability;
