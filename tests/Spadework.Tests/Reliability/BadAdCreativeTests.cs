@@ -1,7 +1,6 @@
 using CsCheck;
 using Spadework.Ads;
 using Spadework.Ads.Client;
-using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
 using Spadework.Engine.Ui;
 using Spadework.Tests.Support;
@@ -18,22 +17,12 @@ public sealed class BadAdCreativeTests
     private const string BannerFailed = "HandleFailedToReceiveAd event received with message: ";
     private const string InterstitialFailed = "HandleInterstitialFailedToLoad event received with message: ";
 
-    private static byte[] Png(int width, int height) => ImageCodec.EncodePng(ImageCodec.CreateSolid(width, height, new Color(0.8f, 0.3f, 0.1f)));
-
-    private static byte[] Jpeg(int width, int height)
-    {
-        using var output = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WriteJpg(ImageCodec.CreateSolid(width, height, new Color(0.1f, 0.3f, 0.8f)).Pixels!,
-            width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, 80);
-        return output.ToArray();
-    }
-
     /// <summary>Good images of odd proportions, and damaged PNG and JPEG bytes.</summary>
     private static readonly Gen<byte[]> Creatives = Gen.Frequency(
-        (1, Gen.Select(Gen.Int[1, 40], Gen.Int[1, 40], Png)),
-        (1, Gen.OneOf(Gen.Const(Png(1, 700)), Gen.Const(Png(700, 1)), Gen.Const(Jpeg(33, 7)))),
-        (3, BadInput.Damaged(Png(24, 16))),
-        (3, BadInput.Damaged(Jpeg(20, 12))));
+        (1, Gen.Select(Gen.Int[1, 40], Gen.Int[1, 40], BadInput.Png)),
+        (1, Gen.OneOf(Gen.Const(BadInput.Png(1, 700)), Gen.Const(BadInput.Png(700, 1)), Gen.Const(BadInput.Jpeg(33, 7)))),
+        (3, BadInput.Damaged(BadInput.Png(24, 16))),
+        (3, BadInput.Damaged(BadInput.Jpeg(20, 12))));
 
     [Fact]
     public void Generated_creatives_show_as_bounded_images_or_fail_with_a_reason()

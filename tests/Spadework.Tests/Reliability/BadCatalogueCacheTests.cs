@@ -33,6 +33,8 @@ public sealed class BadCatalogueCacheTests
 
     /// <summary>Names a hostile catalogue might carry: separators, "..", drive letters, control characters, very long ones.</summary>
     private static readonly Gen<string?> Names = Gen.Frequency(
+        // The game whose icon the cases put in the cache.
+        (3, Gen.Const((string?)"Card Duel")),
         (4, Gen.OneOf(Gen.Const("Card Duel"), Gen.Const("../../escape"), Gen.Const(".."), Gen.Const("C:\\x"), Gen.Const("/abs"),
             Gen.Const("a\u0000b"), Gen.Const("line\nbreak"), Gen.Const(" "), Gen.Const(""), Gen.Const("\u00e9\u4e2d"), Gen.Const("."),
             Gen.Const("preferences.json"), Gen.Const("velmoragames.json"), Gen.Const("con"), Gen.Const("x.png"))
@@ -59,13 +61,21 @@ public sealed class BadCatalogueCacheTests
         (3, Catalogues.SelectMany(text => BadInput.Damaged(Encoding.UTF8.GetBytes(text)))),
         (1, BadInput.JsonLike(Keys).Select(Encoding.UTF8.GetBytes)));
 
-    private sealed record Case(byte[]? Cache, string Database, long ServerVersion);
+    /// <summary>The cached icon of "Card Duel", damaged or whole, or none.</summary>
+    private static readonly Gen<byte[]?> Icons = Gen.Frequency(
+        (1, Gen.Const((byte[]?)null)),
+        (1, Gen.Const((byte[]?)BadInput.Png(12, 12))),
+        (3, BadInput.Damaged(BadInput.Png(12, 12)).Select(b => (byte[]?)b)),
+        (3, BadInput.Damaged(BadInput.Jpeg(12, 12)).Select(b => (byte[]?)b)));
+
+    private sealed record Case(byte[]? Cache, byte[]? Icon, string Database, long ServerVersion);
 
     private static readonly Gen<Case> Cases = Gen.Select(
         Gen.Frequency((4, CatalogueBytes.Select(b => (byte[]?)b)), (1, Gen.Const((byte[]?)null))),
+        Icons,
         CatalogueBytes.Select(b => Encoding.UTF8.GetString(b)),
         Gen.Long[0, 4],
-        (cache, database, version) => new Case(cache, database, version));
+        (cache, icon, database, version) => new Case(cache, icon, database, version));
 
     [Fact]
     public void Generated_caches_and_catalogues_are_reported_stay_in_the_data_folder_and_the_ads_still_start()
@@ -79,14 +89,16 @@ public sealed class BadCatalogueCacheTests
         var log = promo.Log;
         promo.StepUntil(() => log.Lines.Any(l => l.StartsWith("Ad show status = TRUE", StringComparison.Ordinal)));
         var fromCache = new HashSet<string>();
+        int iconsRead = 0;
 
-        Cases.Sample(run =>
+        Cases.Sample(run => Frames.Within(CaseLimit, () =>
         {
             foreach (var item in promo.Content.Children.ToArray()) item.Destroy();
             foreach (string file in Directory.GetFiles(promo.DataDirectory))
                 if (Path.GetFileName(file) != "preferences.json") File.Delete(file);
             promo.Host.Step();
             if (run.Cache != null) File.WriteAllBytes(promo.PathInData(PromoFixture.CacheFile), run.Cache);
+            if (run.Icon != null) File.WriteAllBytes(promo.PathInData("CardDuel.png"), run.Icon);
             promo.Database.RootJson = run.Database;
             promo.Remote.RemoteValues["velmoragames_version"] = run.ServerVersion;
             int reads = promo.Database.ReadCount;
@@ -103,11 +115,15 @@ public sealed class BadCatalogueCacheTests
 
             var lines = log.Lines;
             string outcome = Assert.Single(lines, l => CacheOutcomes.Any(o => l.StartsWith(o, StringComparison.Ordinal)));
+            iconsRead += lines.Count(l => l == "Loading from the device");
             fromCache.Add(CacheOutcomes.First(o => outcome.StartsWith(o, StringComparison.Ordinal)));
             // The catalogue step comes before the ads step, and the ads step still runs.
             Assert.True(lines.ToList().IndexOf(outcome) < lines.ToList().FindIndex(l => l.StartsWith("Ad show status = TRUE", StringComparison.Ordinal)));
             Assert.Contains("initializing admob", lines);
-            Assert.DoesNotContain(lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && !l.StartsWith("ERROR: Could not write icon file ", StringComparison.Ordinal));
+            // The only errors are an icon that does not decode and an icon name too long for the file system.
+            Assert.DoesNotContain(lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal)
+                && !l.StartsWith("ERROR: Could not decode image: ", StringComparison.Ordinal)
+                && !l.StartsWith("ERROR: Could not write icon file ", StringComparison.Ordinal));
             BadInput.NoControlCharacters(lines);
 
             if (outcome == "Load from local")
@@ -126,8 +142,11 @@ public sealed class BadCatalogueCacheTests
                 .Where(p => !promo.DataDirectory.StartsWith(p, StringComparison.Ordinal)).ToArray();
             Assert.All(entries, p => Assert.Equal(promo.DataDirectory, Path.GetDirectoryName(p)));
             Assert.All(entries, p => Assert.True(File.Exists(p) && DataFolder.IsPlainFileName(Path.GetFileName(p)), p));
-        }, iter: BadInput.Cases, threads: 1);
+            Assert.All(promo.Items, item => Assert.True(item.Icon == null || item.Icon.Width is > 0 and <= ImageCodec.MaxDimension));
+        }, () => string.Join("\n", log.Lines)), iter: BadInput.Cases, threads: 1);
 
+        // Every way through the cache check was taken, and cached icons were read as well.
         Assert.Equal(CacheOutcomes.Length, fromCache.Count);
+        Assert.True(iconsRead > 20, $"only {iconsRead} cached icons were read");
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using CsCheck;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Imaging;
 
 namespace Spadework.Tests.Reliability;
 
@@ -71,6 +73,16 @@ internal static class BadInput
     {
         var key = Gen.Frequency((4, Gen.Int[0, keys.Count - 1].Select(i => keys[i])), (1, StringBody)).Select(k => "\"" + k + "\"");
         return Gen.Select(key, value).Array[0, 10].Select(members => "{" + string.Join(",", members.Select(m => m.Item1 + ":" + m.Item2)) + "}");
+    }
+
+    public static byte[] Png(int width, int height) => ImageCodec.EncodePng(ImageCodec.CreateSolid(width, height, new Color(0.8f, 0.3f, 0.1f)));
+
+    public static byte[] Jpeg(int width, int height)
+    {
+        using var output = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(ImageCodec.CreateSolid(width, height, new Color(0.1f, 0.3f, 0.8f)).Pixels!,
+            width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, 80);
+        return output.ToArray();
     }
 
     /// <summary>Fails on a log line with a raw line break or other control character: it could pass for several lines.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Spadework.Engine.Hosting;
 
 namespace Spadework.Tests.Reliability;
@@ -19,5 +20,28 @@ internal static class Frames
             if (++idle < 200) Thread.Yield();
             else Thread.Sleep(1);
         }
+    }
+
+    /// <summary>
+    /// Runs one case on a thread of its own and fails when it takes longer than <paramref name="limit"/>: work that
+    /// the game does on its frame loop (decoding a cached icon, say) would otherwise hang the test with it.
+    /// </summary>
+    public static void Within(TimeSpan limit, Action work, Func<string> describe)
+    {
+        ExceptionDispatchInfo? failure = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { IsBackground = true };
+        worker.Start();
+        if (!worker.Join(limit)) Assert.Fail($"The case did not finish within {limit.TotalSeconds:0.#} s: {describe()}");
+        failure?.Throw();
     }
 }
