@@ -92,6 +92,7 @@ public sealed class BadMessageStreamTests
         // Never contacted: the handler answers in place of the network.
         var settings = new Settings { MessagesUrl = "http://127.0.0.1:9/messages" };
         int wellFormedSeen = 0;
+        var dataBefore = DataFiles(game);
 
         Gen.Frequency((3, WellFramed), (1, DamagedBytes)).Sample(stream =>
         {
@@ -136,5 +137,10 @@ public sealed class BadMessageStreamTests
         }, iter: BadInput.Cases, threads: 1, print: stream => Encoding.UTF8.GetString(stream.Bytes) + "\nLog:\n" + string.Join("\n", log.Lines));
 
         Assert.True(wellFormedSeen > 100, $"only {wellFormedSeen} well-formed messages were generated");
+        // Messages are only ever logged.
+        Assert.Equal(dataBefore, DataFiles(game));
     }
+
+    private static string[] DataFiles(GameFixture game) =>
+        Directory.GetFileSystemEntries(game.Engine.Platform.DataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
 }
