@@ -24,6 +24,8 @@ public sealed class GameLoop
     private long _presentedVersion = -1;
 
     private readonly GlxPresenter? _presenter;
+    private bool _wholeNext;
+    private (int Width, int Height) _shownSize;
 
     /// <summary>Call once the window is open: the way frames are presented depends on its OpenGL driver.</summary>
     public GameLoop(GameEngine engine, SceneRenderer renderer)
@@ -76,12 +78,13 @@ public sealed class GameLoop
             bool moving = tweens.AnyMoving;
             var signals = new FrameSignals(
                 VisualChanged: _engine.VisualVersion != _presentedVersion,
-                WindowNeedsRedraw: windowDirty || _input.WindowNeedsRedraw,
+                WindowNeedsRedraw: windowDirty || _wholeNext || _input.WindowNeedsRedraw,
                 HadInput: _input.EventCount > 0,
                 SomethingMoves: moving,
                 OnlyValueTweens: !moving && tweens.ActiveCount > 0);
             _input.ClearFlags();
             windowDirty = false;
+            _wholeNext = false;
 
             double now = _clock.Elapsed.TotalSeconds;
             bool drew = _pacer.ShouldDraw(now, signals);
@@ -109,7 +112,12 @@ public sealed class GameLoop
         long version = _engine.VisualVersion;
         int width = GetScreenWidth(), height = GetScreenHeight();
         _renderer.Prepare(_engine, viewport);
-        Rectangle? box = whole || _presenter == null ? null : _renderer.Damage(width, height);
+        // The driver sizes its buffers again only after a swap, and during a resize the window, raylib and the
+        // driver may each know a different size: box copies are used only while all agree with the size last
+        // shown. Any other frame is drawn whole and swapped like in any raylib program.
+        bool boxCopy = _presenter != null && (width, height) == _shownSize && _presenter.DrawableIs(width, height);
+        _shownSize = (width, height);
+        Rectangle? box = whole || !boxCopy ? null : _renderer.Damage(width, height);
         _presentedVersion = version;
         // Something was marked as changed, yet nothing on screen differs.
         if (box is { } empty && (empty.Width <= 0 || empty.Height <= 0)) return false;
@@ -119,16 +127,18 @@ public sealed class GameLoop
         _renderer.Draw(viewport, width, height);
         if (box != null) Scissor.Pop();
         bool polled = false;
-        if (_presenter != null)
+        if (boxCopy)
         {
             Rlgl.DrawRenderBatchActive();
             var shown = box ?? new Rectangle(0, 0, width, height);
-            _presenter.Present((int)shown.X, (int)shown.Y, (int)shown.Width, (int)shown.Height, height);
+            _presenter!.Present((int)shown.X, (int)shown.Y, (int)shown.Width, (int)shown.Height, height);
         }
         else
         {
             EndDrawing();
             polled = true;
+            // After a swap the back buffer's content is the driver's business: the next frame is drawn whole.
+            _wholeNext = _presenter != null;
         }
         PresentedFrames++;
         if (PresentedFrames == 1) FirstFramePresented?.Invoke();

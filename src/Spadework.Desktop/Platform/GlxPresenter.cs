@@ -11,13 +11,27 @@ public sealed unsafe class GlxPresenter
 {
     private readonly nint _display;
     private readonly nint _drawable;
-    private readonly delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copySubBuffer;
+    private const int GlxWidth = 0x801D, GlxHeight = 0x801E;
 
-    private GlxPresenter(nint display, nint drawable, delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> copy)
+    private readonly delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copySubBuffer;
+    private readonly delegate* unmanaged[Cdecl]<nint, nint, int, uint*, void> _queryDrawable;
+
+    private GlxPresenter(nint display, nint drawable, delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> copy,
+        delegate* unmanaged[Cdecl]<nint, nint, int, uint*, void> query)
     {
         _display = display;
         _drawable = drawable;
         _copySubBuffer = copy;
+        _queryDrawable = query;
+    }
+
+    /// <summary>Whether the window's drawable has this size now, as the X server reports it.</summary>
+    public bool DrawableIs(int width, int height)
+    {
+        uint w = 0, h = 0;
+        _queryDrawable(_display, _drawable, GlxWidth, &w);
+        _queryDrawable(_display, _drawable, GlxHeight, &h);
+        return w == width && h == height;
     }
 
     /// <summary>A presenter for the current OpenGL context's window, or null where the extension is missing.</summary>
@@ -27,7 +41,8 @@ public sealed unsafe class GlxPresenter
         if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay)
             || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var getDrawable)
             || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var queryExtensions)
-            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc))
+            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryDrawable", out var query))
             return null;
         nint display = ((delegate* unmanaged[Cdecl]<nint>)getDisplay)();
         nint drawable = ((delegate* unmanaged[Cdecl]<nint>)getDrawable)();
@@ -37,7 +52,8 @@ public sealed unsafe class GlxPresenter
         nint copy;
         fixed (byte* name = "glXCopySubBufferMESA\0"u8) copy = ((delegate* unmanaged[Cdecl]<byte*, nint>)getProc)(name);
         if (copy == 0) return null;
-        return new GlxPresenter(display, drawable, (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy);
+        return new GlxPresenter(display, drawable, (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy,
+            (delegate* unmanaged[Cdecl]<nint, nint, int, uint*, void>)query);
     }
 
     private static int DefaultScreen(nint display)

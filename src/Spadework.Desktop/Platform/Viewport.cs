@@ -13,7 +13,7 @@ public readonly record struct Viewport(int X, int Y, int Width, int Height)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
-        int width = Math.Min(windowWidth, (int)MathF.Round(windowHeight * MaxAspect));
+        int width = Math.Min(windowWidth, (int)(windowHeight * 9L / 16L));
         width = Math.Max(1, width);
         return new Viewport((windowWidth - width) / 2, 0, width, windowHeight);
     }

@@ -32,6 +32,21 @@ public readonly record struct PixelCensus(int Total, int CardWhite, int RedInk, 
         return new PixelCensus(total, white, red, black, blue, gold);
     }
 
+    /// <summary>Share of the box's pixels within <paramref name="tolerance"/> of a colour on every channel.</summary>
+    public static double ShareNear(Texture image, int left, int top, int right, int bottom, (int R, int G, int B) colour, int tolerance)
+    {
+        var px = image.Pixels ?? throw new ArgumentException("The image has no pixels.");
+        int total = 0, near = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(image.Height, bottom); y++)
+            for (int x = Math.Max(0, left); x < Math.Min(image.Width, right); x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                total++;
+                if (Math.Abs(px[i] - colour.R) <= tolerance && Math.Abs(px[i + 1] - colour.G) <= tolerance && Math.Abs(px[i + 2] - colour.B) <= tolerance) near++;
+            }
+        return total == 0 ? 0 : (double)near / total;
+    }
+
     public override string ToString() =>
         $"{Total} px: white {Share(CardWhite):P0}, red {RedInk}, black {BlackInk}, back blue {Share(BackBlue):P1}, gold {Share(Gold):P0}";
 }

@@ -1,4 +1,5 @@
 using Spadework.Desktop.Platform;
+using Spadework.Desktop.Rendering;
 using Spadework.Engine.Graphics;
 using Xunit.Abstractions;
 
@@ -8,6 +9,7 @@ namespace Spadework.Desktop.Tests.Window;
 /// The real game in a real window on a private Xvfb display, driven with xdotool as a player would:
 /// click Play, see the deal, close the window. And the game's answer when there is no display at all.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
@@ -66,6 +68,38 @@ public sealed class WindowTests
         Assert.True(code != null, "The game did not exit after its window was closed.");
         Assert.Equal(0, code);
         Assert.DoesNotContain("Unhandled exception", game.StandardError, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_wide_window_shows_the_game_screen_centred_between_dark_borders()
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        using var game = GameProcess.Start(display.Name);
+        var window = x.FindWindow(DesktopWindow.Title, StartTimeout)
+            ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);
+
+        x.Resize(window, 900, 620);
+        var viewport = Viewport.Fit(900, 620);
+        var play = MenuLayout.PlayCentre(viewport.Width, viewport.Height);
+        int playX = viewport.X + (int)play.X, playY = viewport.Y + (int)play.Y;
+        var border = (SceneRenderer.Border.R, SceneRenderer.Border.G, SceneRenderer.Border.B);
+        double left = 0, right = 0;
+        PixelCensus button = default;
+        bool letterboxed = WaitFor(StartTimeout, () =>
+        {
+            var shot = x.Capture(window);
+            if (shot.Width != 900 || shot.Height != 620) return false;
+            left = PixelCensus.ShareNear(shot, 0, 0, viewport.X, 620, border, 3);
+            right = PixelCensus.ShareNear(shot, viewport.X + viewport.Width, 0, 900, 620, border, 3);
+            button = PixelCensus.Of(shot, playX - 40, playY - 8, playX + 40, playY + 8);
+            return left > 0.99 && right > 0.99 && button.Share(button.Gold) > 0.5;
+        });
+        x.Capture(window, ShotPath("wide.png"));
+        Assert.True(letterboxed, $"Borders {left:P1} / {right:P1} of the border colour; Play at ({playX}, {playY}): {button}");
+
+        XWindowCloser.RequestClose(display.Name, window);
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
     }
 
     // The window library speaks X11 only; a Wayland desktop offers it through XWayland, which sets DISPLAY.

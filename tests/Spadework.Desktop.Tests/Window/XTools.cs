@@ -34,6 +34,10 @@ public sealed class XTools
         return (Read("WIDTH"), Read("HEIGHT"));
     }
 
+    /// <summary>Resizes the window as dragging its frame would.</summary>
+    public void Resize(ulong window, int width, int height) =>
+        Run("xdotool", "windowsize", window.ToString(), width.ToString(), height.ToString());
+
     /// <summary>Presses and releases the left button at a point of the window, held as long as a person's click.</summary>
     public void Click(ulong window, int x, int y)
     {

@@ -1,0 +1,47 @@
+using Spadework.Desktop.Platform;
+
+namespace Spadework.Desktop.Tests.Window;
+
+public sealed class FramePacerTests
+{
+    private static FrameSignals Signals(bool changed = true, bool redraw = false, bool input = false, bool moves = false, bool valueTweens = false) =>
+        new(changed, redraw, input, moves, valueTweens);
+
+    [Fact]
+    public void Nothing_changed_means_no_frame_and_an_idle_sleep()
+    {
+        var pacer = new FramePacer();
+        var idle = Signals(changed: false);
+        Assert.False(pacer.ShouldDraw(10.0, idle));
+        Assert.Equal(FramePacer.IdlePeriod, FramePacer.SleepAfter(10.0, 10.0, drew: false, idle), 6);
+    }
+
+    [Fact]
+    public void A_window_that_lost_its_picture_is_drawn_even_when_the_scene_is_unchanged()
+    {
+        Assert.True(new FramePacer().ShouldDraw(0, Signals(changed: false, redraw: true)));
+    }
+
+    [Fact]
+    public void Only_value_tweens_running_caps_the_rate_while_input_or_movement_draws_at_once()
+    {
+        var pacer = new FramePacer();
+        pacer.Presented(1.0);
+        var pulse = Signals(valueTweens: true);
+        Assert.False(pacer.ShouldDraw(1.0 + FramePacer.PulsePeriod / 2, pulse));
+        Assert.True(pacer.ShouldDraw(1.0 + FramePacer.PulsePeriod, pulse));
+        Assert.True(pacer.ShouldDraw(1.001, Signals(valueTweens: true, input: true)));
+        Assert.True(pacer.ShouldDraw(1.001, Signals(moves: true)));
+        // A one-off change with no tween at all (a card turned face up) is drawn at once too.
+        Assert.True(pacer.ShouldDraw(1.001, Signals()));
+    }
+
+    [Fact]
+    public void While_something_moves_the_loop_keeps_the_full_frame_rate()
+    {
+        var moving = Signals(moves: true);
+        Assert.Equal(FramePacer.FullRatePeriod - 0.004, FramePacer.SleepAfter(5.0, 5.004, drew: true, moving), 6);
+        // A frame that took longer than its period still yields a little.
+        Assert.Equal(0.001, FramePacer.SleepAfter(5.0, 5.05, drew: true, moving), 6);
+    }
+}
