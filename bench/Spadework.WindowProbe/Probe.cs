@@ -15,7 +15,8 @@ internal sealed class Probe : IFrameObserver
 
     private enum Phase { Starting, MenuWarmUp, MenuIdle, Dealing, Bidding, WaitingForTurn, Pulse, Playing, Done }
 
-    private readonly List<double> _movingFrames = new();
+    private readonly List<double> _movingFrames = new(capacity: 16384);
+    private readonly List<long> _movingFrameAllocations = new(capacity: 16384);
     private readonly Process _self = Process.GetCurrentProcess();
     private GameEngine _engine = null!;
     private MainScene _scene = null!;
@@ -30,6 +31,7 @@ internal sealed class Probe : IFrameObserver
     public double PulseCpuPercent { get; private set; } = double.NaN;
     public long MenuIdleAllocatedBytes { get; private set; } = -1;
     public long MenuRssKb { get; private set; }
+    public (int Width, int Height) WindowSize { get; private set; }
     public bool Completed => _phase == Phase.Done && !double.IsNaN(PulseCpuPercent);
     public string? Failure { get; private set; }
 
@@ -48,7 +50,11 @@ internal sealed class Probe : IFrameObserver
         switch (_phase)
         {
             case Phase.Starting:
-                if (report.Drew) Enter(Phase.MenuWarmUp, t);
+                if (report.Drew)
+                {
+                    WindowSize = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                    Enter(Phase.MenuWarmUp, t);
+                }
                 break;
             case Phase.MenuWarmUp:
                 if (t - _phaseStart >= WarmUp) Enter(Phase.MenuIdle, t);
@@ -96,13 +102,21 @@ internal sealed class Probe : IFrameObserver
                 break;
             case Phase.Playing:
                 // Play on: the user's first playable card whenever it is the user's turn, to see many moves.
-                if (report.Drew && report.Signals.SomethingMoves) _movingFrames.Add(report.DrawSeconds * 1000.0);
+                // Allocations are counted from the end of the last iteration's probe work: poll, step and draw.
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                if (report.Drew && report.Signals.SomethingMoves)
+                {
+                    _movingFrames.Add(report.DrawSeconds * 1000.0);
+                    _movingFrameAllocations.Add(allocated - _lastAllocated);
+                }
                 if (UIManager.instance.userTurnIndicatorText is { ActiveInHierarchy: true } && !_engine.Tweens.AnyMoving && t - _lastTap > 0.5)
                 {
                     _lastTap = t;
                     TapPlayableCard();
                 }
                 if (t - _phaseStart >= PlayWindow || _scene.Score.Panel.ActiveInHierarchy) Enter(Phase.Done, t);
+                // What the probe itself allocated here is not the next frame's.
+                _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
                 break;
         }
     }
@@ -152,7 +166,7 @@ internal sealed class Probe : IFrameObserver
         _engine.Input.PointerUp(centre);
     }
 
-    private static long ResidentKb()
+    internal static long ResidentKb()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
@@ -167,13 +181,44 @@ internal sealed class Probe : IFrameObserver
         o.WriteLine(string.Create(inv, $"menu idle CPU ({IdleWindow:F0} s)        {MenuIdleCpuPercent,8:F2} % of one core, {_idleFramesDrawn} frames drawn, {_idleIterations} polls"));
         o.WriteLine(string.Create(inv, $"menu idle allocations       {MenuIdleAllocatedBytes,8} bytes in {_idleIterationsWithAllocation} of {_idleIterations} iterations"));
         o.WriteLine(string.Create(inv, $"menu resident memory        {MenuRssKb / 1024.0,8:F1} MB"));
+        double p50 = double.NaN, p99 = double.NaN;
+        long allocationMedian = -1;
+        double allocationMean = double.NaN;
         if (_movingFrames.Count > 0)
         {
             var sorted = _movingFrames.Order().ToArray();
-            double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-            o.WriteLine(string.Create(inv, $"frames while cards move     {sorted.Length,8} frames: p50 {P(0.5):F2} ms, p99 {P(0.99):F2} ms, max {sorted[^1]:F2} ms"));
+            p50 = Percentile(sorted, 0.5);
+            p99 = Percentile(sorted, 0.99);
+            o.WriteLine(string.Create(inv, $"frames while cards move     {sorted.Length,8} frames at {WindowSize.Width}x{WindowSize.Height}: p50 {p50:F2} ms, p99 {p99:F2} ms, max {sorted[^1]:F2} ms"));
+        }
+        if (_movingFrameAllocations.Count > 0)
+        {
+            var sorted = _movingFrameAllocations.Order().ToArray();
+            allocationMedian = sorted[sorted.Length / 2];
+            allocationMean = sorted.Average();
+            int allocating = sorted.Count(b => b > 0);
+            o.WriteLine(string.Create(inv, $"allocations per moving frame {allocationMedian,7} bytes median, {allocationMean:F0} bytes mean; {allocating} of {sorted.Length} frames allocated (play's own events included)"));
         }
         o.WriteLine(string.Create(inv, $"turn indicator pulse CPU    {PulseCpuPercent,8:F2} % of one core, {_pulseFramesDrawn} frames in {PulseWindow:F0} s"));
         if (Failure != null) o.WriteLine("probe failed: " + Failure);
+
+        // The same figures, one per line, for scripts.
+        Figure(o, "startup_ms", StartupMs);
+        Figure(o, "menu_idle_cpu_percent", MenuIdleCpuPercent);
+        Figure(o, "menu_idle_alloc_bytes", MenuIdleAllocatedBytes);
+        Figure(o, "menu_idle_iterations", _idleIterations);
+        Figure(o, "menu_rss_mb", MenuRssKb / 1024.0);
+        Figure(o, "pulse_cpu_percent", PulseCpuPercent);
+        Figure(o, "moving_frames", _movingFrames.Count);
+        Figure(o, "frame_p50_ms", p50);
+        Figure(o, "frame_p99_ms", p99);
+        Figure(o, "moving_frame_alloc_median_bytes", allocationMedian);
+        Figure(o, "moving_frame_alloc_mean_bytes", allocationMean);
+        o.WriteLine($"figure window_size {WindowSize.Width}x{WindowSize.Height}");
     }
+
+    private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+    internal static void Figure(TextWriter o, string name, double value) =>
+        o.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"figure {name} {value:0.###}"));
 }

@@ -2,7 +2,21 @@ using Spadework.Desktop.Platform;
 using Spadework.WindowProbe;
 
 // Measures the real window: start-up, idle cost at the menu, frame times while cards move, the cost of the
-// pulsing turn indicator, allocations per idle frame and resident memory. Needs a display (see README.md).
+// pulsing turn indicator, allocations per idle and per moving frame and resident memory. With --rounds N it
+// instead plays N rounds fast-forwarded and reads the resident memory every five rounds. Needs a display (see README.md).
+if (args.Length == 2 && args[0] == "--rounds" && int.TryParse(args[1], out int rounds) && rounds >= 5)
+{
+    var memory = new RoundsProbe(rounds);
+    int exit = DesktopProgram.Run(memory, memory.Attach);
+    memory.Report(Console.Out);
+    return exit == 0 && memory.Completed ? 0 : 1;
+}
+if (args.Length != 0)
+{
+    Console.Error.WriteLine("usage: Spadework.WindowProbe [--rounds N]   (N at least 5)");
+    return 64;
+}
+
 var probe = new Probe();
 int code = DesktopProgram.Run(probe, probe.Attach);
 probe.Report(Console.Out);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Input;
+using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Scene;
 using Spadework.Ui;
@@ -12,7 +13,8 @@ namespace Spadework.Tools.Screenshots;
 /// Plays the user's seat of a running window game from inside its frame loop, and fast-forwards the waits:
 /// between two frames it steps the engine straight to its next timed event, many times over. It answers every
 /// moment that asks the user something as a player would (Play, the bid panel's buttons, a tap on a playable
-/// card, Continue, Play again), unless the caller wants to stop there first (to capture or measure).
+/// card, Continue, Play again) through the same pointer queue as the mouse, unless the caller wants to stop
+/// there first (to capture or measure).
 /// </summary>
 public sealed class FastPlayer
 {
@@ -55,7 +57,8 @@ public sealed class FastPlayer
         if (screens.scorePanel.ActiveInHierarchy) return Moment.Score;
         var game = ZebGameManager.instance;
         if (game == null || !game.GameObject.IsAlive || game.players.Count == 0) return Moment.None;
-        if (game.throwedCardList.Count == 4 && !_engine.Tweens.AnyMoving) return Moment.FullTrick;
+        // A new game manager makes its list on its first run, a frame after it appears.
+        if (game.throwedCardList is { Count: 4 } && !_engine.Tweens.AnyMoving) return Moment.FullTrick;
         foreach (var card in UserHand(game))
             if (card.GetRequiredComponent<BoxTapArea>().IsActiveAndEnabled) return Moment.UserTurn;
         return Moment.None;
@@ -89,7 +92,7 @@ public sealed class FastPlayer
         switch (moment)
         {
             case Moment.Menu:
-                _scene.MenuParts.Play.Click();
+                Click(_scene.MenuParts.Play);
                 break;
             case Moment.Bid:
                 PlaceBid();
@@ -99,11 +102,11 @@ public sealed class FastPlayer
                 break;
             case Moment.Score:
                 RoundsCompleted++;
-                _scene.Score.Continue.Click();
+                Click(_scene.Score.Continue);
                 break;
             case Moment.Winner:
                 RoundsCompleted++;
-                _scene.Winner.PlayAgain.Click();
+                Click(_scene.Winner.PlayAgain);
                 break;
         }
     }
@@ -113,8 +116,19 @@ public sealed class FastPlayer
     {
         var user = ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>();
         int target = Math.Min(user.EvaluateBotBid(), 8);
-        for (int presses = 1; presses < target; presses++) _scene.Bid.Plus.Click();
-        _scene.Bid.Confirm.Click();
+        for (int presses = 1; presses < target; presses++) Click(_scene.Bid.Plus);
+        Click(_scene.Bid.Confirm);
+    }
+
+    /// <summary>
+    /// Presses and releases at the button's centre through the pointer queue, so the click happens inside the next
+    /// engine step as a real one does (a button clicked between two steps runs its work at another point of a frame).
+    /// </summary>
+    private void Click(UiButton button)
+    {
+        var centre = button.GameObject.GetRequiredComponent<UiRect>().ScreenRect.Center;
+        _engine.Input.PointerDown(centre);
+        _engine.Input.PointerUp(centre);
     }
 
     /// <summary>Taps one of the playable cards where it shows, through the pointer queue, as the mouse would.</summary>
