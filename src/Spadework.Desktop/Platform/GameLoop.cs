@@ -117,21 +117,31 @@ public sealed class GameLoop
         // shown. Any other frame is drawn whole and swapped like in any raylib program.
         bool boxCopy = _presenter != null && (width, height) == _shownSize && _presenter.DrawableIs(width, height);
         _shownSize = (width, height);
-        Rectangle? box = whole || !boxCopy ? null : _renderer.Damage(width, height);
+        var boxes = whole || !boxCopy ? null : _renderer.Damage(width, height);
         _presentedVersion = version;
         // Something was marked as changed, yet nothing on screen differs.
-        if (box is { } empty && (empty.Width <= 0 || empty.Height <= 0)) return false;
+        if (boxes is { Count: 0 }) return false;
 
         BeginDrawing();
-        if (box is { } clip) Scissor.Push(clip);
-        _renderer.Draw(viewport, width, height);
-        if (box != null) Scissor.Pop();
+        if (boxes == null)
+        {
+            _renderer.Draw(viewport, width, height);
+        }
+        else
+        {
+            foreach (var clip in boxes)
+            {
+                Scissor.Push(clip);
+                _renderer.Draw(viewport, width, height);
+                Scissor.Pop();
+            }
+        }
         bool polled = false;
         if (boxCopy)
         {
             Rlgl.DrawRenderBatchActive();
-            var shown = box ?? new Rectangle(0, 0, width, height);
-            _presenter!.Present((int)shown.X, (int)shown.Y, (int)shown.Width, (int)shown.Height, height);
+            if (boxes == null) _presenter!.Present(0, 0, width, height, height);
+            else foreach (var b in boxes) _presenter!.Present((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, height);
         }
         else
         {

@@ -30,8 +30,14 @@ public sealed class SceneRenderer : IDisposable
     private Dictionary<GameObject, UiMark> _shown = new(ReferenceEqualityComparer.Instance);
     private Dictionary<GameObject, UiMark> _showing = new(ReferenceEqualityComparer.Instance);
     private bool _worldCovers;
-    private Rectangle _damage;
+    private readonly List<Rectangle> _damage = new();
     private bool _fullDamage;
+
+    /// <summary>
+    /// At most this many boxes are drawn and shown apart; more are joined. Under software OpenGL each extra pass
+    /// costs more than the pixels a single joined box adds (measured with the window probe).
+    /// </summary>
+    private const int MaxDamageBoxes = 1;
     private Spadework.Engine.Input.PointerRouter? _pointer;
 
     public SceneRenderer(string? fontPath, string? boldFontPath)
@@ -63,29 +69,34 @@ public sealed class SceneRenderer : IDisposable
         _ui.Collect(_list, engine.Pointer, viewport, _marks);
 
         _fullDamage = _worldCache.FullDamage;
-        var damage = _worldCache.Damage;
-        if (damage.Width > 0) damage = new Rectangle(damage.X + viewport.X, damage.Y + viewport.Y, damage.Width, damage.Height);
+        _damage.Clear();
+        _worldCache.AddDamage(_damage, viewport.X, viewport.Y);
         _showing.Clear();
         foreach (var mark in _marks)
         {
             _showing[mark.Element] = mark;
-            if (!_shown.TryGetValue(mark.Element, out var before)) damage = Scissor.Union(damage, mark.Reach);
-            else if (before.Look != mark.Look || !Same(before.Reach, mark.Reach)) damage = Scissor.Union(Scissor.Union(damage, before.Reach), mark.Reach);
+            if (!_shown.TryGetValue(mark.Element, out var before)) _damage.Add(mark.Reach);
+            else if (before.Look != mark.Look || !Same(before.Reach, mark.Reach))
+            {
+                _damage.Add(before.Reach);
+                _damage.Add(mark.Reach);
+            }
         }
         foreach (var (element, before) in _shown)
-            if (!_showing.ContainsKey(element)) damage = Scissor.Union(damage, before.Reach);
+            if (!_showing.ContainsKey(element)) _damage.Add(before.Reach);
         (_shown, _showing) = (_showing, _shown);
-        _damage = damage;
     }
 
-    /// <summary>The window box that changed since the frame prepared before; null when the whole window must be drawn.</summary>
-    public Rectangle? Damage(int windowWidth, int windowHeight)
+    /// <summary>
+    /// The window boxes (whole pixels, not overlapping) that changed since the frame prepared before; empty when
+    /// nothing did, null when the whole window must be drawn.
+    /// </summary>
+    public IReadOnlyList<Rectangle>? Damage(int windowWidth, int windowHeight)
     {
         if (_fullDamage) return null;
-        var window = new Rectangle(0, 0, windowWidth, windowHeight);
-        var box = Scissor.Intersect(_damage, window);
-        float x0 = MathF.Floor(box.X), y0 = MathF.Floor(box.Y);
-        return new Rectangle(x0, y0, MathF.Ceiling(box.X + box.Width) - x0, MathF.Ceiling(box.Y + box.Height) - y0);
+        float area = DamageBoxes.Merge(_damage, windowWidth, windowHeight, MaxDamageBoxes);
+        // Past about half the window, one whole frame is cheaper than several boxes.
+        return area > 0.5f * windowWidth * windowHeight ? null : _damage;
     }
 
     /// <summary>Draws the prepared frame between BeginDrawing and the present, which the caller owns.</summary>

@@ -35,6 +35,7 @@ public sealed class WorldLayerCache : IDisposable
     private Rectangle[] _drawnOver = new Rectangle[128];
     private readonly List<Rectangle> _directBefore = new();
     private readonly List<Rectangle> _directNow = new();
+    private readonly List<Rectangle> _screenDamage = new();
     private RenderTexture2D _target;
     private bool _imageValid;
     private int _frame;
@@ -55,8 +56,11 @@ public sealed class WorldLayerCache : IDisposable
     /// <summary>Sprites drawn after the copy in the last frame.</summary>
     public int LastDirectDraws { get; private set; }
 
-    /// <summary>The box of the viewport whose pixels may differ from the last planned frame (empty: none).</summary>
-    public Rectangle Damage { get; private set; }
+    /// <summary>Adds the boxes (moved into window pixels) whose pixels may differ from the last planned frame.</summary>
+    public void AddDamage(List<Rectangle> boxes, float offsetX, float offsetY)
+    {
+        foreach (var b in _screenDamage) boxes.Add(new Rectangle(b.X + offsetX, b.Y + offsetY, b.Width, b.Height));
+    }
 
     /// <summary>The whole viewport may differ from the last planned frame.</summary>
     public bool FullDamage { get; private set; }
@@ -78,7 +82,7 @@ public sealed class WorldLayerCache : IDisposable
             _drawnOver = new Rectangle[draws.Length * 2];
         }
         FullDamage = false;
-        var damage = default(Rectangle);
+        _screenDamage.Clear();
         _backgroundCount = Background.Length(draws);
         if (_background.Update(draws[.._backgroundCount], _target.Texture.Width, _target.Texture.Height, backdrop)) _imageValid = false;
 
@@ -106,7 +110,7 @@ public sealed class WorldLayerCache : IDisposable
                 {
                     Paint(viewport, _damage, backdrop);
                     Repairs++;
-                    foreach (var box in _damage) damage = Scissor.Union(damage, box);
+                    _screenDamage.AddRange(_damage);
                 }
             }
         }
@@ -116,11 +120,10 @@ public sealed class WorldLayerCache : IDisposable
         ChooseDirect(draws);
 
         // What is drawn after the copy, now and in the frame before, is where the screen may change.
-        foreach (var box in _directBefore) damage = Scissor.Union(damage, box);
-        foreach (var box in _directNow) damage = Scissor.Union(damage, box);
+        _screenDamage.AddRange(_directBefore);
+        _screenDamage.AddRange(_directNow);
         _directBefore.Clear();
         _directBefore.AddRange(_directNow);
-        Damage = damage;
         Remember(draws);
         return _backgroundCount > 0 || _image.Count > 0;
     }
