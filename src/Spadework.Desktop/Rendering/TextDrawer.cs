@@ -22,13 +22,13 @@ public sealed class TextDrawer
 
     public TextDrawer(FontCache fonts) => _fonts = fonts;
 
-    public void Draw(string text, Rectangle box, float size, bool bold, TextAlign align, VerticalAlign vertical, EngineColor color, bool shadow)
+    public void Draw(string text, Rectangle box, float size, bool bold, TextAlign align, VerticalAlign vertical, EngineColor color, bool shadow, bool wrap = false)
     {
         if (text.Length == 0 || color.A <= 0f || size <= 0f) return;
-        var lines = Lines(text);
         int px = FontCache.PixelSize(size);
         var font = _fonts.Get(bold, px);
         float spacing = Spacing(px);
+        var lines = wrap && box.Width > 0 ? Wrapped(text, font, px, spacing, box.Width) : Lines(text);
         float widest = Widest(font, lines, px, spacing);
         if (widest > box.Width + 1f && box.Width > 0)
         {
@@ -86,6 +86,44 @@ public sealed class TextDrawer
     {
         if (line.Length <= 1) return;
         fixed (byte* p = line) DrawTextEx(font, (sbyte*)p, at, px, spacing, color);
+    }
+
+    /// <summary>The text broken at spaces into lines that fit the width, cached per text, size and width.</summary>
+    private byte[][] Wrapped(string text, Font font, int px, float spacing, float width)
+    {
+        string key = string.Concat(text, "\u0000", px.ToString(System.Globalization.CultureInfo.InvariantCulture), "/",
+            ((int)width).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (_lines.TryGetValue(key, out var cached)) return cached;
+        var wrapped = new List<string>();
+        foreach (var paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        {
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(font, Zero(candidate), px, spacing) > width)
+                {
+                    wrapped.Add(line.ToString());
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(candidate);
+                }
+            }
+            wrapped.Add(line.ToString());
+        }
+        var lines = Lines(string.Join('\n', wrapped));
+        if (_lines.Count >= MaxCachedTexts) _lines.Clear();
+        _lines[key] = lines;
+        return lines;
+    }
+
+    private static byte[] Zero(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
     }
 
     /// <summary>The text's lines as zero-terminated UTF-8, cached so unchanged texts cost no allocation.</summary>

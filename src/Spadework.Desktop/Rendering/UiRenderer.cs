@@ -107,7 +107,7 @@ public sealed class UiRenderer
         if (slider != null && slider.Enabled) DrawSlider(slider, box, alpha);
         var text = obj.GetComponent<UiText>();
         if (text != null && text.Enabled)
-            _text.Draw(text.Text, box, text.FontSize * _scale, text.Bold, text.Align, text.VerticalAlign, text.Color.FadeBy(alpha), text.Shadow);
+            _text.Draw(text.Text, box, text.FontSize * _scale, text.Bold, text.Align, text.VerticalAlign, text.Color.FadeBy(alpha), text.Shadow, text.WordWrap);
         if (button is { Focused: true })
         {
             float gap = MathF.Round(3f * _scale), width = MathF.Max(2f, MathF.Round(3f * _scale));
