@@ -26,6 +26,10 @@ public sealed class GameLoop
     private readonly GlxPresenter? _presenter;
     private bool _wholeNext;
     private (int Width, int Height) _shownSize;
+    private double _lastWholeCopy;
+
+    /// <summary>Seconds between plain copies of the last frame to the window while nothing is drawn.</summary>
+    private const double WholeCopyPeriod = 2.0;
 
     /// <summary>Call once the window is open: the way frames are presented depends on its OpenGL driver.</summary>
     public GameLoop(GameEngine engine, SceneRenderer renderer)
@@ -98,12 +102,28 @@ public sealed class GameLoop
                 _pacer.Presented(now);
             }
 
+            if (!drew) RefreshUncovered(now);
+
             observer?.AfterIteration(new FrameReport(start, drew, drawSeconds, signals));
             if (observer is { StopRequested: true }) break;
 
             double sleep = FramePacer.SleepAfter(start, _clock.Elapsed.TotalSeconds, drew, signals);
             Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
+    }
+
+    /// <summary>
+    /// Sends the kept back buffer to the window again now and then. Without a compositor a window that was
+    /// covered loses its picture, and raylib does not pass the expose on; since the back buffer always holds
+    /// the whole last frame, a plain copy repairs it without drawing anything.
+    /// </summary>
+    private void RefreshUncovered(double now)
+    {
+        if (_presenter == null || now - _lastWholeCopy < WholeCopyPeriod) return;
+        _lastWholeCopy = now;
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (PresentedFrames == 0 || _wholeNext || (width, height) != _shownSize || !_presenter.DrawableIs(width, height)) return;
+        _presenter.Present(0, 0, width, height, height);
     }
 
     /// <summary>Draws and shows a frame, whole or only the box that changed; true when raylib polled input meanwhile.</summary>
