@@ -30,9 +30,9 @@ public static class TableTemplate
     private static readonly Vector2[] BidTextOffsets =
     {
         new(-150f, 178f),
-        new(188f, 112f),
+        new(176f, 112f),
         new(150f, -190f),
-        new(-188f, 112f),
+        new(-176f, 112f),
     };
 
     public static Template Create(Sprite felt) => new("GameTable", scene =>

@@ -11,6 +11,7 @@ namespace Spadework.Desktop.Tests.Window;
 /// trick by mouse, leaving a game with Escape, and a whole round by keyboard alone. Each step is seen twice:
 /// in the game's log and in the window's pixels.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class GameFlowWindowTests
 {
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
