@@ -100,6 +100,9 @@ public sealed class GameEngine
     /// <summary>Runs one frame that advances the clock by <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
+        // Objects destroyed between frames (by a host or tool calling in directly) are gone before the next
+        // frame starts, just as those destroyed during a frame are gone when it ends.
+        Scene.RunDestroys();
         Time.Advance(dt);
         Dispatcher.RunPending();
         while (Input.TryDequeue(out var e)) Pointer.Handle(e);

@@ -93,6 +93,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_destroyed_between_frames_is_gone_before_a_zero_wait_resumes()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.Scene.CreateObject("owner").AddComponent<Probe>();
+        var doomed = host.Scene.CreateObject("doomed");
+        host.Step();
+        bool seenDestroyed = false;
+        System.Collections.IEnumerator AfterZeroWait()
+        {
+            yield return Spadework.Engine.Timing.Wait.Seconds(0);
+            seenDestroyed = doomed.IsDestroyed;
+        }
+        // Called from outside a frame, as a tool or test driving the game directly would.
+        doomed.Destroy();
+        owner.StartSequence(AfterZeroWait());
+        host.Step();
+        Assert.True(seenDestroyed);
+    }
+
+    [Fact]
     public void Finds_by_path_name_and_tag()
     {
         using var host = new HeadlessHost();
