@@ -35,7 +35,8 @@ public sealed class GameSimulator : IDisposable
     private int _areasForDeal = -1;
 
     /// <param name="stepToNextEvent">False runs every frame of <see cref="FrameSeconds"/> instead, the slow way to the same games.</param>
-    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true)
+    /// <param name="keepLog">Keeps the game's log lines in <see cref="LogLines"/> (off for long runs: memory stays flat).</param>
+    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true, bool keepLog = false)
     {
         _stepToNextEvent = stepToNextEvent;
         GameStatics.ResetForNewRun();
@@ -46,7 +47,7 @@ public sealed class GameSimulator : IDisposable
             ScreenHeight = 854,
         };
         _host = new HeadlessHost(options) { FrameSeconds = FrameSeconds };
-        _host.Log.Enabled = false;
+        _host.Log.Enabled = keepLog;
         _host.Audio.Recording = false;
         // No hosted services: their answers would arrive on the network's schedule, not the game's.
         _scene = MainScene.Load(_host.Engine, GameAssets.Placeholder(), settings: new Settings());
@@ -57,6 +58,9 @@ public sealed class GameSimulator : IDisposable
     }
 
     public void Dispose() => _recorder.Dispose();
+
+    /// <summary>The log lines written so far, when the simulator was made to keep them.</summary>
+    public IReadOnlyList<string> LogLines => _host.Log.Lines;
 
     /// <summary>Plays the games one after another, handing each finished round and game to the writer.</summary>
     public SimulationSummary Run(int games, RecordWriter? records)
