@@ -42,14 +42,14 @@ public sealed class JsonMapperTests
 
         Assert.Equal(
             "{\"adVersion\":3,\"velmoragames\":[{\"game_icon_url\":\"a\",\"game_name\":\"b\",\"game_playstore_url\":\"c\"}]}",
-            JsonMapper.ToJson(catalogue));
+            JsonMapper.ToJson(catalogue, TestJson.VelmoraGames));
     }
 
     [Fact]
     public void Declaration_order_is_kept_for_fields_and_properties()
     {
-        Assert.Equal("{\"zulu\":1,\"mike\":\"m\",\"alpha\":true}", JsonMapper.ToJson(new OutOfAlphabeticalOrder()));
-        Assert.Equal("{\"Score\":5,\"Label\":\"new\"}", JsonMapper.ToJson(new WithProperties()));
+        Assert.Equal("{\"zulu\":1,\"mike\":\"m\",\"alpha\":true}", JsonMapper.ToJson(new OutOfAlphabeticalOrder(), TestJson.OutOfAlphabeticalOrder));
+        Assert.Equal("{\"Score\":5,\"Label\":\"new\"}", JsonMapper.ToJson(new WithProperties(), TestJson.WithProperties));
     }
 
     [Fact]
@@ -65,8 +65,8 @@ public sealed class JsonMapperTests
             ],
         };
 
-        string json = JsonMapper.ToJson(catalogue);
-        var back = JsonMapper.FromJson<VelmoraGames>(json);
+        string json = JsonMapper.ToJson(catalogue, TestJson.VelmoraGames);
+        var back = JsonMapper.FromJson(json, TestJson.VelmoraGames);
 
         Assert.Contains("https://example.com/a?id=x&hl=en", json);
         Assert.Equal(long.MinValue + 1, back.adVersion);
@@ -74,9 +74,9 @@ public sealed class JsonMapperTests
         Assert.Equal("Card \"Duel\" \u2660\n", back.velmoragames[0].game_name);
         Assert.Null(back.velmoragames[0].game_icon_url);
         Assert.Null(back.velmoragames[1].game_name);
-        Assert.Equal(json, JsonMapper.ToJson(back));
-        Assert.Equal("{\"adVersion\":0,\"velmoragames\":null}", JsonMapper.ToJson(new VelmoraGames()));
-        Assert.Equal(9007199254740993L, JsonMapper.FromJson<VelmoraGames>("{\"adVersion\":9007199254740993}").adVersion);
+        Assert.Equal(json, JsonMapper.ToJson(back, TestJson.VelmoraGames));
+        Assert.Equal("{\"adVersion\":0,\"velmoragames\":null}", JsonMapper.ToJson(new VelmoraGames(), TestJson.VelmoraGames));
+        Assert.Equal(9007199254740993L, JsonMapper.FromJson("{\"adVersion\":9007199254740993}", TestJson.VelmoraGames).adVersion);
     }
 
     [Fact]
@@ -84,20 +84,20 @@ public sealed class JsonMapperTests
     {
         const string json = "{\"extra\":{\"deep\":[1,2]},\"adVersion\":4,\"velmoragames\":[{\"game_name\":\"b\",\"rating\":5}],\"AdVersion\":9}";
 
-        var catalogue = JsonMapper.FromJson<VelmoraGames>(json);
+        var catalogue = JsonMapper.FromJson(json, TestJson.VelmoraGames);
 
         Assert.Equal(4, catalogue.adVersion);
         Assert.Equal(
             "{\"adVersion\":4,\"velmoragames\":[{\"game_icon_url\":null,\"game_name\":\"b\",\"game_playstore_url\":null}]}",
-            JsonMapper.ToJson(catalogue));
+            JsonMapper.ToJson(catalogue, TestJson.VelmoraGames));
     }
 
     [Fact]
     public void Missing_members_keep_the_value_of_a_new_instance()
     {
-        var fields = JsonMapper.FromJson<OutOfAlphabeticalOrder>("{\"mike\":null}");
-        var properties = JsonMapper.FromJson<WithProperties>("{\"Label\":\"set\"}");
-        var catalogue = JsonMapper.FromJson<VelmoraGames>("{}");
+        var fields = JsonMapper.FromJson("{\"mike\":null}", TestJson.OutOfAlphabeticalOrder);
+        var properties = JsonMapper.FromJson("{\"Label\":\"set\"}", TestJson.WithProperties);
+        var catalogue = JsonMapper.FromJson("{}", TestJson.VelmoraGames);
 
         Assert.Equal(1, fields.zulu);
         Assert.Null(fields.mike);
@@ -125,7 +125,7 @@ public sealed class JsonMapperTests
     [InlineData("null")]
     public void Malformed_or_wrongly_typed_text_throws_a_mapper_exception(string json)
     {
-        var e = Assert.Throws<JsonMapperException>(() => JsonMapper.FromJson<VelmoraGames>(json));
+        var e = Assert.Throws<JsonMapperException>(() => JsonMapper.FromJson(json, TestJson.VelmoraGames));
 
         Assert.Contains(nameof(VelmoraGames), e.Message);
     }
@@ -133,6 +133,6 @@ public sealed class JsonMapperTests
     [Fact]
     public void Null_text_throws_a_mapper_exception()
     {
-        Assert.Throws<JsonMapperException>(() => JsonMapper.FromJson<VelmoraGames>(null!));
+        Assert.Throws<JsonMapperException>(() => JsonMapper.FromJson(null!, TestJson.VelmoraGames));
     }
 }

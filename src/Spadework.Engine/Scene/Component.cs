@@ -122,8 +122,19 @@ public abstract class Component
     /// <summary>Ends every sequence (and delayed call) owned by this component.</summary>
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
-    /// <summary>Calls the parameterless method of this component with the given name after a delay.</summary>
+    /// <summary>
+    /// Calls the parameterless method of this component with the given name after a delay. The names a
+    /// component answers to are the ones its <see cref="DelayedCallNamed"/> lists.
+    /// </summary>
     public SequenceHandle Invoke(string methodName, float delaySeconds) => Engine.Sequences.Invoke(this, methodName, delaySeconds);
+
+    /// <summary>
+    /// The method a delayed call by this name runs, or null when the component has no such method. Listed
+    /// by each component rather than looked up by reflection, so it survives trimming and native code.
+    /// </summary>
+    protected virtual Action? DelayedCallNamed(string methodName) => null;
+
+    internal Action? FindDelayedCall(string methodName) => DelayedCallNamed(methodName);
 
     /// <summary>Destroys an object at the end of the current frame.</summary>
     protected static void Destroy(GameObject target) => target.Destroy();

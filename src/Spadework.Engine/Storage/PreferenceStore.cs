@@ -113,7 +113,7 @@ public sealed class PreferenceStore : IPreferences
             foreach (var member in document.RootElement.EnumerateObject())
             {
                 if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int value))
-                    return $"the value of {JsonSerializer.Serialize(member.Name)} is not an integer";
+                    return $"the value of \"{JsonEncodedText.Encode(member.Name)}\" is not an integer";
                 into[member.Name] = value;
             }
             return null;

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Scene;
 
@@ -12,8 +10,6 @@ namespace Spadework.Engine.Timing;
 /// </summary>
 public sealed class SequenceRunner
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-
     private readonly List<Sequence> _running = new();
     private readonly List<Sequence> _added = new();
     private readonly Stack<Sequence> _pool = new();
@@ -73,20 +69,19 @@ public sealed class SequenceRunner
 
     public SequenceHandle Invoke(Component owner, string methodName, float delaySeconds)
     {
-        var method = MethodCache.GetOrAdd((owner.GetType(), methodName), key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var method = owner.FindDelayedCall(methodName);
         if (method == null)
         {
             _log.LogError($"Invoke: {owner.GetType().Name} has no parameterless method \"{methodName}\".");
             return default;
         }
-        return Start(owner, DelayedCall(owner, method, delaySeconds));
+        return Start(owner, DelayedCall(method, delaySeconds));
     }
 
-    private static IEnumerator DelayedCall(Component owner, MethodInfo method, float delay)
+    private static IEnumerator DelayedCall(Action method, float delay)
     {
         yield return Wait.Seconds(delay);
-        method.Invoke(owner, null);
+        method();
     }
 
     /// <summary>
@@ -181,7 +176,7 @@ public sealed class SequenceRunner
         }
         catch (Exception e)
         {
-            _log.LogError($"Sequence on \"{s.Owner.GameObject.Name}\" failed: {(e is TargetInvocationException t ? t.InnerException : e)}");
+            _log.LogError($"Sequence on \"{s.Owner.GameObject.Name}\" failed: {e}");
             more = false;
         }
         if (!more)

@@ -71,6 +71,13 @@ public sealed partial class ZebGameManager
         Invoke(nameof(StartThrowingCardToTable), 1f);
     }
 
+    /// <summary>The methods a delayed call names.</summary>
+    protected override Action? DelayedCallNamed(string methodName) => methodName switch
+    {
+        nameof(StartThrowingCardToTable) => StartThrowingCardToTable,
+        _ => null,
+    };
+
     /// <summary>Puts the game state, the deck and the score table back to their start when the table is left.</summary>
     public void ResetEverything()
     {

@@ -31,7 +31,7 @@ public class FirebaseDataUploader : Component
 
     protected override void Start()
     {
-        rawJsonData = JsonMapper.ToJson(gamesToBeUploaded);
+        rawJsonData = CatalogueJson.ToJson(gamesToBeUploaded);
         FirebaseRealtimeDatabase();
     }
 
@@ -61,7 +61,7 @@ public class FirebaseDataUploader : Component
     protected void UploadData()
     {
         var dispatcher = Engine.Dispatcher;
-        string json = rawJsonData ?? JsonMapper.ToJson(gamesToBeUploaded);
+        string json = rawJsonData ?? CatalogueJson.ToJson(gamesToBeUploaded);
         RunTask(() => database.SetRootRawJsonValueAsync(json)).ContinueWith(task => dispatcher.Post(() =>
         {
             if (task.IsFaulted)

@@ -92,7 +92,7 @@ public sealed partial class FirebaseManager
         VelmoraGames catalogue;
         try
         {
-            catalogue = JsonMapper.FromJson<VelmoraGames>(rawJson);
+            catalogue = CatalogueJson.FromJson(rawJson);
         }
         catch (JsonMapperException e)
         {
@@ -148,7 +148,7 @@ public sealed partial class FirebaseManager
     public void SavingJsonToDisk(VelmoraGames dataArray)
     {
         Debug.Log("======SAVING JSON FILE WITH JSON STRING====");
-        WriteDataToFile(JsonMapper.ToJson(dataArray), CROSS_PROMO_DATA_FILE_NAME);
+        WriteDataToFile(CatalogueJson.ToJson(dataArray), CROSS_PROMO_DATA_FILE_NAME);
     }
 
     /// <exception cref="JsonMapperException">The file is not a catalogue.</exception>
@@ -156,7 +156,7 @@ public sealed partial class FirebaseManager
     private VelmoraGames LoadingJsonFromDisk()
     {
         Debug.Log("======CONVERTING JSON STRING INTO OBJECT====");
-        return JsonMapper.FromJson<VelmoraGames>(ReadDataFromFile(CROSS_PROMO_DATA_FILE_NAME));
+        return CatalogueJson.FromJson(ReadDataFromFile(CROSS_PROMO_DATA_FILE_NAME));
     }
 
     /// <summary>The cached catalogue, or null (logged) when the file cannot be read or parsed: it then counts as absent.</summary>

@@ -78,7 +78,7 @@ public static class UploaderScene
 
         try
         {
-            return JsonMapper.FromJson<VelmoraGames>(text);
+            return CatalogueJson.FromJson(text);
         }
         catch (JsonMapperException e)
         {

@@ -11,6 +11,8 @@ public class SequenceTests
     {
         public int Calls;
         public void Ping() => Calls++;
+
+        protected override Action? DelayedCallNamed(string methodName) => methodName == nameof(Ping) ? Ping : null;
     }
 
     private static IEnumerator WaitThen(float seconds, List<long> ends, HeadlessHost host)

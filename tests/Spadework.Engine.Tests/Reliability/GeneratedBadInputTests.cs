@@ -55,13 +55,13 @@ public class GeneratedBadInputTests
         }
     }
 
-    private sealed class Catalogue
+    internal sealed class Catalogue
     {
         public long adVersion = 0;
         public List<Entry>? velmoragames = null;
     }
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public string? game_icon_url = null;
         public string? game_name = null;
@@ -79,10 +79,10 @@ public class GeneratedBadInputTests
             var text = Encoding.UTF8.GetString(bytes);
             try
             {
-                var catalogue = JsonMapper.FromJson<Catalogue>(text);
+                var catalogue = JsonMapper.FromJson(text, TestJson.Catalogue);
                 Assert.NotNull(catalogue);
                 // Whatever parsed must map back to compact JSON again.
-                Assert.DoesNotContain("\n", JsonMapper.ToJson(catalogue));
+                Assert.DoesNotContain("\n", JsonMapper.ToJson(catalogue, TestJson.Catalogue));
             }
             catch (JsonMapperException e)
             {

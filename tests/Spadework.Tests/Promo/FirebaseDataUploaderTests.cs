@@ -134,7 +134,7 @@ public sealed class FirebaseDataUploaderTests : IDisposable
         {
             string good = Path.Combine(folder, "good.json");
             File.WriteAllText(good, "{\n  \"adVersion\": 5, \"extra\": true,\n  \"velmoragames\": " + TwoGamesJson[TwoGamesJson.IndexOf('[')..^1] + "\n}");
-            Assert.Equal(TwoGamesJson, Spadework.Engine.Json.JsonMapper.ToJson(UploaderScene.ReadCatalogue(good)));
+            Assert.Equal(TwoGamesJson, CatalogueJson.ToJson(UploaderScene.ReadCatalogue(good)));
 
             string broken = Path.Combine(folder, "broken.json");
             File.WriteAllText(broken, "{\"adVersion\": 5, \"velmoragames\": [");

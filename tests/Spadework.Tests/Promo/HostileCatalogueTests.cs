@@ -40,7 +40,7 @@ public sealed class HostileCatalogueTests : IDisposable
 
     private void Serve(VelmoraGames catalogue)
     {
-        string json = JsonMapper.ToJson(catalogue);
+        string json = CatalogueJson.ToJson(catalogue);
         byte[] icon = ImageCodec.EncodePng(ImageCodec.CreateSolid(10, 10, new Color(0f, 0.6f, 0.3f, 1f)));
         byte[] huge = new byte[3 * 1024 * 1024];
         icon.CopyTo(huge, 0);

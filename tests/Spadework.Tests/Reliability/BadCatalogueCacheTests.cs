@@ -53,7 +53,7 @@ public sealed class BadCatalogueCacheTests
         (1, Gen.Const((VelmoraGame?)null)));
 
     private static readonly Gen<string> Catalogues = Gen.Select(Gen.Long[-2, 6], Games.List[0, 5], (version, games) =>
-        JsonMapper.ToJson(new VelmoraGames { adVersion = version, velmoragames = games! }));
+        CatalogueJson.ToJson(new VelmoraGames { adVersion = version, velmoragames = games! }));
 
     /// <summary>A catalogue as JSON text, whole or damaged, or something else that looks like JSON.</summary>
     private static readonly Gen<byte[]> CatalogueBytes = Gen.Frequency(
@@ -128,14 +128,14 @@ public sealed class BadCatalogueCacheTests
 
             if (outcome == "Load from local")
             {
-                var cached = JsonMapper.FromJson<VelmoraGames>(File.ReadAllText(promo.PathInData(PromoFixture.CacheFile)));
+                var cached = CatalogueJson.FromJson(File.ReadAllText(promo.PathInData(PromoFixture.CacheFile)));
                 Assert.Equal(cached.velmoragames?.Count(g => g != null) ?? 0, promo.Items.Count);
             }
             bool readFromDatabase = lines.Any(l => l.StartsWith("Success", StringComparison.Ordinal))
                 && !lines.Any(l => l.StartsWith("Error reading the promotion catalogue: ", StringComparison.Ordinal));
             if (readFromDatabase)
                 // What the database gave is what the cache now holds.
-                Assert.Equal(JsonMapper.ToJson(JsonMapper.FromJson<VelmoraGames>(run.Database)), File.ReadAllText(promo.PathInData(PromoFixture.CacheFile)));
+                Assert.Equal(CatalogueJson.ToJson(CatalogueJson.FromJson(run.Database)), File.ReadAllText(promo.PathInData(PromoFixture.CacheFile)));
 
             // Nothing but plain files, directly in the data folder.
             var entries = Directory.GetFileSystemEntries(promo.Sandbox, "*", SearchOption.AllDirectories)

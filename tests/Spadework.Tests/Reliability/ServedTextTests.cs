@@ -119,7 +119,7 @@ public sealed class ServedTextTests
     [InlineData("{\"velmoragames\":[{\"\\u001b[2J\":01}]}")]
     public void A_damaged_catalogue_is_reported_without_raw_control_characters(string json)
     {
-        var error = Assert.Throws<JsonMapperException>(() => JsonMapper.FromJson<VelmoraGames>(json));
+        var error = Assert.Throws<JsonMapperException>(() => CatalogueJson.FromJson(json));
         BadInput.NoControlCharacters([error.Message]);
     }
 
