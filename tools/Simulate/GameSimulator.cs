@@ -27,6 +27,7 @@ public sealed class GameSimulator : IDisposable
     private const double GameTimeLimit = 3600;
 
     private readonly HeadlessHost _host;
+    private readonly SceneClients _clients;
     private readonly MainScene _scene;
     private readonly GameRecorder _recorder;
     private readonly Random _user;
@@ -49,15 +50,23 @@ public sealed class GameSimulator : IDisposable
         _host = new HeadlessHost(options) { FrameSeconds = FrameSeconds };
         _host.Log.Enabled = keepLog;
         _host.Audio.Recording = false;
-        // No hosted services: their answers would arrive on the network's schedule, not the game's.
-        _scene = MainScene.Load(_host.Engine, GameAssets.Placeholder(), settings: new Settings());
+        // No hosted services: their answers would arrive on the network's schedule, not the game's. The
+        // clients are the desktop game's own with nothing configured (no network), so the start-up
+        // chain writes the lines a player's unconfigured game writes.
+        var settings = new Settings();
+        _clients = SceneClients.ForSettings(settings, _host.Engine, http: null);
+        _scene = MainScene.Load(_host.Engine, GameAssets.Placeholder(), _clients, settings: settings);
         _recorder = new GameRecorder();
         // Its own stream: the engine's generator starts from the same seed.
         _user = new Random(seed ^ 0x2545F491);
         _host.Step();
     }
 
-    public void Dispose() => _recorder.Dispose();
+    public void Dispose()
+    {
+        _recorder.Dispose();
+        _clients.Dispose();
+    }
 
     /// <summary>The log lines written so far, when the simulator was made to keep them.</summary>
     public IReadOnlyList<string> LogLines => _host.Log.Lines;

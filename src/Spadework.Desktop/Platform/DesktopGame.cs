@@ -7,18 +7,21 @@ namespace Spadework.Desktop.Platform;
 
 /// <summary>
 /// Puts the desktop game together: the engine with the window's audio and screen size, the code-painted
-/// art and synthesised clips, and the "Main" scene. The one place where the platform's clients are chosen.
+/// art and synthesised clips, and the "Main" scene. The one place where the platform's clients are chosen
+/// (<see cref="DesktopClients"/>, from the environment's settings); the scene's components only use them.
 /// </summary>
-public sealed class DesktopGame
+public sealed class DesktopGame : IDisposable
 {
-    private DesktopGame(GameEngine engine, MainScene scene)
+    private DesktopGame(GameEngine engine, MainScene scene, DesktopClients clients)
     {
         Engine = engine;
         Scene = scene;
+        Clients = clients;
     }
 
     public GameEngine Engine { get; }
     public MainScene Scene { get; }
+    public DesktopClients Clients { get; }
 
     /// <summary>The art and sounds, made by code; slow enough to be worth starting before the window opens.</summary>
     public static GameAssets CreateAssets() => new(
@@ -39,7 +42,12 @@ public sealed class DesktopGame
             ScreenHeight = viewport.Height,
         });
         GameStatics.ResetForNewRun();
-        var scene = MainScene.Load(engine, assets, settings: Settings.FromEnvironment());
-        return new DesktopGame(engine, scene);
+        var settings = Settings.FromEnvironment();
+        var clients = DesktopClients.Create(settings, engine);
+        var scene = MainScene.Load(engine, assets, clients.Scene, settings: settings);
+        return new DesktopGame(engine, scene, clients);
     }
+
+    /// <summary>Stops the clients' background work and closes the network client, if one was made.</summary>
+    public void Dispose() => Clients.Dispose();
 }

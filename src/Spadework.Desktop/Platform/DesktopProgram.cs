@@ -23,7 +23,7 @@ public static class DesktopProgram
         audio.OpenInBackground();
         using (var renderer = new SceneRenderer(fonts.Result.Regular, fonts.Result.Bold))
         {
-            var game = building.Result;
+            using var game = building.Result;
             var loop = new GameLoop(game.Engine, renderer);
             started?.Invoke(game, loop);
             loop.Run(observer);

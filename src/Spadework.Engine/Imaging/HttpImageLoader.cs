@@ -27,13 +27,14 @@ public sealed class HttpImageLoader : IImageLoader
     private const int BufferSize = 16 * 1024;
 
     private readonly GameEngine _engine;
-    private readonly HttpClient _http;
+    private readonly HttpClient? _http;
     private readonly IDebugLog _log;
 
-    public HttpImageLoader(GameEngine engine, HttpClient http)
+    /// <param name="http">The network client; without one (nothing online is set) every load calls back with no image.</param>
+    public HttpImageLoader(GameEngine engine, HttpClient? http)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-        _http = http ?? throw new ArgumentNullException(nameof(http));
+        _http = http;
         _log = engine.Log;
     }
 
@@ -78,6 +79,11 @@ public sealed class HttpImageLoader : IImageLoader
         }
 
         string shown = uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+        if (_http == null)
+        {
+            _log.Log($"Image download from {shown} refused: the game was started without a network client");
+            return null;
+        }
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(stop);
         timer.CancelAfter(SafetyTimeout);
         try

@@ -20,7 +20,7 @@ public sealed partial class AdManager : Component
     private readonly string testBannerId = TestAdUnits.Banner;
     private readonly string testInterstitialId = TestAdUnits.Interstitial;
 
-    /// <summary>The platform's ad client; the desktop client with no ad server when nobody set one.</summary>
+    /// <summary>The platform's ad client, set by the scene from the host's choice.</summary>
     public IAdClient? adClient;
 
     protected override void Awake()
@@ -60,5 +60,5 @@ public sealed partial class AdManager : Component
         Debug.Log("Interstitial is not ready yet");
     }
 
-    private IAdClient Client => adClient ??= new DesktopAdClient(Engine, new Settings());
+    private IAdClient Client => adClient ?? throw new InvalidOperationException("AdManager has no ad client: the scene sets it.");
 }

@@ -9,12 +9,10 @@ public sealed partial class FirebaseManager
 {
     private const string CROSS_PROMO_DATA_FILE_NAME = "velmoragames.json";
 
-    /// <summary>The catalogue's database and the icon loader; the desktop ones for <see cref="settings"/> when nobody set them.</summary>
+    /// <summary>The catalogue's database and the icon loader, set by the scene from the host's choice.</summary>
     public PromoClients? promoClients;
 
-    private static readonly Lazy<HttpClient> PromoHttp = new(() => new HttpClient());
-
-    private PromoClients PromoServices => promoClients ??= PromoClients.CreateDefault(settings, Engine, PromoHttp.Value);
+    private PromoClients PromoServices => promoClients ?? throw new InvalidOperationException("FirebaseManager has no promotion clients: the scene sets them.");
 
     /// <summary>
     /// Fills the panel from the cache file when its version is at least <paramref name="serverVersion"/>,

@@ -1,6 +1,7 @@
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Imaging;
 using Spadework.Promo.Database;
+using Spadework.Services.Clients;
 
 namespace Spadework.Promo;
 
@@ -18,11 +19,12 @@ public sealed class PromoClients
     public IImageLoader ImageLoader { get; }
 
     /// <summary>The database over its REST form at <see cref="Settings.DatabaseUrl"/> and the HTTP image loader.</summary>
-    public static PromoClients CreateDefault(Settings settings, GameEngine engine, HttpClient http)
+    /// <param name="http">Shared with the other clients; may be null when no service talks to the network.</param>
+    public static PromoClients ForSettings(Settings settings, GameEngine engine, HttpClient? http)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(http);
+        if (ServiceAddress.TryParseHttp(settings.DatabaseUrl, out _)) ArgumentNullException.ThrowIfNull(http);
         return new PromoClients(new RestRealtimeDatabaseClient(settings, http, engine.Log), new HttpImageLoader(engine, http));
     }
 }

@@ -39,10 +39,16 @@ public sealed class MainScene
     /// <summary>Addresses and service endpoints the scene's components use.</summary>
     public Settings AppSettings { get; private set; } = null!;
 
+    /// <summary>The platform clients the managers run on, as the host chose them.</summary>
+    public SceneClients Clients { get; private set; } = null!;
+
     /// <summary>Loads the scene into the engine (the scene-loaded notification follows).</summary>
-    public static MainScene Load(GameEngine engine, GameAssets assets, Action<MainScene>? configure = null, Settings? settings = null)
+    /// <param name="clients">The platform clients, chosen by the host; the scene does not own them.</param>
+    /// <param name="configure">Runs after the scene is built and before its components wake.</param>
+    public static MainScene Load(GameEngine engine, GameAssets assets, SceneClients clients, Action<MainScene>? configure = null, Settings? settings = null)
     {
-        var main = new MainScene { AppSettings = settings ?? new Settings() };
+        ArgumentNullException.ThrowIfNull(clients);
+        var main = new MainScene { AppSettings = settings ?? new Settings(), Clients = clients };
         engine.LoadScene(SceneName, scene =>
         {
             main.Build(scene, assets);
@@ -114,7 +120,7 @@ public sealed class MainScene
             s.scoreTotalArray = Score.Totals;
         });
 
-        Ads = scene.CreateObject("AdManager").AddComponent<AdManager>();
+        Ads = scene.CreateObject("AdManager").AddComponent<AdManager>(a => a.adClient = Clients.Services.Ads);
         Services = scene.CreateObject("FirebaseManager").AddComponent<FirebaseManager>(f =>
         {
             f.promoUICanvas = Promo.Canvas;
@@ -124,6 +130,8 @@ public sealed class MainScene
             f.gameContentParent = Promo.ContentParent;
             f.genericGameItem = Promo.ItemTemplate;
             f.settings = AppSettings;
+            f.clients = Clients.Services;
+            f.promoClients = Clients.Promo;
         });
 
         scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(MenuParts.Play, Bid.Plus, Bid.Minus, Bid.Confirm, Score.Continue, Winner.PlayAgain, Escape.Confirm));

@@ -31,12 +31,10 @@ public sealed partial class FirebaseManager
     private readonly long FORCE_UPDATE_STATUS_VALUE = 0;
     private DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
-    /// <summary>The platform clients; the desktop ones for <see cref="settings"/> when nobody set them.</summary>
+    /// <summary>The platform clients, set by the scene from the host's choice.</summary>
     public ServiceClients? clients;
 
-    private static readonly Lazy<HttpClient> DefaultHttp = new(() => new HttpClient());
-
-    private ServiceClients Clients => clients ??= ServiceClients.CreateDefault(settings, Engine, DefaultHttp.Value);
+    private ServiceClients Clients => clients ?? throw new InvalidOperationException("FirebaseManager has no service clients: the scene sets them.");
 
     /// <summary>A version string read as a decimal number: "1.5" is 1.5 and "1.10" is 1.1 on every machine; anything else is 0.</summary>
     internal static double ReadAppVersion(string? version) =>
@@ -202,7 +200,6 @@ public sealed partial class FirebaseManager
             Debug.LogError("No AdManager in the scene to start the ads");
             return;
         }
-        ads.adClient ??= Clients.Ads;
         ads.InitializeAdMob(appId, bannerId, interstitialId);
     }
 

@@ -27,11 +27,11 @@ public sealed class ServiceClients : IDisposable
     /// The desktop clients. A service whose address is not set stays off: its task still completes
     /// (the remote configuration reports a failed fetch), so the game starts on the defaults.
     /// </summary>
-    public static ServiceClients CreateDefault(Settings settings, GameEngine engine, HttpClient http)
+    /// <param name="http">Shared by every client that talks to the network; may be null when none does.</param>
+    public static ServiceClients ForSettings(Settings settings, GameEngine engine, HttpClient? http)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(http);
         return new ServiceClients(
             new DesktopDependencyChecker(engine.Platform.DataDirectory, settings, engine.Log),
             new HttpRemoteConfigClient(settings, http, engine.Log),

@@ -12,7 +12,8 @@ internal static class MenuLayout
     {
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         GameStatics.ResetForNewRun();
-        var main = MainScene.Load(host.Engine, GameAssets.Placeholder());
+        using var clients = SceneClients.Fakes();
+        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients);
         return main.MenuParts.Play.GameObject.GetRequiredComponent<UiRect>().ScreenRect.Center;
     }
 }

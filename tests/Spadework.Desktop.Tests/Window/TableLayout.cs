@@ -28,7 +28,8 @@ internal sealed record TableLayout(
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: 7);
         host.Log.Enabled = false;
         GameStatics.ResetForNewRun();
-        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), settings: new Settings());
+        using var clients = SceneClients.Fakes();
+        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
         var play = Centre(main.MenuParts.Play);
         host.Click(main.MenuParts.Play);

@@ -8,6 +8,7 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
 using Spadework.Promo.Database;
+using Spadework.Scene;
 using Spadework.Services;
 using Spadework.Services.Clients;
 using Spadework.Tests.Support;
@@ -36,23 +37,23 @@ public sealed class PromoFixture : IDisposable
         DataDirectory = Path.Combine(Sandbox, "outer", "inner", "data");
         Directory.CreateDirectory(DataDirectory);
         var options = new EngineOptions { Platform = new PlatformSettings(DataDirectory, 1234, DevelopmentBuild: false) };
-        _game = new GameFixture(options: options, configure: main =>
+        // The start-up chain runs on the fakes and, on their defaults, leaves the promotion off.
+        _game = new GameFixture(options: options, clients: _ => Clients, configure: main =>
         {
-            // The start-up chain runs on fakes and, on their defaults, leaves the promotion off.
-            main.Services.clients = Services;
-            main.Ads.adClient = Services.Ads;
-            main.Services.promoClients = new PromoClients(
-                createDatabase?.Invoke(main.Services.Engine) ?? Database,
-                createLoader?.Invoke(main.Services.Engine) ?? Images);
+            if (createDatabase != null || createLoader != null)
+                main.Services.promoClients = new PromoClients(
+                    createDatabase?.Invoke(main.Services.Engine) ?? Database,
+                    createLoader?.Invoke(main.Services.Engine) ?? Images);
             beforeStart?.Invoke(this);
         });
     }
 
     public string Sandbox { get; }
     public string DataDirectory { get; }
-    public FakeRealtimeDatabaseClient Database { get; } = new();
-    public FakeImageLoader Images { get; } = new();
-    public ServiceClients Services { get; } = ServiceClients.CreateFakes();
+    public SceneClients Clients { get; } = SceneClients.Fakes();
+    public FakeRealtimeDatabaseClient Database => (FakeRealtimeDatabaseClient)Clients.Promo.Database;
+    public FakeImageLoader Images => (FakeImageLoader)Clients.Promo.ImageLoader;
+    public ServiceClients Services => Clients.Services;
     public FakeRemoteConfigClient Remote => (FakeRemoteConfigClient)Services.RemoteConfig;
     public HeadlessHost Host => _game.Host;
     public GameEngine Engine => _game.Engine;
@@ -96,7 +97,6 @@ public sealed class PromoFixture : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        Services.Dispose();
         try
         {
             Directory.Delete(Sandbox, recursive: true);

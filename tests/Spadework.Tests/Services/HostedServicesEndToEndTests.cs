@@ -1,6 +1,7 @@
 using System.Text;
 using Spadework.Ads;
 using Spadework.Ads.Client;
+using Spadework.Scene;
 using Spadework.Services;
 using Spadework.Services.Clients;
 using Spadework.Tests.Support;
@@ -55,7 +56,7 @@ public class HostedServicesEndToEndTests : IDisposable
         string? token = null;
         using var game = new ServicesGame(settings: settings, clients: main =>
         {
-            var clients = ServiceClients.CreateDefault(settings, main.Services.Engine, _http);
+            var clients = ServiceClients.ForSettings(settings, main.Services.Engine, _http);
             clients.Messaging.TokenReceived += (_, e) => token = e.Token;
             return clients;
         });
@@ -117,7 +118,7 @@ public class HostedServicesEndToEndTests : IDisposable
         var settings = SettingsFor();
         using var game = new ServicesGame(settings: settings, clients: main =>
         {
-            var defaults = ServiceClients.CreateDefault(settings, main.Services.Engine, _http);
+            var defaults = ServiceClients.ForSettings(settings, main.Services.Engine, _http);
             var remote = new HttpRemoteConfigClient(settings, _http, main.Services.Engine.Log) { Timeout = TimeSpan.FromMilliseconds(300) };
             return new ServiceClients(defaults.Dependencies, remote, defaults.Analytics, defaults.Messaging, defaults.Ads);
         });
@@ -153,10 +154,10 @@ public class HostedServicesEndToEndTests : IDisposable
             chain);
     }
 
-    /// <summary>The scene exactly as the game loads it, with nothing bound to the services.</summary>
+    /// <summary>The scene on the clients the desktop game chooses when nothing is configured.</summary>
     private static void GameFixtureRun(out IReadOnlyList<string> lines)
     {
-        using var fixture = new GameFixture();
+        using var fixture = new GameFixture(clients: engine => SceneClients.ForSettings(new Settings(), engine, http: null));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!fixture.Host.Log.Lines.Any(ServicesGame.IsChainEnd) && clock.Elapsed < TimeSpan.FromSeconds(15))
         {
@@ -166,6 +167,5 @@ public class HostedServicesEndToEndTests : IDisposable
         Assert.False(FirebaseManager.instance.updatePanel.ActiveSelf);
         Assert.Null(fixture.Host.Scene.Find("Canvas_Ads"));
         lines = fixture.Host.Log.Lines;
-        FirebaseManager.instance.clients?.Dispose();
     }
 }

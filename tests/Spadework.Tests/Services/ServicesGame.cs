@@ -34,11 +34,15 @@ internal sealed class ServicesGame : IDisposable
         }
         Game = new GameFixture(options: options, configure: main =>
         {
-            Clients = clients?.Invoke(main) ?? ServiceClients.CreateFakes();
+            Clients = main.Clients.Services;
+            if (clients != null)
+            {
+                Clients = clients(main);
+                main.Services.clients = Clients;
+                main.Ads.adClient = Clients.Ads;
+            }
             if (Clients.RemoteConfig is FakeRemoteConfigClient fake) remote?.Invoke(fake);
             script?.Invoke(Clients);
-            main.Services.clients = Clients;
-            main.Ads.adClient = Clients.Ads;
             if (settings != null) main.Services.settings = settings;
         });
     }
@@ -82,7 +86,8 @@ internal sealed class ServicesGame : IDisposable
 
     public void Dispose()
     {
-        Clients?.Dispose();
+        // The fixture disposes its own fakes; clients a test brought are disposed here.
+        if (!ReferenceEquals(Clients, Game.Clients.Services)) Clients?.Dispose();
         Game.Dispose();
         if (_dataDirectory != null)
         {

@@ -6,23 +6,31 @@ using Spadework.Ui;
 namespace Spadework.Tests.Support;
 
 /// <summary>
-/// The real "Main" scene on a headless host with a manual clock and a fresh data folder.
+/// The real "Main" scene on a headless host with a manual clock and a fresh data folder, its managers on
+/// the test fakes (<see cref="SceneClients.Fakes"/>) unless a test hands in other clients.
 /// The statics of the game are put back to their program-start values first.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int? seed = 1234, EngineOptions? options = null, int screenWidth = 480, int screenHeight = 854, Action<MainScene>? configure = null)
+    public GameFixture(int? seed = 1234, EngineOptions? options = null, int screenWidth = 480, int screenHeight = 854,
+        Action<MainScene>? configure = null, Func<GameEngine, SceneClients>? clients = null)
     {
         GameStatics.ResetForNewRun();
         options ??= new EngineOptions();
         Host = new HeadlessHost(options with { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: seed);
-        Scene = MainScene.Load(Host.Engine, GameAssets.Placeholder(), configure);
+        Clients = clients?.Invoke(Host.Engine) ?? SceneClients.Fakes();
+        Scene = MainScene.Load(Host.Engine, GameAssets.Placeholder(), Clients, configure);
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
     public MainScene Scene { get; }
+    public SceneClients Clients { get; }
     public GameEngine Engine => Host.Engine;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Clients.Dispose();
+    }
 }

@@ -10,12 +10,12 @@ namespace Spadework.Ads.Client;
 /// </summary>
 internal sealed class AdCreativeSource
 {
-    private readonly HttpClient _http;
+    private readonly HttpClient? _http;
     private readonly string? _serverUrl;
     private readonly long _maxBytes;
     private readonly TimeSpan _timeout;
 
-    public AdCreativeSource(HttpClient http, string? serverUrl, long maxBytes, TimeSpan timeout)
+    public AdCreativeSource(HttpClient? http, string? serverUrl, long maxBytes, TimeSpan timeout)
     {
         _http = http;
         _serverUrl = serverUrl;
@@ -46,7 +46,7 @@ internal sealed class AdCreativeSource
         try
         {
             var address = AddressFor(_serverUrl!, unitId, request);
-            byte[] body = await BoundedHttp.GetBytesAsync(_http, address, _maxBytes, _timeout, CancellationToken.None).ConfigureAwait(false);
+            byte[] body = await BoundedHttp.GetBytesAsync(_http!, address, _maxBytes, _timeout, CancellationToken.None).ConfigureAwait(false);
             var reason = new LastLine();
             var image = ImageCodec.Decode(body, reason);
             return image == null

@@ -19,19 +19,18 @@ public sealed class DesktopAdClient : IAdClient
     public const long MaxCreativeBytes = 2 * 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    private static readonly Lazy<HttpClient> SharedHttp = new(() => new HttpClient());
-
     private readonly GameEngine _engine;
     private readonly AdCreativeSource _source;
     private GameObject? _layer;
     private AdScheduler? _scheduler;
 
-    /// <param name="http">Shared with the other service clients; a client of its own when null.</param>
-    public DesktopAdClient(GameEngine engine, Settings settings, HttpClient? http = null, TimeSpan? timeout = null)
+    /// <param name="http">Shared with the other service clients; may be null only when no ad server is set.</param>
+    public DesktopAdClient(GameEngine engine, Settings settings, HttpClient? http, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-        _source = new AdCreativeSource(http ?? SharedHttp.Value, settings.AdServerUrl, MaxCreativeBytes, timeout ?? DefaultTimeout);
+        if (settings.AdServerUrl != null) ArgumentNullException.ThrowIfNull(http);
+        _source = new AdCreativeSource(http, settings.AdServerUrl, MaxCreativeBytes, timeout ?? DefaultTimeout);
     }
 
     /// <summary>How long a test creative takes to "load", in game seconds.</summary>

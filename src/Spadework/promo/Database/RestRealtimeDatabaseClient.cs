@@ -18,15 +18,16 @@ public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
     private const string Hidden = "***";
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly HttpClient _http;
+    private readonly HttpClient? _http;
     private readonly IDebugLog _log;
     private readonly string? _auth;
     private volatile string _databaseUrl;
 
-    public RestRealtimeDatabaseClient(Settings settings, HttpClient http, IDebugLog log)
+    /// <param name="http">The network client; without one (no database is set) every read and write fails.</param>
+    public RestRealtimeDatabaseClient(Settings settings, HttpClient? http, IDebugLog log)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        _http = http ?? throw new ArgumentNullException(nameof(http));
+        _http = http;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _auth = settings.DatabaseAuth;
         _databaseUrl = settings.DatabaseUrl ?? string.Empty;
@@ -94,6 +95,7 @@ public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
                 : $"{what}: the database address is not an http or https address");
         if (baseUri.Query.Length > 0 || baseUri.Fragment.Length > 0 || baseUri.UserInfo.Length > 0)
             throw Failure($"{what}: the database address must not carry a user, a query or a fragment");
+        if (_http == null) throw Failure($"{what}: the game was started without a network client for the database");
 
         var builder = new UriBuilder(baseUri);
         builder.Path = builder.Path.TrimEnd('/') + "/.json";
@@ -106,7 +108,7 @@ public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
     {
         try
         {
-            return await BoundedHttp.SendAsync(_http, request, MaxBodyBytes, Timeout, CancellationToken.None).ConfigureAwait(false);
+            return await BoundedHttp.SendAsync(_http!, request, MaxBodyBytes, Timeout, CancellationToken.None).ConfigureAwait(false);
         }
         catch (HttpStatusException e)
         {

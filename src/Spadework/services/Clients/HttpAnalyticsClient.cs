@@ -21,7 +21,7 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient, IDisposable
 
     private readonly object _lock = new();
     private readonly LinkedList<(string Name, DateTime Time)> _queue = new();
-    private readonly HttpClient _http;
+    private readonly HttpClient? _http;
     private readonly IDebugLog _log;
     private readonly Uri? _address;
     private readonly bool _addressInvalid;
@@ -33,16 +33,18 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient, IDisposable
     private bool _toldNoAddress;
     private int _dropped;
 
-    public HttpAnalyticsClient(Settings settings, HttpClient http, IDebugLog log)
+    /// <param name="http">The network client; may be null only when no usable address is set.</param>
+    public HttpAnalyticsClient(Settings settings, HttpClient? http, IDebugLog log)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        _http = http ?? throw new ArgumentNullException(nameof(http));
+        _http = http;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         if (settings.AnalyticsUrl != null)
         {
             if (ServiceAddress.TryParseHttp(settings.AnalyticsUrl, out var address)) _address = address;
             else _addressInvalid = true;
         }
+        if (_address != null) ArgumentNullException.ThrowIfNull(http);
     }
 
     public int MaxQueuedEvents { get; init; } = DefaultMaxQueuedEvents;
@@ -148,7 +150,7 @@ public sealed class HttpAnalyticsClient : IAnalyticsClient, IDisposable
             {
                 var request = new HttpRequestMessage(HttpMethod.Post, _address) { Content = new ByteArrayContent(Serialize(batch)) };
                 request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-                await BoundedHttp.SendAsync(_http, request, MaxAnswerBytes, Timeout, stop).ConfigureAwait(false);
+                await BoundedHttp.SendAsync(_http!, request, MaxAnswerBytes, Timeout, stop).ConfigureAwait(false);
                 if (_failing) _log.Log("Analytics: sending works again");
                 _failing = false;
                 return batch.Count >= BatchSize;

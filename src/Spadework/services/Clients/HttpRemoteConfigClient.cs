@@ -23,7 +23,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
     public const long MaxDocumentBytes = BoundedHttp.OneMegabyte;
 
     private readonly object _lock = new();
-    private readonly HttpClient _http;
+    private readonly HttpClient? _http;
     private readonly IDebugLog _log;
     private readonly Func<DateTime> _utcNow;
     private readonly Uri? _httpAddress;
@@ -37,15 +37,17 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
     private DateTime? _lastFetchUtc;
     private ConfigInfo _info = ConfigInfo.Initial;
 
-    public HttpRemoteConfigClient(Settings settings, HttpClient http, IDebugLog log, Func<DateTime>? utcNow = null)
+    /// <param name="http">The network client; may be null unless the address is an http or https one.</param>
+    public HttpRemoteConfigClient(Settings settings, HttpClient? http, IDebugLog log, Func<DateTime>? utcNow = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        _http = http ?? throw new ArgumentNullException(nameof(http));
+        _http = http;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         if (settings.RemoteConfigUrl != null
             && !ServiceAddress.TryParseHttpOrFile(settings.RemoteConfigUrl, out _httpAddress, out _filePath))
             _invalidAddressVariable = Settings.RemoteConfigUrlVariable;
+        if (_httpAddress != null) ArgumentNullException.ThrowIfNull(http);
     }
 
     /// <summary>How long one fetch may take, headers and body together.</summary>
@@ -157,7 +159,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         try
         {
             if (_httpAddress != null)
-                return await BoundedHttp.GetBytesAsync(_http, _httpAddress, MaxDocumentBytes, Timeout, CancellationToken.None).ConfigureAwait(false);
+                return await BoundedHttp.GetBytesAsync(_http!, _httpAddress, MaxDocumentBytes, Timeout, CancellationToken.None).ConfigureAwait(false);
             return await BoundedHttp.ReadFileAsync(_filePath!, MaxDocumentBytes, CancellationToken.None).ConfigureAwait(false);
         }
         catch (ResponseTooLargeException e)

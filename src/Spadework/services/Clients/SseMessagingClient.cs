@@ -18,7 +18,7 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
     private const int TokenBytes = 32;
 
     private readonly object _lock = new();
-    private readonly HttpClient _http;
+    private readonly HttpClient? _http;
     private readonly IDebugLog _log;
     private readonly Uri? _address;
     private readonly bool _addressInvalid;
@@ -29,16 +29,18 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
     private bool _started;
     private bool _tokenRaised;
 
-    public SseMessagingClient(Settings settings, HttpClient http, IDebugLog log)
+    /// <param name="http">The network client; may be null only when no usable address is set.</param>
+    public SseMessagingClient(Settings settings, HttpClient? http, IDebugLog log)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        _http = http ?? throw new ArgumentNullException(nameof(http));
+        _http = http;
         _log = log ?? throw new ArgumentNullException(nameof(log));
         if (settings.MessagesUrl != null)
         {
             if (ServiceAddress.TryParseHttp(settings.MessagesUrl, out var address)) _address = address;
             else _addressInvalid = true;
         }
+        if (_address != null) ArgumentNullException.ThrowIfNull(http);
         _token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(TokenBytes));
     }
 
@@ -171,7 +173,7 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
         using (var connect = CancellationTokenSource.CreateLinkedTokenSource(stop))
         {
             connect.CancelAfter(ConnectTimeout);
-            response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
+            response = await _http!.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
         }
 
         using (response)
