@@ -13,9 +13,6 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private string PrefsPath => _temp.File(PreferenceStore.DefaultFileName);
 
-    private string DamagedLinePrefix =>
-        $"ERROR: Preferences file {PrefsPath} is damaged; starting with empty preferences: ";
-
     [Fact]
     public void Without_a_file_every_key_reads_as_its_default()
     {
@@ -56,42 +53,115 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(9, new PreferenceStore(PrefsPath, _log).GetInt("a \"quoted\" \u2660 key\n"));
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
     {
-        { "garbage bytes", [0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x9A] },
-        { "empty file", [] },
-        { "truncated JSON", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":4,\"prefs_winGa") },
-        { "string value", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":\"4\"}") },
-        { "fractional value", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":4.5}") },
-        { "value beyond int", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":4294967296}") },
-        { "nested object", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":{\"v\":4}}") },
-        { "array root", Encoding.UTF8.GetBytes("[4]") },
-        { "null root", Encoding.UTF8.GetBytes("null") },
-        { "one good and one bad value", Encoding.UTF8.GetBytes("{\"prefs_winGames\":1,\"prefs_totalGames\":true}") },
+        // content, then the entries that must survive ("name=value", comma separated)
+        { "garbage bytes", [0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x9A], "" },
+        { "empty file", [], "" },
+        { "truncated JSON", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":4,\"prefs_winGa"), "prefs_totalGames=4" },
+        { "string value", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":\"4\",\"prefs_winGames\":2}"), "prefs_winGames=2" },
+        { "fractional value", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":4.5,\"prefs_winGames\":2}"), "prefs_winGames=2" },
+        { "value beyond int", Encoding.UTF8.GetBytes("{\"prefs_winGames\":3,\"prefs_totalGames\":4294967296,\"prefs_highestBid\":5}"), "prefs_winGames=3,prefs_highestBid=5" },
+        { "nested object", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":{\"v\":4},\"prefs_winGames\":[1,{}],\"prefs_highestBid\":6}"), "prefs_highestBid=6" },
+        { "extra key of another type", Encoding.UTF8.GetBytes("{\"prefs_totalGames\":9,\"theme\":\"dark\",\"prefs_winGames\":4}"), "prefs_totalGames=9,prefs_winGames=4" },
+        { "array root", Encoding.UTF8.GetBytes("[4]"), "" },
+        { "null root", Encoding.UTF8.GetBytes("null"), "" },
+        { "one good and one bad value", Encoding.UTF8.GetBytes("{\"prefs_winGames\":1,\"prefs_totalGames\":true}"), "prefs_winGames=1" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_reads_as_empty_with_one_log_line_and_is_replaced_by_the_next_write(string damage, byte[] content)
+    public void A_damaged_file_keeps_every_entry_that_parses_and_is_kept_aside_before_the_first_write(string damage, byte[] content, string survivors)
     {
         File.WriteAllBytes(PrefsPath, content);
+        var expected = survivors.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
 
         var store = new PreferenceStore(PrefsPath, _log);
 
-        Assert.False(store.HasKey("prefs_totalGames"), damage);
-        Assert.False(store.HasKey("prefs_winGames"), damage);
-        Assert.Equal(0, store.GetInt("prefs_totalGames"));
+        foreach (string key in new[] { "prefs_totalGames", "prefs_winGames", "prefs_highestBid" })
+        {
+            Assert.True(expected.ContainsKey(key) == store.HasKey(key), $"{damage}: {key}");
+            Assert.Equal(expected.GetValueOrDefault(key), store.GetInt(key));
+        }
         string line = Assert.Single(_log.Lines);
-        Assert.StartsWith(DamagedLinePrefix, line);
-        Assert.True(line.Length > DamagedLinePrefix.Length, "the line gives a reason");
+        Assert.StartsWith($"ERROR: Preferences file {PrefsPath} is damaged; kept {expected.Count} entr", line);
+        string aside = Assert.Single(Directory.GetFiles(_temp.Path, PreferenceStore.DefaultFileName + PreferenceStore.DamagedInfix + "*"));
+        Assert.Contains(Path.GetFileName(aside), line);
+        Assert.Equal(content, File.ReadAllBytes(aside));
 
+        // The first start stores 0 only under the keys that are missing: nothing that parsed is written over.
+        foreach (string key in new[] { "prefs_totalGames", "prefs_winGames", "prefs_highestBid" })
+            store.Update(key, stored => stored ?? 0);
         store.SetInt("prefs_highestBid", 6);
         _log.Clear();
         var reloaded = new PreferenceStore(PrefsPath, _log);
 
         Assert.Equal(6, reloaded.GetInt("prefs_highestBid"));
-        Assert.False(reloaded.HasKey("prefs_totalGames"));
+        Assert.Equal(expected.GetValueOrDefault("prefs_totalGames"), reloaded.GetInt("prefs_totalGames"));
+        Assert.Equal(expected.GetValueOrDefault("prefs_winGames"), reloaded.GetInt("prefs_winGames"));
         Assert.Empty(_log.Lines);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void Two_copies_counting_on_one_file_both_count()
+    {
+        var first = new PreferenceStore(PrefsPath, _log);
+        var second = new PreferenceStore(PrefsPath, _log);
+
+        for (int game = 0; game < 100; game++)
+        {
+            first.Update("prefs_totalGames", stored => (stored ?? 0) + 1);
+            second.Update("prefs_totalGames", stored => (stored ?? 0) + 1);
+        }
+        first.Update("prefs_highestBid", stored => Math.Max(stored ?? 0, 7));
+        second.Update("prefs_highestBid", stored => Math.Max(stored ?? 0, 5));
+
+        Assert.True(first.Flush(TimeSpan.FromSeconds(10)) && second.Flush(TimeSpan.FromSeconds(10)));
+        var reread = new PreferenceStore(PrefsPath, _log);
+        Assert.Equal(200, reread.GetInt("prefs_totalGames"));
+        Assert.Equal(7, reread.GetInt("prefs_highestBid"));
+        // Each copy's own view: what it loaded and what it did itself.
+        Assert.Equal(100, first.GetInt("prefs_totalGames"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_change_made_while_another_copy_holds_the_lock_is_written_in_the_background_once_it_is_free()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        store.SetInt("prefs_totalGames", 1);
+
+        var held = FileLock.TryAcquire(FileLock.LockPathFor(PrefsPath));
+        Assert.NotNull(held);
+        store.Update("prefs_totalGames", stored => (stored ?? 0) + 1);
+
+        // The caller did not wait: the value is there for it at once, the file still has the old one.
+        Assert.Equal(2, store.GetInt("prefs_totalGames"));
+        Assert.Equal("{\"prefs_totalGames\":1}", File.ReadAllText(PrefsPath));
+        held!.Dispose();
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal("{\"prefs_totalGames\":2}", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void A_lock_that_stays_taken_keeps_the_change_for_the_next_write_with_one_line_per_try()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        using (FileLock.TryAcquire(FileLock.LockPathFor(PrefsPath)))
+        {
+            store.SetInt("prefs_winGames", 3);
+            Assert.False(store.Flush(TimeSpan.FromSeconds(10)));
+        }
+        Assert.False(File.Exists(PrefsPath));
+        Assert.All(_log.Lines, line => Assert.Contains("another copy of the game holds", line));
+        Assert.NotEmpty(_log.Lines);
+
+        store.SetInt("prefs_totalGames", 4);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal("{\"prefs_totalGames\":4,\"prefs_winGames\":3}", File.ReadAllText(PrefsPath));
     }
 
     [Fact]

@@ -66,6 +66,7 @@ public sealed class GameSimulator : IDisposable
     {
         _recorder.Dispose();
         _clients.Dispose();
+        _host.Dispose();
     }
 
     /// <summary>The log lines written so far, when the simulator was made to keep them.</summary>

@@ -27,6 +27,7 @@ public static class DesktopProgram
             var loop = new GameLoop(game.Engine, renderer);
             started?.Invoke(game, loop);
             loop.Run(observer);
+            game.Engine.Preferences.Flush(Spadework.Engine.Hosting.GameEngine.ExitFlushTimeout);
         }
         audio.Dispose();
         DesktopWindow.Close();

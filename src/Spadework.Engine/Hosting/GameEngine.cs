@@ -25,6 +25,7 @@ public sealed class GameEngine
         Log = options.Log ?? new StderrLog();
         Platform = options.Platform ?? PlatformSettings.FromEnvironment();
         DataFolder = new DataFolder(Platform.DataDirectory);
+        DataFolder.RemoveStaleTemporaries();
         Preferences = options.Preferences ?? new PreferenceStore(Path.Combine(Platform.DataDirectory, "preferences.json"), Log);
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener(Log);
         Audio = options.Audio ?? new RecordingAudioBackend { Recording = false };
@@ -41,6 +42,9 @@ public sealed class GameEngine
         Scene = new Scene.Scene(this, options.SceneName);
         Pointer = new PointerRouter(Scene, Input, MainCamera);
     }
+
+    /// <summary>How long an ending run waits for preference writes that are waiting for another copy's lock.</summary>
+    public static readonly TimeSpan ExitFlushTimeout = TimeSpan.FromSeconds(5);
 
     private static string DefaultAppVersion() => Spadework.Engine.Platform.AppVersion.Current;
 

@@ -10,6 +10,12 @@ public sealed class DataFolder
 {
     private const char Replacement = '_';
 
+    /// <summary>Reads bound the size: nothing the game keeps here comes near it.</summary>
+    public const long DefaultMaxReadBytes = 16 * 1024 * 1024;
+
+    /// <summary>The name a write test gives its probe file.</summary>
+    public const string ProbePrefix = ".write-probe-";
+
     public DataFolder(string root)
     {
         ArgumentException.ThrowIfNullOrEmpty(root);
@@ -57,11 +63,17 @@ public sealed class DataFolder
         return result;
     }
 
+    /// <summary>Whether something that is not a folder has that name; it need not be readable (see the reads).</summary>
     public bool Exists(string fileName) => File.Exists(PathFor(fileName));
 
-    public string ReadAllText(string fileName) => File.ReadAllText(PathFor(fileName), Encoding.UTF8);
+    /// <summary>The whole file as UTF-8 text.</summary>
+    /// <exception cref="UnreadableFileException">Not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    /// <exception cref="IOException">Missing or cannot be read.</exception>
+    public string ReadAllText(string fileName, long maxBytes = DefaultMaxReadBytes) => RegularFile.ReadAllText(PathFor(fileName), maxBytes);
 
-    public byte[] ReadAllBytes(string fileName) => File.ReadAllBytes(PathFor(fileName));
+    /// <exception cref="UnreadableFileException">Not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    /// <exception cref="IOException">Missing or cannot be read.</exception>
+    public byte[] ReadAllBytes(string fileName, long maxBytes = DefaultMaxReadBytes) => RegularFile.ReadAllBytes(PathFor(fileName), maxBytes);
 
     /// <summary>Replaces the file whole (UTF-8 without BOM), creating the folder when missing.</summary>
     public void WriteAllText(string fileName, string text) => AtomicFile.WriteAllText(PathFor(fileName), text);
@@ -71,23 +83,42 @@ public sealed class DataFolder
 
     public void EnsureExists() => Directory.CreateDirectory(Root);
 
-    /// <summary>Creates and deletes a probe file; false when either fails.</summary>
+    /// <summary>Deletes what killed or crashed writes left here and no running copy holds (see <see cref="AtomicFile"/>).</summary>
+    public int RemoveStaleTemporaries() => AtomicFile.RemoveStaleTemporaries(Root, AtomicFile.StaleAfter);
+
+    /// <summary>Creates and deletes a probe file; false when either fails. The probe never stays behind.</summary>
     public bool IsWritable()
     {
+        string? probe = null;
         try
         {
             EnsureExists();
-            string probe = PathFor(".write-probe-" + Guid.NewGuid().ToString("N"));
+            probe = PathFor(ProbePrefix + Guid.NewGuid().ToString("N")[..8]);
             using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.WriteByte(0);
+                stream.Flush(flushToDisk: true);
             }
-            File.Delete(probe);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return false;
+        }
+        finally
+        {
+            if (probe != null) TryDelete(probe);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

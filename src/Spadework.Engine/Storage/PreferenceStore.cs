@@ -1,21 +1,31 @@
-using System.Text;
-using System.Text.Json;
+using System.Globalization;
 using Spadework.Engine.Diagnostics;
 
 namespace Spadework.Engine.Storage;
 
 /// <summary>
-/// Integer preferences in one small JSON file (a flat object of names to integers). Loaded once at
-/// construction; every change is written through at once, atomically. A damaged file reads as
-/// empty and is replaced by the next write.
+/// Integer preferences in one small JSON file (a flat object of names to integers), shared by every copy
+/// of the game on the data folder. Loaded once at construction. Every change is a read-modify-write of the
+/// file under its lock (see <see cref="LockedFileWriter"/>), so two copies that count games both count:
+/// a change applies to the value on disk, not to this copy's memory of it. Reads answer from this copy's
+/// memory: the values loaded plus its own changes.
 /// </summary>
+/// <remarks>
+/// A damaged file keeps every entry that still parses; the file itself is kept beside it, under the same
+/// name with ".damaged-" and the time, before anything writes over it, and one line says so.
+/// </remarks>
 public sealed class PreferenceStore : IPreferences
 {
     public const string DefaultFileName = "preferences.json";
+    public const string DamagedInfix = ".damaged-";
+    public const long MaxFileBytes = 1024 * 1024;
 
     private readonly string _filePath;
     private readonly IDebugLog _log;
+    private readonly object _gate = new();
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly LockedFileWriter _writer;
+    private bool _damageReported;
 
     public PreferenceStore(string filePath, IDebugLog log)
     {
@@ -23,6 +33,7 @@ public sealed class PreferenceStore : IPreferences
         ArgumentNullException.ThrowIfNull(log);
         _filePath = filePath;
         _log = log;
+        _writer = new LockedFileWriter(filePath, MaxFileBytes, log, "preferences", reason => ReportDamaged(null, reason, 0));
         Load();
     }
 
@@ -31,115 +42,96 @@ public sealed class PreferenceStore : IPreferences
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
+        lock (_gate) return _values.ContainsKey(key);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out int value) ? value : defaultValue;
+        lock (_gate) return _values.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
-        Save();
-    }
+    public void SetInt(string key, int value) => Update(key, _ => value);
 
     /// <summary>
-    /// Writes all values. A failed write is logged and the values stay in memory, so a full or
-    /// read-only disk never stops the game; the next change tries again.
+    /// Applies <paramref name="change"/> (the stored value, or null when there is none → the new value) to this
+    /// copy's value at once, and to the value in the file under its lock.
     /// </summary>
-    public void Save()
+    public void Update(string key, Func<int?, int> change)
     {
-        try
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(change);
+        lock (_gate) _values[key] = change(_values.TryGetValue(key, out int mine) ? mine : null);
+        _writer.Update(current =>
         {
-            AtomicFile.WriteAllBytes(_filePath, Serialize());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            _log.LogError($"Could not save preferences to {_filePath}: {e.Message}");
-        }
+            var onDisk = ParseForWrite(current);
+            onDisk[key] = change(onDisk.TryGetValue(key, out int stored) ? stored : null);
+            return PreferencesFile.Write(onDisk);
+        });
     }
 
-    private byte[] Serialize()
+    /// <summary>Writes every value this copy has: its changes, and what it loaded (a file that went missing comes back).</summary>
+    public void Save()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        KeyValuePair<string, int>[] mine;
+        lock (_gate) mine = _values.ToArray();
+        _writer.Update(current =>
         {
-            writer.WriteStartObject();
-            foreach (var pair in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                writer.WriteNumber(pair.Key, pair.Value);
-            writer.WriteEndObject();
-        }
-        return buffer.ToArray();
+            var onDisk = ParseForWrite(current);
+            foreach (var (key, value) in mine) onDisk.TryAdd(key, value);
+            return PreferencesFile.Write(onDisk);
+        });
     }
+
+    /// <summary>Waits for changes still waiting for the lock (at exit); false when some could not be written in time.</summary>
+    public bool Flush(TimeSpan timeout) => _writer.Flush(timeout);
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        byte[]? bytes = LockedFile.ReadCurrent(_filePath, MaxFileBytes, reason => ReportDamaged(null, reason, 0));
+        if (bytes == null) return;
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        string? problem = PreferencesFile.Read(bytes, values);
+        lock (_gate)
+            foreach (var (key, value) in values) _values[key] = value;
+        if (problem != null) ReportDamaged(bytes, problem, values.Count);
+    }
+
+    /// <summary>The file's entries as they are on disk now; a damaged file is kept aside first.</summary>
+    private Dictionary<string, int> ParseForWrite(byte[]? current)
+    {
+        var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (current == null) return onDisk;
+        string? problem = PreferencesFile.Read(current, onDisk);
+        if (problem != null) ReportDamaged(current, problem, onDisk.Count);
+        return onDisk;
+    }
+
+    /// <summary>The first time only: keeps the damaged bytes beside the file and writes one line.</summary>
+    private void ReportDamaged(byte[]? bytes, string reason, int kept)
+    {
+        lock (_gate)
         {
-            if (!File.Exists(_filePath)) return;
-            bytes = File.ReadAllBytes(_filePath);
+            if (_damageReported) return;
+            _damageReported = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        if (bytes == null)
         {
-            ReportDamaged(e.Message);
+            _log.LogError($"Preferences file {_filePath} cannot be read; starting without its values: {reason}");
             return;
         }
 
-        string? problem = TryParse(bytes, _values);
-        if (problem != null)
-        {
-            _values.Clear();
-            ReportDamaged(problem);
-        }
-    }
-
-    private void ReportDamaged(string reason) =>
-        _log.LogError($"Preferences file {_filePath} is damaged; starting with empty preferences: {reason}");
-
-    /// <summary>Fills <paramref name="into"/> and returns null, or returns what is wrong with the file.</summary>
-    private static string? TryParse(byte[] bytes, Dictionary<string, int> into)
-    {
+        string aside = _filePath + DamagedInfix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string keptAs;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-                return $"expected a JSON object, found {Describe(document.RootElement.ValueKind)}";
-
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int value))
-                    return $"the value of \"{JsonEncodedText.Encode(member.Name)}\" is not an integer";
-                into[member.Name] = value;
-            }
-            return null;
+            AtomicFile.WriteAllBytes(aside, bytes);
+            keptAs = ", the damaged file is kept as " + Path.GetFileName(aside);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            keptAs = ", the damaged file could not be kept aside (" + e.Message + ")";
         }
-        catch (DecoderFallbackException e)
-        {
-            return e.Message;
-        }
-        catch (InvalidOperationException e)
-        {
-            // A key that is not valid UTF-8 surfaces only when its name is read.
-            return e.Message;
-        }
+        _log.LogError($"Preferences file {_filePath} is damaged; kept {kept} {(kept == 1 ? "entry" : "entries")}{keptAs}: {reason}");
     }
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => kind.ToString(),
-    };
 }

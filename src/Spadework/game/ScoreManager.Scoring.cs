@@ -12,7 +12,8 @@ public sealed partial class ScoreManager
         instance = this;
         var prefs = Engine.Preferences;
         foreach (var key in new[] { PREFS_TOTALGAMES, PREFS_WINGAMES, PREFS_HIGHESTBID })
-            if (!prefs.HasKey(key)) prefs.SetInt(key, 0);
+            // Stored as 0 only where no copy of the game has stored a value yet.
+            if (!prefs.HasKey(key)) prefs.Update(key, stored => stored ?? 0);
         UIManager.instance.SetStatisticsInformationDataOnPanel();
     }
 
@@ -72,7 +73,9 @@ public sealed partial class ScoreManager
         var prefs = Engine.Preferences;
         if (user.myBid > prefs.GetInt(PREFS_HIGHESTBID))
         {
-            prefs.SetInt(PREFS_HIGHESTBID, (int)user.myBid);
+            int bid = (int)user.myBid;
+            // Another copy of the game on the same data folder may have stored a higher one meanwhile.
+            prefs.Update(PREFS_HIGHESTBID, stored => Math.Max(stored ?? 0, bid));
             UIManager.instance.SetStatisticsInformationDataOnPanel();
         }
     }

@@ -27,9 +27,9 @@ public sealed partial class UIManager
         var ranked = SeatRanking.Rank(seats, s => s.myTotalBidPoint);
 
         var prefs = Engine.Preferences;
-        prefs.SetInt(ScoreManager.PREFS_TOTALGAMES, prefs.GetInt(ScoreManager.PREFS_TOTALGAMES) + 1);
-        int wins = prefs.GetInt(ScoreManager.PREFS_WINGAMES);
-        if (ranked[0].playerId == 0) prefs.SetInt(ScoreManager.PREFS_WINGAMES, wins + 1);
+        // Counted on the stored values, so games played in another copy of the game at the same time count too.
+        prefs.Update(ScoreManager.PREFS_TOTALGAMES, stored => (stored ?? 0) + 1);
+        if (ranked[0].playerId == 0) prefs.Update(ScoreManager.PREFS_WINGAMES, stored => (stored ?? 0) + 1);
 
         var rows = ScoreManager.instance.winnerListArray;
         for (int k = 0; k < ranked.Count; k++)

@@ -26,7 +26,7 @@ public class GeneratedBadInputTests
         Gen.Byte.Array[1, 40].Select(tail => valid.Concat(tail).ToArray()));
 
     [Fact]
-    public void Damaged_preference_files_read_as_empty_or_as_what_they_hold_and_never_throw()
+    public void Damaged_preference_files_keep_what_parses_are_kept_aside_and_never_throw()
     {
         var valid = Encoding.UTF8.GetBytes("{\"prefs_totalGames\":12,\"prefs_winGames\":3,\"prefs_highestBid\":7}");
         var folder = Path.Combine(Path.GetTempPath(), "spadework-fuzz-" + Guid.NewGuid().ToString("N"));
@@ -42,11 +42,19 @@ public class GeneratedBadInputTests
                 int games = store.GetInt("prefs_totalGames");
                 bool intact = bytes.AsSpan().SequenceEqual(valid);
                 if (intact) Assert.Equal(12, games);
-                // Either the file was readable as it stands, or it was reported and read as empty.
+                // Either the file was readable as it stands, or it was reported once and kept aside whole.
                 Assert.True(log.Lines.Count <= 1);
+                var kept = Directory.GetFiles(folder, "preferences.json.damaged-*");
+                Assert.Equal(log.Lines.Count, kept.Length);
+                foreach (var copy in kept)
+                {
+                    Assert.Equal(bytes, File.ReadAllBytes(copy));
+                    File.Delete(copy);
+                }
                 store.SetInt("prefs_totalGames", games + 1);
                 Assert.Equal(games + 1, new PreferenceStore(path, new CapturingLog()).GetInt("prefs_totalGames"));
-                Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName).ToArray());
+                Assert.Equal(new[] { "preferences.json", "preferences.json.lock" },
+                    Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
             }, iter: Cases, threads: 1);
         }
         finally

@@ -151,18 +151,22 @@ public class ScoringTests
     }
 
     [Fact]
-    public void A_damaged_preference_file_starts_the_statistics_again_from_zero()
+    public void A_damaged_preference_file_keeps_what_parses_and_the_first_start_fills_in_only_the_rest()
     {
         using var folder = new DataFolderScope();
         string file = Path.Combine(folder.Path, "preferences.json");
-        File.WriteAllText(file, "{\"prefs_totalGames\": 12, \"prefs_winGames\": ");
+        const string damaged = "{\"prefs_totalGames\": 12, \"theme\": \"dark\", \"prefs_highestBid\": 99999999999, \"prefs_winGames\": ";
+        File.WriteAllText(file, damaged);
         using var game = folder.NewGame();
 
-        Assert.Contains(game.Host.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("damaged"));
-        Assert.Equal(new[] { "0", "0", "0" }, Statistics());
+        Assert.Single(game.Host.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("damaged"));
+        Assert.Equal(new[] { "12", "0", "0" }, Statistics());
         using var reread = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-        Assert.Equal(0, reread.RootElement.GetProperty("prefs_totalGames").GetInt32());
+        Assert.Equal(12, reread.RootElement.GetProperty("prefs_totalGames").GetInt32());
+        Assert.Equal(0, reread.RootElement.GetProperty("prefs_winGames").GetInt32());
         Assert.Equal(0, reread.RootElement.GetProperty("prefs_highestBid").GetInt32());
+        string aside = Assert.Single(Directory.GetFiles(folder.Path, "preferences.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
     }
 
     /// <summary>A data folder of the test's own, for games that must find files there at start.</summary>

@@ -85,8 +85,8 @@ public sealed class HostileCatalogueTests : IDisposable
             .Where(p => !_promo.DataDirectory.StartsWith(p, StringComparison.Ordinal)).ToArray();
         Assert.All(everything, p => Assert.Equal(_promo.DataDirectory, Path.GetDirectoryName(p)));
         Assert.Empty(Directory.GetDirectories(_promo.DataDirectory));
-        // Hostile names map to plain names; the three bad icons wrote nothing (preferences.json is the game's own).
-        var files = everything.Select(p => Path.GetFileName(p)).Where(f => f != "preferences.json").Order(StringComparer.Ordinal).ToArray();
+        // Hostile names map to plain names; the three bad icons wrote nothing (the preferences and their lock are the game's own).
+        var files = everything.Select(p => Path.GetFileName(p)).Where(f => !f.StartsWith("preferences.json", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(
             ["...png", "C_drive.png", "____escape.png", "____windows.png", "_abs_olute.png", "ctl__name.png", "velmoragames.json"],
             files);

@@ -59,6 +59,29 @@ public class ProgramTests
     }
 
     [Fact]
+    public async Task Two_simulators_on_one_data_folder_at_once_both_count_their_games()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "spadework-simulate-shared-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var runs = new[] { "1", "2" }.Select(seed => Task.Run(() => Run(["--games", "150", "--seed", seed], data))).ToArray();
+            await Task.WhenAll(runs);
+            Assert.All(runs, run => Assert.Equal(0, run.Result.ExitCode));
+            int wins = runs.Sum(run => (int)Math.Round(150 * double.Parse(
+                System.Text.RegularExpressions.Regex.Match(run.Result.Output, @"user_win_rate=(\d\.\d{3})").Groups[1].Value,
+                System.Globalization.CultureInfo.InvariantCulture)));
+
+            using var stored = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
+            Assert.Equal(300, stored.RootElement.GetProperty("prefs_totalGames").GetInt32());
+            Assert.Equal(wins, stored.RootElement.GetProperty("prefs_winGames").GetInt32());
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_bad_command_line_exits_with_2_and_says_why()
     {
         var result = Run(new[] { "--games", "none" }, null);

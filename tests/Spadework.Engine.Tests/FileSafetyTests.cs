@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Spadework.Engine.Storage;
+
+namespace Spadework.Engine.Tests;
+
+/// <summary>What the data folder's reads and writes do with files that are not what they should be.</summary>
+public sealed class FileSafetyTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    public static TheoryData<string> NotRegularFiles => new() { "fifo", "link to /dev/zero", "character device", "socket", "folder", "too large" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task Reading_a_file_that_is_not_a_bounded_regular_file_is_refused_at_once(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string path = _temp.File("velmoragames.json");
+        using var socket = Make(kind, path);
+        var folder = new DataFolder(_temp.Path);
+
+        // A read that blocked or ran on would never come back: it must answer within the bound.
+        var read = Task.Run(() => folder.ReadAllText("velmoragames.json", maxBytes: 1024));
+        var finished = await Task.WhenAny(read, Task.Delay(Bound));
+        Assert.True(finished == read, $"reading a {kind} did not come back");
+        var error = Assert.IsAssignableFrom<IOException>(read.Exception!.GetBaseException());
+        Assert.Contains(path, error.Message);
+        Assert.True(kind == "folder" || folder.Exists("velmoragames.json"), "it still exists");
+    }
+
+    [Fact]
+    public void A_link_to_a_regular_file_reads_like_the_file()
+    {
+        File.WriteAllText(_temp.File("real.json"), "{}");
+        File.CreateSymbolicLink(_temp.File("velmoragames.json"), _temp.File("real.json"));
+
+        Assert.Equal("{}", new DataFolder(_temp.Path).ReadAllText("velmoragames.json"));
+    }
+
+    [Fact]
+    public void A_name_of_250_bytes_can_be_written_because_the_temporary_name_is_short()
+    {
+        string name = new string('a', 246) + ".png";
+        var folder = new DataFolder(_temp.Path);
+
+        folder.WriteAllBytes(name, [1, 2, 3]);
+
+        Assert.Equal(new byte[] { 1, 2, 3 }, folder.ReadAllBytes(name));
+        Assert.Equal(new[] { name }, _temp.FileNames());
+    }
+
+    [Fact]
+    public void Stale_temporaries_go_at_start_while_fresh_ones_and_ones_a_running_copy_holds_stay()
+    {
+        var old = DateTime.UtcNow - TimeSpan.FromMinutes(30);
+        string[] stale = [".abcdefghijkl.tmp", ".preferences.json.0123456789abcdef0123456789abcdef.tmp", ".write-probe-0a1b2c3d"];
+        foreach (string name in stale) Touch(name, old);
+        Touch(".mnopqrstuvwx.tmp", DateTime.UtcNow);
+        Touch(".heldheldheld.tmp", old);
+        Touch("preferences.json", old);
+        Touch("preferences.json.lock", old);
+        Touch("notes.tmp", old);
+
+        int removed;
+        using (new FileStream(_temp.File(".heldheldheld.tmp"), FileMode.Open, FileAccess.Write, FileShare.None))
+            removed = new DataFolder(_temp.Path).RemoveStaleTemporaries();
+
+        Assert.Equal(stale.Length, removed);
+        Assert.Equal(new[] { ".heldheldheld.tmp", ".mnopqrstuvwx.tmp", "notes.tmp", "preferences.json", "preferences.json.lock" }, _temp.FileNames());
+    }
+
+    [Fact]
+    public void Starting_an_engine_removes_the_stale_temporaries_of_its_data_folder()
+    {
+        Touch(".abcdefghijkl.tmp", DateTime.UtcNow - TimeSpan.FromHours(1));
+
+        _ = new Hosting.GameEngine(new Hosting.EngineOptions { Platform = new Platform.PlatformSettings(_temp.Path, 1, false) });
+
+        Assert.Empty(_temp.FileNames());
+    }
+
+    private void Touch(string name, DateTime writeTimeUtc)
+    {
+        File.WriteAllText(_temp.File(name), "x");
+        File.SetLastWriteTimeUtc(_temp.File(name), writeTimeUtc);
+    }
+
+    private IDisposable? Make(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                Run("mkfifo", path);
+                return null;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return null;
+            case "character device":
+                File.CreateSymbolicLink(path, "/dev/null");
+                return null;
+            case "socket":
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                socket.Bind(new UnixDomainSocketEndPoint(path));
+                return socket;
+            case "folder":
+                Directory.CreateDirectory(path);
+                return null;
+            default:
+                File.WriteAllBytes(path, new byte[2048]);
+                return null;
+        }
+    }
+
+    private static void Run(string program, string argument)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, [argument]) { UseShellExecute = false })!;
+        Assert.True(process.WaitForExit(10_000) && process.ExitCode == 0, program + " failed");
+    }
+}
