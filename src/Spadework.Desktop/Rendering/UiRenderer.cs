@@ -12,13 +12,10 @@ namespace Spadework.Desktop.Rendering;
 /// <summary>
 /// Draws the UI canvases over the world, each element in hierarchy order (parents under their children):
 /// images, raw images, switches, sliders and texts, with button states, focus rings and scroll clipping.
+/// How each looks (colours, bevels, shadows, state tints) is the elements' own properties, set by the game's theme.
 /// </summary>
 public sealed class UiRenderer
 {
-    private static readonly EngineColor Emerald = EngineColor.FromBytes(28, 128, 86);
-    private static readonly EngineColor SwitchOff = EngineColor.FromBytes(178, 176, 168);
-    private static readonly EngineColor Track = new(0f, 0f, 0f, 0.14f);
-    private static readonly EngineColor FocusGold = EngineColor.FromBytes(240, 198, 80);
     private static readonly EngineColor Shadow = new(0f, 0f, 0f, 1f);
 
     private readonly GpuTextures _textures;
@@ -89,7 +86,7 @@ public sealed class UiRenderer
         }
         var box = ToScreen(rect.Rect);
         var button = obj.GetComponent<UiButton>();
-        if (button != null && (!button.Interactable || !button.Enabled)) alpha *= 0.55f;
+        if (button != null && (!button.Interactable || !button.Enabled)) alpha *= button.Look.DisabledAlpha;
         if (_marks != null)
         {
             Mark(obj, box, button, alpha);
@@ -112,7 +109,7 @@ public sealed class UiRenderer
         {
             float gap = MathF.Round(3f * _scale), width = MathF.Max(2f, MathF.Round(3f * _scale));
             var ring = new Rectangle(box.X - gap - width, box.Y - gap - width, box.Width + 2 * (gap + width), box.Height + 2 * (gap + width));
-            _shapes.Ring(ring, ((image?.CornerRadius ?? 0f) + 6f) * _scale, width, FocusGold.FadeBy(alpha));
+            _shapes.Ring(ring, ((image?.CornerRadius ?? 0f) + 6f) * _scale, width, button.Look.FocusRing.FadeBy(alpha));
         }
 
         if (obj.GetComponent<UiScrollView>() is { Enabled: true })
@@ -137,21 +134,22 @@ public sealed class UiRenderer
             look.Add(button != null ? ButtonTint(button, image.Color) : image.Color);
             look.Add(image.Texture); look.Add(image.Texture?.Version ?? 0);
             look.Add(image.CornerRadius); look.Add(image.OutlineColor); look.Add(image.OutlineWidth); look.Add(image.GradientBottom);
+            look.Add(image.Bevel); look.Add(image.DropShadow);
         }
         if (obj.GetComponent<UiRawImage>() is { Enabled: true } raw) { look.Add(raw.Texture); look.Add(raw.Texture?.Version ?? 0); look.Add(raw.Color); }
         if (obj.GetComponent<UiToggle>() is { Enabled: true } toggle)
         {
-            look.Add(toggle.IsOn); look.Add(toggle.Interactable);
+            look.Add(toggle.IsOn); look.Add(toggle.Interactable); look.Add(toggle.Look);
             var knob = toggle.GameObject.FindChild("Switch")?.GetComponent<UiRect>();
             if (knob != null) { var r = knob.Rect; look.Add(r.X); look.Add(r.Y); look.Add(r.Width); look.Add(r.Height); look.Add(knob.GameObject.ActiveSelf); }
         }
-        if (obj.GetComponent<UiSlider>() is { Enabled: true } slider) { look.Add(slider.Normalized); look.Add(slider.Interactable); }
+        if (obj.GetComponent<UiSlider>() is { Enabled: true } slider) { look.Add(slider.Normalized); look.Add(slider.Interactable); look.Add(slider.Look); }
         if (obj.GetComponent<UiText>() is { Enabled: true } text)
         {
             look.Add(text.Text); look.Add(text.Color); look.Add(text.FontSize); look.Add(text.Bold);
-            look.Add(text.Align); look.Add(text.VerticalAlign); look.Add(text.Shadow);
+            look.Add(text.Align); look.Add(text.VerticalAlign); look.Add(text.Shadow); look.Add(text.WordWrap);
         }
-        look.Add(button?.Focused ?? false);
+        look.Add(button?.Focused ?? false); look.Add(button?.Look);
 
         // Shadows, focus rings, knobs and text may reach a little past the box.
         float margin = MathF.Ceiling(16f * _scale);
@@ -179,13 +177,12 @@ public sealed class UiRenderer
 
         float radius = image.CornerRadius * _scale;
         EngineColor? bottom = image.GradientBottom.A > 0f ? image.GradientBottom.FadeBy(alpha) : null;
-        if (bottom == null && button != null && color.A >= 0.99f)
+        if (bottom == null && !image.Bevel.IsNone && color.A >= 0.99f)
         {
-            // Solid buttons get a gentle light-to-shade fall so they read as raised.
-            bottom = color.Darken(0.86f);
-            color = color.Lighten(0.08f);
+            bottom = color.Darken(image.Bevel.Darken);
+            color = color.Lighten(image.Bevel.Lighten);
         }
-        if (image.CornerRadius >= 16f && color.A >= 0.99f) DrawDropShadow(box, radius, alpha);
+        if (image.DropShadow && color.A >= 0.99f) DrawDropShadow(box, radius, alpha);
 
         float outline = image.OutlineWidth > 0f && image.OutlineColor.A > 0f ? MathF.Max(1f, MathF.Round(image.OutlineWidth * _scale)) : 0f;
         if (outline > 0f)
@@ -214,18 +211,19 @@ public sealed class UiRenderer
 
     private EngineColor ButtonTint(UiButton button, EngineColor color)
     {
+        var states = button.Look;
         if (!button.Interactable || !button.Enabled)
-            return color.Desaturate(0.7f) with { A = color.A * button.DisabledColor.A };
-        bool translucent = color.A < 0.6f;
+            return color.Desaturate(states.DisabledDesaturate) with { A = color.A * states.DisabledFillAlpha };
+        bool seeThrough = color.A < states.SeeThroughBelow;
         if (_pointer.PressedButton == button)
         {
-            color = color.Darken(button.PressedColor.R);
-            return translucent ? color with { A = MathF.Min(1f, color.A * 2.4f) } : color;
+            color = color.Darken(states.PressedDarken);
+            return seeThrough ? color with { A = MathF.Min(1f, color.A * states.PressedAlphaGain) } : color;
         }
         if (_pointer.HoveredButton == button)
         {
-            color = color.Lighten(MathF.Max(0.12f, 1f - button.HoverColor.R));
-            return translucent ? color with { A = MathF.Min(1f, color.A * 1.8f) } : color;
+            color = color.Lighten(states.HoverLighten);
+            return seeThrough ? color with { A = MathF.Min(1f, color.A * states.HoverAlphaGain) } : color;
         }
         return color;
     }
@@ -234,9 +232,9 @@ public sealed class UiRenderer
     {
         var knob = toggle.GameObject.FindChild("Switch")?.GetComponent<UiRect>();
         if (knob == null || !knob.GameObject.ActiveSelf) return;
-        if (!toggle.Interactable) alpha *= 0.55f;
+        if (!toggle.Interactable) alpha *= toggle.Look.DisabledAlpha;
         var pill = ToScreen(knob.Rect);
-        _shapes.FillRounded(pill, pill.Height / 2f, (toggle.IsOn ? Emerald : SwitchOff).FadeBy(alpha));
+        _shapes.FillRounded(pill, pill.Height / 2f, (toggle.IsOn ? toggle.Look.On : toggle.Look.Off).FadeBy(alpha));
         float radius = pill.Height / 2f - MathF.Max(2f, 3f * _scale);
         float cx = toggle.IsOn ? pill.X + pill.Width - pill.Height / 2f : pill.X + pill.Height / 2f;
         var centre = new Vector2(cx, pill.Y + pill.Height / 2f);
@@ -246,18 +244,19 @@ public sealed class UiRenderer
 
     private void DrawSlider(UiSlider slider, Rectangle box, float alpha)
     {
-        if (!slider.Interactable) alpha *= 0.55f;
+        var sliderLook = slider.Look;
+        if (!slider.Interactable) alpha *= sliderLook.DisabledAlpha;
         float trackHeight = MathF.Max(4f, MathF.Round(8f * _scale));
         float midY = box.Y + box.Height / 2f;
         var track = Snap(new Rectangle(box.X, midY - trackHeight / 2f, box.Width, trackHeight));
-        _shapes.FillRounded(track, trackHeight / 2f, Track.FadeBy(alpha));
+        _shapes.FillRounded(track, trackHeight / 2f, sliderLook.Track.FadeBy(alpha));
         float knobX = box.X + box.Width * Math.Clamp(slider.Normalized, 0f, 1f);
         var filled = Snap(new Rectangle(track.X, track.Y, knobX - track.X, track.Height));
-        _shapes.FillRounded(filled, trackHeight / 2f, Emerald.FadeBy(alpha));
+        _shapes.FillRounded(filled, trackHeight / 2f, sliderLook.Fill.FadeBy(alpha));
         float knob = 12f * _scale;
         var centre = new Vector2(knobX, midY);
         _shapes.Disc(centre + new Vector2(0f, MathF.Max(1f, _scale)), knob, Shadow.FadeBy(0.2f * alpha));
-        _shapes.Disc(centre, knob, Emerald.FadeBy(alpha));
+        _shapes.Disc(centre, knob, sliderLook.Fill.FadeBy(alpha));
         _shapes.Disc(centre, knob - MathF.Max(2f, 3f * _scale), EngineColor.White.FadeBy(alpha));
     }
 

@@ -53,6 +53,18 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// The one way a drawn property is set: stores the value and, only when it differs, marks the frame as
+    /// changed so the window draws it. Returns whether it changed.
+    /// </summary>
+    protected bool SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        Engine.MarkVisualChange();
+        return true;
+    }
+
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
 

@@ -8,20 +8,16 @@ public sealed class UiButton : Component
 {
     private readonly List<Action> _listeners = new();
     private bool _interactable = true;
+    private bool _focused;
+    private ButtonLook _look = ButtonLook.Plain;
 
-    public bool Interactable
-    {
-        get => _interactable;
-        set { if (_interactable != value) { _interactable = value; Engine.MarkVisualChange(); } }
-    }
-
-    public Color NormalColor { get; set; } = Color.White;
-    public Color PressedColor { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
-    public Color HoverColor { get; set; } = new(0.92f, 0.92f, 0.92f, 1f);
-    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public bool Interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
 
     /// <summary>True while a keyboard focus highlight is drawn on it.</summary>
-    public bool Focused { get; set; }
+    public bool Focused { get => _focused; set => SetDrawn(ref _focused, value); }
+
+    /// <summary>How its states (pressed, hovered, not interactable, focused) change the way it is drawn.</summary>
+    public ButtonLook Look { get => _look; set => SetDrawn(ref _look, value ?? ButtonLook.Plain); }
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 
@@ -46,4 +42,37 @@ public sealed class UiButton : Component
         }
         return true;
     }
+}
+
+/// <summary>How a button's states change the way it is drawn; <see cref="Plain"/> changes nothing but the focus ring.</summary>
+public sealed record ButtonLook
+{
+    public static readonly ButtonLook Plain = new();
+
+    /// <summary>While pressed, the fill's channels are multiplied by this (1 = unchanged).</summary>
+    public float PressedDarken { get; init; } = 1f;
+
+    /// <summary>While the pointer is over it, the fill moves towards white by this (0 = unchanged).</summary>
+    public float HoverLighten { get; init; }
+
+    /// <summary>A fill fainter than this opacity counts as see-through: pressing and hovering also make it more solid.</summary>
+    public float SeeThroughBelow { get; init; }
+
+    /// <summary>While pressed, a see-through fill's opacity is multiplied by this (at most opaque).</summary>
+    public float PressedAlphaGain { get; init; } = 1f;
+
+    /// <summary>While hovered, a see-through fill's opacity is multiplied by this (at most opaque).</summary>
+    public float HoverAlphaGain { get; init; } = 1f;
+
+    /// <summary>While not interactable, the button and everything on it is drawn at this opacity.</summary>
+    public float DisabledAlpha { get; init; } = 1f;
+
+    /// <summary>While not interactable, the fill's own opacity is multiplied by this as well.</summary>
+    public float DisabledFillAlpha { get; init; } = 1f;
+
+    /// <summary>While not interactable, the fill is mixed with its grey by this (0 = its colour, 1 = grey).</summary>
+    public float DisabledDesaturate { get; init; }
+
+    /// <summary>The ring drawn around it while it has the keyboard focus.</summary>
+    public Color FocusRing { get; init; } = Color.White;
 }

@@ -9,9 +9,9 @@ public sealed class UiRawImage : Component
     private Texture? _texture;
     private Color _color = Color.White;
 
-    public Texture? Texture { get => _texture; set { if (_texture != value) { _texture = value; Engine.MarkVisualChange(); } } }
+    public Texture? Texture { get => _texture; set => SetDrawn(ref _texture, value); }
 
-    public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } } }
+    public Color Color { get => _color; set => SetDrawn(ref _color, value); }
 
     public bool RaycastTarget { get; set; }
 }

@@ -11,13 +11,35 @@ public sealed class UiRect : Component
 {
     private Vector2 _anchorMin = Vector2.Zero, _anchorMax = Vector2.One, _offsetMin, _offsetMax;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Engine.MarkVisualChange(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Engine.MarkVisualChange(); } }
-    public Vector2 OffsetMin { get => _offsetMin; set { _offsetMin = value; Engine.MarkVisualChange(); } }
-    public Vector2 OffsetMax { get => _offsetMax; set { _offsetMax = value; Engine.MarkVisualChange(); } }
+    private float _preferredHeight;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => SetDrawn(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => SetDrawn(ref _anchorMax, value); }
+    public Vector2 OffsetMin { get => _offsetMin; set => SetDrawn(ref _offsetMin, value); }
+    public Vector2 OffsetMax { get => _offsetMax; set => SetDrawn(ref _offsetMax, value); }
 
     /// <summary>Height a vertical layout gives this element.</summary>
-    public float PreferredHeight { get; set; }
+    public float PreferredHeight
+    {
+        get => _preferredHeight;
+        set
+        {
+            if (SetDrawn(ref _preferredHeight, value)) GameObject.Parent?.GetComponent<VerticalLayout>()?.MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// Where a layout puts the element. It marks nothing: a layout is worked out when it is read, which may be
+    /// while drawing, and whatever made it move (a child added, shown or resized, the layout marked dirty) has
+    /// marked the frame already.
+    /// </summary>
+    internal void SetByLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _offsetMin = offsetMin;
+        _offsetMax = offsetMax;
+    }
 
     /// <summary>Fills the parent, inset by the given margins.</summary>
     public UiRect Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)

@@ -1,3 +1,4 @@
+using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 
 namespace Spadework.Engine.Ui;
@@ -6,11 +7,18 @@ namespace Spadework.Engine.Ui;
 public sealed class UiSlider : Component
 {
     private float _value;
+    private float _minValue;
+    private float _maxValue = 100f;
+    private bool _interactable = true;
+    private SliderLook _look = SliderLook.Plain;
 
-    public float MinValue { get; set; }
-    public float MaxValue { get; set; } = 100f;
+    public float MinValue { get => _minValue; set => SetDrawn(ref _minValue, value); }
+    public float MaxValue { get => _maxValue; set => SetDrawn(ref _maxValue, value); }
     public bool WholeNumbers { get; set; } = true;
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
+
+    /// <summary>The colours of its track and how it looks while not interactable.</summary>
+    public SliderLook Look { get => _look; set => SetDrawn(ref _look, value ?? SliderLook.Plain); }
 
     public event Action<float>? ValueChanged;
 
@@ -24,14 +32,12 @@ public sealed class UiSlider : Component
     public float Normalized => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
 
     /// <summary>Sets the value without calling listeners (the scene's initial state).</summary>
-    public void SetValueWithoutNotify(float value) => _value = Clamp(value);
+    public void SetValueWithoutNotify(float value) => SetDrawn(ref _value, Clamp(value));
 
     public void SetValue(float value)
     {
         float v = Clamp(value);
-        if (v == _value) return;
-        _value = v;
-        Engine.MarkVisualChange();
+        if (!SetDrawn(ref _value, v)) return;
         try
         {
             ValueChanged?.Invoke(v);
@@ -57,4 +63,16 @@ public sealed class UiSlider : Component
         v = Math.Clamp(v, MinValue, MaxValue);
         return WholeNumbers ? MathF.Round(v) : v;
     }
+}
+
+/// <summary>How a slider is drawn: its track, the filled part up to the knob, and its opacity while not interactable.</summary>
+public sealed record SliderLook
+{
+    public static readonly SliderLook Plain = new();
+
+    public Color Track { get; init; } = new(0f, 0f, 0f, 0.14f);
+
+    public Color Fill { get; init; } = new(0.25f, 0.55f, 0.35f);
+
+    public float DisabledAlpha { get; init; } = 1f;
 }

@@ -22,35 +22,31 @@ public sealed class UiText : Component
 {
     private string _text = "";
     private Color _color = Color.Black;
+    private float _fontSize = 24f;
+    private bool _bold;
+    private TextAlign _align = TextAlign.Center;
+    private VerticalAlign _verticalAlign = VerticalAlign.Middle;
+    private bool _wordWrap;
+    private bool _shadow;
 
-    public string Text
-    {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (_text == value) return;
-            _text = value;
-            Engine.MarkVisualChange();
-        }
-    }
+    public string Text { get => _text; set => SetDrawn(ref _text, value ?? ""); }
 
-    public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } } }
+    public Color Color { get => _color; set => SetDrawn(ref _color, value); }
 
     /// <summary>In reference units.</summary>
-    public float FontSize { get; set; } = 24f;
+    public float FontSize { get => _fontSize; set => SetDrawn(ref _fontSize, value); }
 
-    public bool Bold { get; set; }
+    public bool Bold { get => _bold; set => SetDrawn(ref _bold, value); }
 
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextAlign Align { get => _align; set => SetDrawn(ref _align, value); }
 
-    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    public VerticalAlign VerticalAlign { get => _verticalAlign; set => SetDrawn(ref _verticalAlign, value); }
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width (messages of unknown length).</summary>
-    public bool WordWrap { get; set; }
+    public bool WordWrap { get => _wordWrap; set => SetDrawn(ref _wordWrap, value); }
 
     /// <summary>A soft shadow under the glyphs, for text over busy backgrounds.</summary>
-    public bool Shadow { get; set; }
+    public bool Shadow { get => _shadow; set => SetDrawn(ref _shadow, value); }
 
     public override string ToString() => _text;
 }

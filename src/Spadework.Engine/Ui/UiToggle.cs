@@ -1,3 +1,4 @@
+using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 
 namespace Spadework.Engine.Ui;
@@ -6,8 +7,13 @@ namespace Spadework.Engine.Ui;
 public sealed class UiToggle : Component
 {
     private bool _isOn;
+    private bool _interactable = true;
+    private SwitchLook _look = SwitchLook.Plain;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
+
+    /// <summary>The colours of its pill and how it looks while not interactable.</summary>
+    public SwitchLook Look { get => _look; set => SetDrawn(ref _look, value ?? SwitchLook.Plain); }
 
     public event Action<bool>? ValueChanged;
 
@@ -16,9 +22,7 @@ public sealed class UiToggle : Component
         get => _isOn;
         set
         {
-            if (_isOn == value) return;
-            _isOn = value;
-            Engine.MarkVisualChange();
+            if (!SetDrawn(ref _isOn, value)) return;
             try
             {
                 ValueChanged?.Invoke(value);
@@ -31,7 +35,7 @@ public sealed class UiToggle : Component
     }
 
     /// <summary>Sets the state without calling listeners (the scene's initial state).</summary>
-    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+    public void SetIsOnWithoutNotify(bool value) => SetDrawn(ref _isOn, value);
 
     public bool Toggle()
     {
@@ -39,4 +43,16 @@ public sealed class UiToggle : Component
         IsOn = !IsOn;
         return true;
     }
+}
+
+/// <summary>How a switch is drawn: the pill's colour when on and off, its opacity while not interactable.</summary>
+public sealed record SwitchLook
+{
+    public static readonly SwitchLook Plain = new();
+
+    public Color On { get; init; } = new(0.25f, 0.55f, 0.35f);
+
+    public Color Off { get; init; } = new(0.7f, 0.7f, 0.7f);
+
+    public float DisabledAlpha { get; init; } = 1f;
 }

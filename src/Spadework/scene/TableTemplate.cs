@@ -76,6 +76,7 @@ public static class TableTemplate
         var pillImage = indicator.GameObject.AddComponent<UiImage>();
         pillImage.Color = Theme.Gold;
         pillImage.CornerRadius = 16f;
+        pillImage.DropShadow = true;
         pillImage.RaycastTarget = false;
         indicator.GameObject.Rect().Place(UiFactory.Center, new Vector2(200, 40), new Vector2(80f, 178f));
         indicator.GameObject.SetActive(false);

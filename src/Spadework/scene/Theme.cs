@@ -1,8 +1,12 @@
 using Spadework.Engine.Graphics;
+using Spadework.Engine.Ui;
 
 namespace Spadework.Scene;
 
-/// <summary>The game's palette and type sizes, in one place so the screens stay consistent.</summary>
+/// <summary>
+/// The game's looks, in one place so the screens stay consistent: the palette, type sizes and corner radii, and
+/// how buttons, switches, sliders and raised boxes are drawn. The renderer draws what these say and decides nothing.
+/// </summary>
 public static class Theme
 {
     public static readonly Color FeltCenter = Color.FromBytes(20, 104, 68);
@@ -30,4 +34,34 @@ public static class Theme
     public const float ButtonTextSize = 20f;
     public const float PanelRadius = 18f;
     public const float ButtonRadius = 12f;
+
+    /// <summary>How every button shows its states: pressed darker, hovered lighter, greyed and faded when it cannot be used.</summary>
+    public static readonly ButtonLook Button = new()
+    {
+        PressedDarken = 0.8f,
+        HoverLighten = 0.12f,
+        SeeThroughBelow = 0.6f,
+        PressedAlphaGain = 2.4f,
+        HoverAlphaGain = 1.8f,
+        DisabledAlpha = 0.55f,
+        DisabledFillAlpha = 0.6f,
+        DisabledDesaturate = 0.7f,
+        FocusRing = Color.FromBytes(240, 198, 80),
+    };
+
+    /// <summary>Solid buttons get a gentle light-to-shade fall so they read as raised.</summary>
+    public static readonly Bevel ButtonBevel = new(0.08f, 0.86f);
+
+    public static readonly SwitchLook Switch = new() { On = Emerald, Off = Color.FromBytes(178, 176, 168), DisabledAlpha = 0.55f };
+
+    public static readonly SliderLook Slider = new() { Track = new(0f, 0f, 0f, 0.14f), Fill = Emerald, DisabledAlpha = 0.55f };
+
+    /// <summary>Gives a button the game's state looks and, when it has a fill, the raised bevel.</summary>
+    public static UiButton Styled(this UiButton button)
+    {
+        button.Look = Button;
+        var image = button.GetComponent<UiImage>();
+        if (image != null) image.Bevel = ButtonBevel;
+        return button;
+    }
 }

@@ -45,6 +45,7 @@ public static class UiFactory
         var box = Panel(panel, boxName, Theme.Cream, Theme.PanelRadius);
         box.Rect().Place(Center, boxSize, offset);
         var image = box.GetRequiredComponent<UiImage>();
+        image.DropShadow = true;
         image.OutlineColor = Theme.Gold;
         image.OutlineWidth = 3f;
         return (panel, box);
@@ -91,7 +92,7 @@ public static class UiFactory
             image.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
             image.OutlineWidth = 1.5f;
         }
-        var button = obj.AddComponent<UiButton>();
+        var button = obj.AddComponent<UiButton>().Styled();
         var text = Text(obj, "Text", label, textSize, ink, bold: true);
         text.GameObject.Rect().Stretch();
         return button;
@@ -101,6 +102,7 @@ public static class UiFactory
     {
         var row = Node(parent, name);
         var toggle = row.AddComponent<UiToggle>();
+        toggle.Look = Theme.Switch;
         toggle.SetIsOnWithoutNotify(isOn);
         var text = Text(row, "Label", label, Theme.BodySize, Theme.Ink, TextAlign.Left);
         text.GameObject.Rect().Stretch(right: 90);
@@ -114,6 +116,7 @@ public static class UiFactory
     {
         var obj = Node(parent, name);
         var slider = obj.AddComponent<UiSlider>();
+        slider.Look = Theme.Slider;
         slider.MinValue = 0;
         slider.MaxValue = 100;
         slider.WholeNumbers = true;

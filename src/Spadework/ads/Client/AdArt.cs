@@ -2,6 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene;
 
 namespace Spadework.Ads.Client;
 
@@ -49,6 +50,7 @@ internal static class AdArt
         box.GradientBottom = GradientBottom;
         box.OutlineColor = Outline;
         box.OutlineWidth = 2f;
+        box.DropShadow = true;
 
         var badge = Image(box.GameObject, "Image_AdBadge", Badge, 5f);
         badge.GameObject.Rect().Place(new Vector2(0f, 0f), new Vector2(40, 24), new Vector2(36, 30));
@@ -90,8 +92,9 @@ internal static class AdArt
         circle.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(48, 48), new Vector2(-40, 40));
         circle.OutlineColor = Ink;
         circle.OutlineWidth = 2f;
+        circle.DropShadow = true;
         Text(circle.GameObject, "Text_Close", "\u00d7", 34f, Ink, bold: true).GameObject.Rect().Stretch();
-        return circle.GameObject.AddComponent<UiButton>();
+        return circle.GameObject.AddComponent<UiButton>().Styled();
     }
 
     private static void FullBackdrop(GameObject root)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene;
 
 namespace Spadework.Ads.Client;
 
@@ -23,7 +24,7 @@ internal sealed class DesktopBannerView : DesktopAd, IBannerView
             rect.Place(new Vector2(0.5f, 0f), extent, new Vector2(0, client.BannerTopOffset + size.Height / 2f));
         else
             rect.Place(new Vector2(0.5f, 1f), extent, new Vector2(0, -size.Height / 2f));
-        _root.AddComponent<UiButton>().AddListener(OnClick);
+        _root.AddComponent<UiButton>().Styled().AddListener(OnClick);
         _root.SetActive(false);
     }
 

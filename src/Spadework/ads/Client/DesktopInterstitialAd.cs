@@ -1,5 +1,6 @@
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene;
 
 namespace Spadework.Ads.Client;
 
@@ -37,7 +38,7 @@ internal sealed class DesktopInterstitialAd : DesktopAd, IInterstitialAd
     {
         AdArt.Clear(_root);
         var creativeObject = creative.IsTest ? AdArt.TestInterstitial(_root) : AdArt.ServedFullScreen(_root, creative.Image!);
-        creativeObject.AddComponent<UiButton>().AddListener(RaiseLeftApplication);
+        creativeObject.AddComponent<UiButton>().Styled().AddListener(RaiseLeftApplication);
         AdArt.CloseControl(_root).AddListener(Close);
     }
 
