@@ -14,8 +14,6 @@ namespace Spadework.Tools.Simulate;
 /// </summary>
 public sealed class GameRecorder : IDisposable
 {
-    private static readonly string[] SeatNames = { "You", "Right", "Top", "Left" };
-
     private readonly List<IReadOnlyList<string>> _hands = new();
     private readonly List<TrickRecord> _tricks = new();
     private readonly List<(int Seat, string Card)> _plays = new(4);
@@ -119,7 +117,7 @@ public sealed class GameRecorder : IDisposable
         {
             string name = rows[k].GetChild(1).GetChild(0).GetRequiredComponent<UiText>().Text;
             string total = rows[k].GetChild(2).GetChild(0).GetRequiredComponent<UiText>().Text;
-            ranking[k] = new RankRecord(Array.IndexOf(SeatNames, name), name, total);
+            ranking[k] = new RankRecord(SeatRanking.SeatOf(name), name, total);
         }
         return new GameRecord(
             ranking,

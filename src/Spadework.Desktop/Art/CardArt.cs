@@ -1,4 +1,6 @@
 using Spadework.Engine.Graphics;
+using Spadework.Game;
+using Spadework.Scene;
 
 namespace Spadework.Desktop.Art;
 
@@ -13,13 +15,11 @@ public static class CardArt
 
     public const string BackName = "Card_Back";
 
-    private static readonly string[] SuitNames = ["Spade", "Heart", "Club", "Diamond"];
-
     /// <summary>The face's image name, which also names the card object: "Spade_14", "Heart_2".</summary>
     public static string FaceName(int suit, int value)
     {
         Check(suit, value);
-        return SuitNames[suit] + "_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return GameAssets.FaceName((CardType)suit, value);
     }
 
     public static byte[] PaintFace(int suit, int value)

@@ -100,7 +100,7 @@ public sealed class WorldLayerCache : IDisposable
             FindDamage(draws);
             if (_damage.Count > 0)
             {
-                if (MergeDamage(viewport) > FullRepaintShare * viewport.Width * viewport.Height)
+                if (DamageBoxes.Merge(_damage, viewport.Width, viewport.Height, int.MaxValue) > FullRepaintShare * viewport.Width * viewport.Height)
                 {
                     Paint(viewport, null, backdrop);
                     Rebuilds++;
@@ -199,56 +199,12 @@ public sealed class WorldLayerCache : IDisposable
             else ClearBackground(backdrop);
             for (int i = _backgroundCount; i < draws.Length; i++)
             {
-                if (box is { } clip && !Intersects(Bounds(draws[i]), clip)) continue;
+                if (box is { } clip && !DamageBoxes.Overlap(Bounds(draws[i]), clip)) continue;
                 if (_image.TryGetValue(draws[i].Renderer, out var e) && e.Draw.SameAs(draws[i])) _world.DrawRange(i, i + 1, Vector2.Zero);
             }
             if (box != null) EndScissorMode();
         }
         EndTextureMode();
-    }
-
-    /// <summary>Joins overlapping boxes (whole pixels, inside the viewport); returns the area left to paint.</summary>
-    private float MergeDamage(Viewport viewport)
-    {
-        for (int i = 0; i < _damage.Count; i++) _damage[i] = Clip(_damage[i], viewport);
-        bool merged = true;
-        while (merged)
-        {
-            merged = false;
-            for (int i = 0; i < _damage.Count && !merged; i++)
-                for (int j = i + 1; j < _damage.Count; j++)
-                {
-                    if (!Intersects(_damage[i], _damage[j])) continue;
-                    _damage[i] = Union(_damage[i], _damage[j]);
-                    _damage.RemoveAt(j);
-                    merged = true;
-                    break;
-                }
-        }
-        float area = 0;
-        for (int i = _damage.Count - 1; i >= 0; i--)
-        {
-            if (_damage[i].Width <= 0 || _damage[i].Height <= 0) _damage.RemoveAt(i);
-            else area += _damage[i].Width * _damage[i].Height;
-        }
-        return area;
-    }
-
-    private static Rectangle Clip(Rectangle r, Viewport v)
-    {
-        float x0 = MathF.Max(0, MathF.Floor(r.X)), y0 = MathF.Max(0, MathF.Floor(r.Y));
-        float x1 = MathF.Min(v.Width, MathF.Ceiling(r.X + r.Width)), y1 = MathF.Min(v.Height, MathF.Ceiling(r.Y + r.Height));
-        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
-
-    private static bool Intersects(Rectangle a, Rectangle b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    private static Rectangle Union(Rectangle a, Rectangle b)
-    {
-        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
-        float x1 = MathF.Max(a.X + a.Width, b.X + b.Width), y1 = MathF.Max(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     private bool UnchangedSinceLastFrame(in SpriteDraw draw, int index)
@@ -262,7 +218,7 @@ public sealed class WorldLayerCache : IDisposable
     private bool Overlaps(Rectangle r, int count)
     {
         for (int k = 0; k < count; k++)
-            if (Intersects(r, _drawnOver[k])) return true;
+            if (DamageBoxes.Overlap(r, _drawnOver[k])) return true;
         return false;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Spadework.Engine.Audio;
 using Spadework.Engine.Graphics;
 using Spadework.Game;
@@ -15,7 +16,7 @@ public sealed record GameAssets(
     AudioClip HandsToPlayer)
 {
     /// <summary>Name of a face image, for example "Spade_14"; the card object carries it too.</summary>
-    public static string FaceName(CardType suit, int value) => $"{suit}_{value}";
+    public static string FaceName(CardType suit, int value) => string.Create(CultureInfo.InvariantCulture, $"{suit}_{value}");
 
     /// <summary>Tiny textures and silent clips with the real names, for tests and the simulator.</summary>
     public static GameAssets Placeholder()

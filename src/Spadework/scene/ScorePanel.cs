@@ -44,7 +44,7 @@ public static class ScorePanel
     }
 
     /// <summary>A row: child 0 the label, children 1 to 4 the seats' cells, each with its text as child 0.</summary>
-    private static GameObject Row(GameObject parent, string name, float top, string label, string[] cells,
+    private static GameObject Row(GameObject parent, string name, float top, string label, IReadOnlyList<string> cells,
         Engine.Graphics.Color fill, Engine.Graphics.Color ink)
     {
         var row = UiFactory.Panel(parent, name, fill, 8f);

@@ -3,6 +3,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
+using Spadework.Game.Rules;
 
 namespace Spadework.Scene;
 
@@ -12,7 +13,8 @@ namespace Spadework.Scene;
 /// </summary>
 public static class TableTemplate
 {
-    public static readonly string[] SeatNames = { "You", "Right", "Top", "Left" };
+    /// <summary>The seats' display names, which also name their objects.</summary>
+    public static IReadOnlyList<string> SeatNames => SeatRanking.Names;
 
     /// <summary>
     /// Per seat: table position, rotation, scale, and where its played card lies (in the seat's coordinates).

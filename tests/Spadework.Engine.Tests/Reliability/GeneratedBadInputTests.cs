@@ -5,26 +5,13 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
 using Spadework.Engine.Json;
 using Spadework.Engine.Storage;
+using Spadework.TestSupport;
 
 namespace Spadework.Engine.Tests.Reliability;
 
 /// <summary>Thousands of generated damaged inputs for the engine's readers: none may crash, hang or write elsewhere.</summary>
 public class GeneratedBadInputTests
 {
-    private const int Cases = 3000;
-
-    /// <summary>Valid text with a few random bytes overwritten, cut short or extended, or plain random bytes.</summary>
-    private static Gen<byte[]> Damaged(byte[] valid) => Gen.OneOf(
-        Gen.Byte.Array[0, 300],
-        Gen.Select(Gen.Int[0, valid.Length], Gen.Byte, Gen.Int[1, 4], (at, b, n) =>
-        {
-            var copy = (byte[])valid.Clone();
-            for (int i = 0; i < n && at + i < copy.Length; i++) copy[at + i] = b;
-            return copy;
-        }),
-        Gen.Int[0, valid.Length].Select(cut => valid[..cut]),
-        Gen.Byte.Array[1, 40].Select(tail => valid.Concat(tail).ToArray()));
-
     [Fact]
     public void Damaged_preference_files_keep_what_parses_are_kept_aside_and_never_throw()
     {
@@ -34,7 +21,7 @@ public class GeneratedBadInputTests
         var path = Path.Combine(folder, "preferences.json");
         try
         {
-            Damaged(valid).Sample(bytes =>
+            BadInput.Damaged(valid).Sample(bytes =>
             {
                 File.WriteAllBytes(path, bytes);
                 var log = new CapturingLog();
@@ -55,7 +42,7 @@ public class GeneratedBadInputTests
                 Assert.Equal(games + 1, new PreferenceStore(path, new CapturingLog()).GetInt("prefs_totalGames"));
                 Assert.Equal(new[] { "preferences.json", "preferences.json.lock" },
                     Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
-            }, iter: Cases, threads: 1);
+            }, iter: BadInput.Cases, threads: 1);
         }
         finally
         {
@@ -82,7 +69,7 @@ public class GeneratedBadInputTests
         var valid = Encoding.UTF8.GetBytes(
             "{\"adVersion\":3,\"velmoragames\":[{\"game_icon_url\":\"http://a/i.png\",\"game_name\":\"Card Duel\",\"game_playstore_url\":\"https://s/1\"}," +
             "{\"game_icon_url\":\"http://a/j.png\",\"game_name\":\"Rummy\",\"game_playstore_url\":\"https://s/2\"}]}");
-        Damaged(valid).Sample(bytes =>
+        BadInput.Damaged(valid).Sample(bytes =>
         {
             var text = Encoding.UTF8.GetString(bytes);
             try
@@ -96,14 +83,14 @@ public class GeneratedBadInputTests
             {
                 Assert.False(string.IsNullOrWhiteSpace(e.Message));
             }
-        }, iter: Cases);
+        }, iter: BadInput.Cases);
     }
 
     [Fact]
     public void Damaged_image_bytes_decode_to_nothing_or_to_a_bounded_texture()
     {
         var png = ImageCodec.EncodePng(ImageCodec.CreateSolid(24, 16, new Color(0.2f, 0.6f, 0.3f)));
-        Damaged(png).Sample(bytes =>
+        BadInput.Damaged(png).Sample(bytes =>
         {
             var log = new CapturingLog();
             var texture = ImageCodec.Decode(bytes, log);
@@ -115,6 +102,6 @@ public class GeneratedBadInputTests
             Assert.InRange(texture.Width, 1, ImageCodec.MaxDimension);
             Assert.InRange(texture.Height, 1, ImageCodec.MaxDimension);
             Assert.Equal(texture.Width * texture.Height * 4, texture.Pixels!.Length);
-        }, iter: Cases);
+        }, iter: BadInput.Cases);
     }
 }

@@ -3,6 +3,7 @@ using Spadework.Ads;
 using Spadework.Ads.Client;
 using Spadework.Engine.Imaging;
 using Spadework.Engine.Ui;
+using Spadework.TestSupport;
 using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Reliability;

@@ -5,6 +5,7 @@ using Spadework.Engine.Imaging;
 using Spadework.Engine.Json;
 using Spadework.Engine.Storage;
 using Spadework.Promo;
+using Spadework.TestSupport;
 using Spadework.Tests.Promo;
 
 namespace Spadework.Tests.Reliability;

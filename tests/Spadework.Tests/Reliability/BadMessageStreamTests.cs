@@ -3,6 +3,7 @@ using CsCheck;
 using Spadework.Engine.Hosting;
 using Spadework.Services;
 using Spadework.Services.Clients;
+using Spadework.TestSupport;
 using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Reliability;

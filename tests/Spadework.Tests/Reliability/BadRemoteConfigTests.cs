@@ -5,6 +5,7 @@ using Spadework.Promo;
 using Spadework.Promo.Database;
 using Spadework.Services;
 using Spadework.Services.Clients;
+using Spadework.TestSupport;
 using Spadework.Tests.Services;
 using Spadework.Tests.Support;
 

@@ -1,6 +1,7 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Reliability;
 

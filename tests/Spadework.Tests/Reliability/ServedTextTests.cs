@@ -2,6 +2,7 @@ using System.Text;
 using Spadework.Engine.Json;
 using Spadework.Promo;
 using Spadework.Services.Clients;
+using Spadework.TestSupport;
 using Spadework.Tests.Promo;
 using Spadework.Tests.Services;
 

@@ -3,10 +3,16 @@ namespace Spadework.Game.Rules;
 /// <summary>Seat names and the final ranking of the seats by their game totals.</summary>
 public static class SeatRanking
 {
-    private static readonly string[] Names = { "You", "Right", "Top", "Left" };
+    private static readonly string[] SeatNames = { "You", "Right", "Top", "Left" };
+
+    /// <summary>The seats' display names by seat index: "You", "Right", "Top", "Left".</summary>
+    public static IReadOnlyList<string> Names => SeatNames;
 
     /// <summary>"You", "Right", "Top", "Left" by seat index; anything else has no name.</summary>
-    public static string NameOf(int playerId) => playerId >= 0 && playerId < Names.Length ? Names[playerId] : "";
+    public static string NameOf(int playerId) => playerId >= 0 && playerId < SeatNames.Length ? SeatNames[playerId] : "";
+
+    /// <summary>The seat index of a display name, or -1 for a name no seat has.</summary>
+    public static int SeatOf(string name) => Array.IndexOf(SeatNames, name);
 
     /// <summary>
     /// Highest total first. The items come in seat order; a stable ascending sort, reversed, puts the higher

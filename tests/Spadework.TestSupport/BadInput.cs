@@ -3,11 +3,12 @@ using System.Text;
 using CsCheck;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
+using Xunit;
 
-namespace Spadework.Tests.Reliability;
+namespace Spadework.TestSupport;
 
 /// <summary>Generators of damaged and hostile input shared by the generated bad-input tests.</summary>
-internal static class BadInput
+public static class BadInput
 {
     /// <summary>Cases per reader: enough to reach the odd corners, few enough to keep the suite fast.</summary>
     public const int Cases = 3000;
