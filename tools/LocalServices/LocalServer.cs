@@ -136,7 +136,8 @@ public sealed class LocalServer
         string unitText = string.Join('/', unit.Select(Uri.UnescapeDataString));
         Console.WriteLine($"Ad request for {SafePaths.Printable(unitText)}, query: {SafePaths.Printable(request.Url?.Query)}");
         string folder = Path.Combine(_root, "ads");
-        string? file = new[] { ".png", ".jpg" }.Select(ext => SafePaths.Resolve(folder, unit, ext)).FirstOrDefault(File.Exists);
+        // A unit id's "/" (the usual "publisher/unit" form) is a subfolder of ads/.
+        string? file = new[] { ".png", ".jpg" }.Select(ext => SafePaths.Resolve(folder, unit, ext, slashesNest: true)).FirstOrDefault(File.Exists);
         return await SendFileAsync(response, file);
     }
 

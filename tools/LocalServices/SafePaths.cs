@@ -7,9 +7,12 @@ public static class SafePaths
 {
     /// <summary>
     /// The file for the escaped path segments under <paramref name="folder"/>, or null when a segment
-    /// is empty, "." or "..", or holds a separator, ':' or a control character once unescaped.
+    /// is empty, "." or "..", or holds a separator, ':' or a control character once unescaped. With
+    /// <paramref name="slashesNest"/>, an escaped "/" inside a segment (an ad unit id such as
+    /// "ca-app-pub-1/2", which the game sends as one escaped segment) leads into a subfolder instead, each
+    /// of its parts held to the same rule.
     /// </summary>
-    public static string? Resolve(string folder, IEnumerable<string> escapedSegments, string suffix = "")
+    public static string? Resolve(string folder, IEnumerable<string> escapedSegments, string suffix = "", bool slashesNest = false)
     {
         var parts = new List<string>();
         foreach (string escaped in escapedSegments)
@@ -23,8 +26,11 @@ public static class SafePaths
             {
                 return null;
             }
-            if (!IsPlainName(segment)) return null;
-            parts.Add(segment);
+            foreach (string part in slashesNest ? segment.Split('/') : [segment])
+            {
+                if (!IsPlainName(part)) return null;
+                parts.Add(part);
+            }
         }
         if (parts.Count == 0) return null;
         parts[^1] += suffix;

@@ -35,7 +35,8 @@ if (settings.DatabaseUrl == null)
 }
 
 using var host = new HeadlessHost(new EngineOptions { Log = new StderrLog() });
-using var http = new HttpClient();
+// The database client follows no redirect on a write; this client follows none by itself either.
+using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
 var engine = host.Engine;
 var checker = new DesktopDependencyChecker(engine.Platform.DataDirectory, settings, engine.Log);
 var database = new RestRealtimeDatabaseClient(settings, http, engine.Log);

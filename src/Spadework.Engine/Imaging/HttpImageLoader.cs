@@ -2,6 +2,7 @@ using System.Collections;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Hosting;
+using Spadework.Engine.Net;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Timing;
@@ -88,7 +89,9 @@ public sealed class HttpImageLoader : IImageLoader
         timer.CancelAfter(SafetyTimeout);
         try
         {
-            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            // Image hosts redirect; the address came from the catalogue, so any http or https one will do.
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await Redirects.SendAsync(_http, request, RedirectRule.AnyHttp, timer.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 _log.Log($"Image download from {shown} failed: {(int)response.StatusCode} {response.ReasonPhrase}");

@@ -31,6 +31,13 @@ public class FirebaseDataUploader : Component
 
     protected override void Start()
     {
+        if (gamesToBeUploaded?.velmoragames == null)
+        {
+            // Written, it would wipe the published list: an empty catalogue says so with an empty list.
+            Debug.LogError("The catalogue to upload has no games list (missing or null); nothing was written");
+            Result = UploadResult.Failed;
+            return;
+        }
         rawJsonData = CatalogueJson.ToJson(gamesToBeUploaded);
         FirebaseRealtimeDatabase();
     }

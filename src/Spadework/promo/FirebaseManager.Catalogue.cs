@@ -1,3 +1,4 @@
+using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Json;
 using Spadework.Promo;
 using Spadework.Promo.Database;
@@ -85,7 +86,7 @@ public sealed partial class FirebaseManager
         if (snapshot == null || !snapshot.Exists) return;
         string rawJson = snapshot.GetRawJsonValue() ?? "";
         // The text is logged as read, its line breaks and other control characters escaped.
-        Debug.Log("Success" + ForLog(rawJson));
+        Debug.Log("Success" + LogText.Printable(rawJson));
 
         VelmoraGames catalogue;
         try

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Json;
+using Spadework.Engine.Storage;
 using Spadework.Promo.Database;
 using Spadework.Services.Clients;
 
@@ -69,20 +70,26 @@ public static class UploaderScene
             if (!info.Exists) throw new CatalogueFileException($"Catalogue file not found: {path}");
             if (info.Length > MaxCatalogueBytes)
                 throw new CatalogueFileException($"Catalogue file {path} is larger than {MaxCatalogueBytes} bytes.");
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(path));
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(RegularFile.ReadAllBytes(path, MaxCatalogueBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or DecoderFallbackException)
         {
             throw new CatalogueFileException($"Catalogue file {path} cannot be read: {e.Message}");
         }
 
+        VelmoraGames catalogue;
         try
         {
-            return CatalogueJson.FromJson(text);
+            catalogue = CatalogueJson.FromJson(text);
         }
         catch (JsonMapperException e)
         {
             throw new CatalogueFileException($"Catalogue file {path} is not a catalogue: {e.Message}");
         }
+        // Uploading it would publish an empty list over the live one: a misspelt member is far likelier than intent.
+        if (catalogue.velmoragames == null)
+            throw new CatalogueFileException(
+                $"Catalogue file {path} has no \"velmoragames\" list (the member is missing, misspelt or null); nothing was written. An empty catalogue is written as \"velmoragames\": [].");
+        return catalogue;
     }
 }

@@ -1,9 +1,12 @@
-using System.Text;
+using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
 
 namespace Spadework.Services;
 
-/// <summary>Push messages and registration tokens are only written to the debug log, from the messaging client's thread.</summary>
+/// <summary>
+/// Push messages and registration tokens are only written to the debug log, from the messaging client's thread.
+/// Their text comes from outside: <see cref="LogText.Printable"/> escapes what could forge log lines.
+/// </summary>
 public sealed partial class FirebaseManager
 {
     private bool messageHandlersSubscribed;
@@ -24,14 +27,14 @@ public sealed partial class FirebaseManager
         log.Log("Received a new message");
         if (message.Notification is { } notification)
         {
-            log.Log("title: " + ForLog(notification.Title));
-            log.Log("body: " + ForLog(notification.Body));
+            log.Log("title: " + LogText.Printable(notification.Title));
+            log.Log("body: " + LogText.Printable(notification.Body));
         }
-        if (!string.IsNullOrEmpty(message.From)) log.Log("from: " + ForLog(message.From));
+        if (!string.IsNullOrEmpty(message.From)) log.Log("from: " + LogText.Printable(message.From));
         if (message.Data.Count > 0)
         {
             log.Log("data:");
-            foreach (var (key, value) in message.Data) log.Log("  " + ForLog(key) + ": " + ForLog(value));
+            foreach (var (key, value) in message.Data) log.Log("  " + LogText.Printable(key) + ": " + LogText.Printable(value));
         }
     }
 
@@ -48,25 +51,5 @@ public sealed partial class FirebaseManager
         clients.Messaging.TokenReceived -= OnTokenReceived;
         messageHandlersSubscribed = false;
         clients.Messaging.Stop();
-    }
-
-    /// <summary>Message text comes from outside: line breaks and other control characters are escaped so it cannot forge log lines.</summary>
-    internal static string ForLog(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return string.Empty;
-        StringBuilder? escaped = null;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            bool unsafeChar = char.IsControl(c) || c == '\u2028' || c == '\u2029';
-            if (unsafeChar && escaped == null) escaped = new StringBuilder(text, 0, i, text.Length + 16);
-            if (escaped == null) continue;
-            if (!unsafeChar) escaped.Append(c);
-            else if (c == '\n') escaped.Append("\\n");
-            else if (c == '\r') escaped.Append("\\r");
-            else if (c == '\t') escaped.Append("\\t");
-            else escaped.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-        }
-        return escaped?.ToString() ?? text;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Spadework.Ads;
 using Spadework.Ads.Client;
+using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
 
 namespace Spadework.Services;
@@ -192,7 +193,8 @@ public sealed partial class FirebaseManager
         string bannerId = config.GetValue(ADMOB_BANNER_KEY).StringValue;
         string interstitialId = config.GetValue(ADMOB_INTERSTITIAL_KEY).StringValue;
         // The identifiers are served text: escaped for the log line, passed on as they are.
-        Debug.Log("Ad show status = TRUEAPP=>" + ForLog(appId) + "BANNER=>" + ForLog(bannerId) + "INTERSTITIAL=>" + ForLog(interstitialId));
+        Debug.Log("Ad show status = TRUEAPP=>" + LogText.Printable(appId) + "BANNER=>" + LogText.Printable(bannerId)
+            + "INTERSTITIAL=>" + LogText.Printable(interstitialId));
 
         var ads = AdManager.instance;
         if (ads == null)

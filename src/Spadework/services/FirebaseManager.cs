@@ -1,3 +1,4 @@
+using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
@@ -36,10 +37,13 @@ public sealed partial class FirebaseManager : Component
         APP_VERSION_VALUE = ReadAppVersion(Engine.AppVersion);
     }
 
-    /// <summary>Logs the event and hands it to the analytics client; it does not wait for the services' start-up.</summary>
+    /// <summary>
+    /// Logs the event and hands it to the analytics client; it does not wait for the services' start-up. A name
+    /// can carry a served game's name: the log line escapes it, the analytics client gets it as it is.
+    /// </summary>
     public void SendCustomAnalyticsEvent(string eventName)
     {
-        Debug.Log("LOG_EVENT = " + eventName);
+        Debug.Log("LOG_EVENT = " + LogText.Printable(eventName));
         HandEventToAnalytics(eventName);
     }
 

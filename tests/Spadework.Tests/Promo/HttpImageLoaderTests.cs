@@ -56,6 +56,43 @@ public sealed class HttpImageLoaderTests : IDisposable
         return (received, calls, thread);
     }
 
+    public static TheoryData<string, bool> IconRedirects => new()
+    {
+        // where the icon's address redirects to, whether the image arrives
+        { "another host over http", true },
+        { "a relative path", true },
+        { "an ftp address", false },
+        { "a file address", false },
+        { "itself, for ever", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(IconRedirects))]
+    public void Icon_loads_follow_redirects_that_stay_http_or_https(string target, bool arrives)
+    {
+        using var images = LoopbackServer.Start(LoopbackServer.Bytes(200, Png(3, 2), "image/png", chunked: false));
+        string location = target switch
+        {
+            "another host over http" => images.UriFor("/icon.png").ToString(),
+            "a relative path" => "/real/icon.png",
+            "an ftp address" => "ftp://127.0.0.1/icon.png",
+            "a file address" => "file:///etc/passwd",
+            _ => "/icon.png",
+        };
+        _server.Handler = (request, response, stop) => request.Path == "/real/icon.png"
+            ? LoopbackServer.Bytes(200, Png(3, 2), "image/png", chunked: false)(request, response, stop)
+            : LoopbackServer.Text(302, "", "text/plain", ("Location", location))(request, response, stop);
+        // The game's shared client follows no redirect by itself: the loader does, under its rule.
+        using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false });
+
+        var (texture, calls, _) = LoadAndWait(new HttpImageLoader(_host.Engine, http), _server.UriFor("/icon.png").ToString());
+
+        Assert.Equal(1, calls);
+        Assert.Equal(arrives, texture != null);
+        if (arrives) Assert.Equal((3, 2), (texture!.Width, texture.Height));
+        Assert.True(_server.Requests.Count <= 1 + Spadework.Engine.Net.Redirects.MaxHops);
+    }
+
     [Fact]
     public void An_image_arrives_decoded_at_its_own_size_once_on_the_main_thread_and_its_runner_goes_away()
     {

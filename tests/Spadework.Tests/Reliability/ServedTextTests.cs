@@ -97,24 +97,6 @@ public sealed class ServedTextTests
         lock (senders) Assert.Equal(["after"], senders);
     }
 
-    [Fact]
-    public void Served_ad_identifiers_are_escaped_in_the_ads_line()
-    {
-        using var game = new ServicesGame(remote: remote =>
-        {
-            remote.RemoteValues["ads_status"] = 1L;
-            remote.RemoteValues["android_admob_app"] = "app\nERROR: forged";
-            remote.RemoteValues["android_admob_banner"] = "b\u001b[2J";
-            remote.RemoteValues["android_admob_interstitial"] = "i";
-        });
-        game.WaitForChainEnd();
-
-        Assert.Contains("Ad show status = TRUEAPP=>app\\nERROR: forgedBANNER=>b\\u001b[2JINTERSTITIAL=>i", game.Lines);
-        // The ad client still gets the identifiers as served.
-        Assert.Equal(["app\nERROR: forged"], game.Ads.InitializedAppIds);
-        Assert.Equal("b\u001b[2J", Assert.Single(game.Ads.Banners).UnitId);
-    }
-
     [Theory]
     [InlineData("{\"a\\nERROR: forged\":01}")]
     [InlineData("{\"velmoragames\":[{\"\\u001b[2J\":01}]}")]
@@ -124,16 +106,90 @@ public sealed class ServedTextTests
         BadInput.NoControlCharacters([error.Message]);
     }
 
-    [Fact]
-    public void The_catalogue_read_from_the_database_is_logged_on_one_line()
+    /// <summary>Text a server could send: a line break that starts a forged line, terminal codes, a Unicode line separator.</summary>
+    private const string Hostile = "x\nERROR: forged\r\u001b[2J\u2028y\t";
+
+    public static TheoryData<string> LinesWithServedText => new()
     {
-        using var promo = new PromoFixture();
-        promo.Database.RootJson = "{\n  \"adVersion\": 1,\r\n\t\"velmoragames\": []\n}";
+        "a promoted game's event", "a message's title", "a message's body", "a message's sender", "a message's data",
+        "the ad identifiers", "the catalogue read from the database",
+    };
 
-        promo.Manager.InitializeAmbrelGames(1);
-        promo.StepUntilLogged("Success");
-
-        Assert.Contains("Success{\\n  \"adVersion\": 1,\\r\\n\\t\"velmoragames\": []\\n}", promo.Log.Lines);
-        Assert.Equal("{\"adVersion\":1,\"velmoragames\":[]}", promo.ReadCache());
+    /// <summary>Every line that carries served text escapes it with the one helper, so nothing can pass for another line.</summary>
+    [Theory]
+    [MemberData(nameof(LinesWithServedText))]
+    public void Served_text_in_a_log_line_is_escaped_by_the_one_helper(string where)
+    {
+        string shown = Spadework.Engine.Diagnostics.LogText.Printable(Hostile);
+        Assert.Equal("x\\u000aERROR: forged\\u000d\\u001b[2J\\u2028y\\u0009", shown);
+        IReadOnlyList<string> lines;
+        string expected;
+        switch (where)
+        {
+            case "a promoted game's event":
+            {
+                using var promo = new PromoFixture();
+                promo.Manager.PrepareInGamePromoUI(new VelmoraGames { velmoragames = [new() { game_name = Hostile, game_playstore_url = "https://s.test/" }] });
+                promo.Manager.ShowAmbrelGames();
+                Assert.True(Assert.Single(promo.Items).Button.GetComponent<Spadework.Engine.Ui.UiButton>()!.Click());
+                lines = promo.Log.Lines;
+                expected = "LOG_EVENT = Velmora_" + shown.Replace(" ", "");
+                // The analytics event carries the name as it is, spaces removed.
+                Assert.Equal("Velmora_" + Hostile.Replace(" ", ""), ((RecordingAnalyticsClient)promo.Services.Analytics).Names[^1]);
+                break;
+            }
+            case "the ad identifiers":
+            {
+                using var game = new ServicesGame(remote: remote =>
+                {
+                    remote.RemoteValues["ads_status"] = 1L;
+                    remote.RemoteValues["android_admob_app"] = Hostile;
+                    remote.RemoteValues["android_admob_banner"] = Hostile;
+                    remote.RemoteValues["android_admob_interstitial"] = "i";
+                });
+                game.WaitForChainEnd();
+                lines = game.Lines;
+                expected = "Ad show status = TRUEAPP=>" + shown + "BANNER=>" + shown + "INTERSTITIAL=>i";
+                // The ad client still gets the identifiers as served.
+                Assert.Equal([Hostile], game.Ads.InitializedAppIds);
+                break;
+            }
+            case "the catalogue read from the database":
+            {
+                using var promo = new PromoFixture();
+                string json = "{\"adVersion\":1,\"velmoragames\":[{\"game_name\":\"" + System.Text.Encodings.Web.JavaScriptEncoder.Default.Encode(Hostile) + "\"}]}\n" + Hostile;
+                promo.Database.RootJson = json;
+                promo.Manager.InitializeAmbrelGames(1);
+                promo.StepUntilLogged("Success");
+                lines = promo.Log.Lines;
+                expected = "Success" + Spadework.Engine.Diagnostics.LogText.Printable(json);
+                break;
+            }
+            default:
+            {
+                using var game = new ServicesGame();
+                game.WaitForChainEnd();
+                var message = where switch
+                {
+                    "a message's title" => new PushMessage(new Notification(Hostile, "b")),
+                    "a message's body" => new PushMessage(new Notification("t", Hostile)),
+                    "a message's sender" => new PushMessage(from: Hostile),
+                    _ => new PushMessage(data: [new(Hostile, Hostile)]),
+                };
+                game.Messaging.RaiseMessage(message);
+                lines = game.Lines;
+                expected = where switch
+                {
+                    "a message's title" => "title: " + shown,
+                    "a message's body" => "body: " + shown,
+                    "a message's sender" => "from: " + shown,
+                    _ => "  " + shown + ": " + shown,
+                };
+                break;
+            }
+        }
+        Assert.Contains(expected, lines);
+        BadInput.NoControlCharacters(lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ERROR: forged", StringComparison.Ordinal));
     }
 }

@@ -40,7 +40,7 @@ public class MessagesTests
     public void Line_breaks_in_a_message_cannot_forge_log_lines()
     {
         var lines = LinesFor(new PushMessage(new Notification("a\nFetch completed successfully!", "b\r\n"), "x\u2028y"));
-        Assert.Equal(["Received a new message", "title: a\\nFetch completed successfully!", "body: b\\r\\n", "from: x\\u2028y"], lines);
+        Assert.Equal(["Received a new message", "title: a\\u000aFetch completed successfully!", "body: b\\u000d\\u000a", "from: x\\u2028y"], lines);
     }
 
     [Fact]

@@ -2,14 +2,16 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Spadework.Engine.Diagnostics;
+using Spadework.Engine.Net;
 using Spadework.Services.Clients;
 
 namespace Spadework.Promo.Database;
 
 /// <summary>
 /// The REST form of a hosted JSON database: GET <c>&lt;DatabaseUrl&gt;/.json</c> reads the root
-/// (a "null" body means it holds nothing), PUT writes it. The access secret travels as the
-/// escaped <c>auth</c> query parameter and is kept out of every log line and message.
+/// (a "null" body means it holds nothing), PUT writes it. The access secret goes only with writes, as the
+/// escaped <c>auth</c> query parameter, and is kept out of every log line and message. Redirects: a write
+/// follows none, a read only those that stay on the same scheme, host and port.
 /// </summary>
 public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
 {
@@ -44,9 +46,10 @@ public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
     public async Task<DataSnapshot> GetRootValueAsync()
     {
         const string what = "Database read failed";
-        var (address, shown) = RootAddress(what);
+        var (address, shown) = RootAddress(what, withSecret: false);
         Log("Database: reading " + shown);
-        byte[] body = await SendAsync(new HttpRequestMessage(HttpMethod.Get, address), what).ConfigureAwait(false);
+        // The catalogue read is cached and pins the version: it may move within its server, never to another.
+        byte[] body = await SendAsync(new HttpRequestMessage(HttpMethod.Get, address), what, RedirectRule.SameOrigin).ConfigureAwait(false);
 
         string text;
         try
@@ -77,16 +80,17 @@ public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
             throw Failure($"{what}: the value is not JSON");
         }
 
-        var (address, shown) = RootAddress(what);
+        var (address, shown) = RootAddress(what, withSecret: true);
         var request = new HttpRequestMessage(HttpMethod.Put, address) { Content = new ByteArrayContent(StrictUtf8.GetBytes(json)) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
         Log("Database: writing the root at " + shown);
-        await SendAsync(request, what).ConfigureAwait(false);
+        // A write that is redirected has not reached this database: it fails.
+        await SendAsync(request, what, RedirectRule.None).ConfigureAwait(false);
         Log("Database: root written");
     }
 
-    /// <summary>The root's address with the secret, and the same without it for logs.</summary>
-    private (Uri Address, string Shown) RootAddress(string what)
+    /// <summary>The root's address, with the secret for a write (reads never send it), and the address for logs.</summary>
+    private (Uri Address, string Shown) RootAddress(string what, bool withSecret)
     {
         string baseText = _databaseUrl;
         if (!ServiceAddress.TryParseHttp(baseText, out var baseUri))
@@ -100,15 +104,19 @@ public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
         var builder = new UriBuilder(baseUri);
         builder.Path = builder.Path.TrimEnd('/') + "/.json";
         string shown = BoundedHttp.AddressForLog(builder.Uri);
-        if (_auth != null) builder.Query = "auth=" + Uri.EscapeDataString(_auth);
+        if (withSecret && _auth != null) builder.Query = "auth=" + Uri.EscapeDataString(_auth);
         return (builder.Uri, shown);
     }
 
-    private async Task<byte[]> SendAsync(HttpRequestMessage request, string what)
+    private async Task<byte[]> SendAsync(HttpRequestMessage request, string what, RedirectRule redirects)
     {
         try
         {
-            return await BoundedHttp.SendAsync(_http!, request, MaxBodyBytes, Timeout, CancellationToken.None).ConfigureAwait(false);
+            return await BoundedHttp.SendAsync(_http!, request, MaxBodyBytes, Timeout, CancellationToken.None, redirects).ConfigureAwait(false);
+        }
+        catch (HttpStatusException e) when (Redirects.IsRedirect(e.StatusCode ?? 0))
+        {
+            throw Failure($"{what}: {e.StatusText} (a write follows no redirect)", (int?)e.StatusCode);
         }
         catch (HttpStatusException e)
         {

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Spadework.Engine.Net;
 
 namespace Spadework.Services.Clients;
 
@@ -28,7 +29,9 @@ public static class BoundedHttp
     /// <exception cref="ResponseTooLargeException">The body is larger than <paramref name="maxBytes"/>.</exception>
     /// <exception cref="TimeoutException">No whole answer within <paramref name="timeout"/>.</exception>
     /// <exception cref="HttpRequestException">The connection failed.</exception>
-    public static async Task<byte[]> SendAsync(HttpClient client, HttpRequestMessage request, long maxBytes, TimeSpan timeout, CancellationToken cancellationToken)
+    /// <exception cref="RedirectRefusedException">Redirected against <paramref name="redirects"/>.</exception>
+    public static async Task<byte[]> SendAsync(HttpClient client, HttpRequestMessage request, long maxBytes, TimeSpan timeout, CancellationToken cancellationToken,
+        RedirectRule redirects = RedirectRule.None)
     {
         ArgumentNullException.ThrowIfNull(client);
         ArgumentNullException.ThrowIfNull(request);
@@ -42,7 +45,7 @@ public static class BoundedHttp
             timer.CancelAfter(timeout);
             try
             {
-                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                using var response = await Redirects.SendAsync(client, request, redirects, timer.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     string reason = string.IsNullOrEmpty(response.ReasonPhrase) ? DefaultReason(response.StatusCode) : response.ReasonPhrase;

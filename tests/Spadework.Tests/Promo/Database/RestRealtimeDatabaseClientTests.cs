@@ -37,7 +37,7 @@ public sealed class RestRealtimeDatabaseClientTests : IDisposable
     }
 
     [Fact]
-    public async Task Reading_gets_the_root_with_the_secret_as_the_auth_parameter()
+    public async Task Reading_gets_the_root_without_the_secret_which_is_the_writers_alone()
     {
         _server.Handler = LoopbackServer.Text(200, Catalogue);
         var client = Client();
@@ -47,7 +47,7 @@ public sealed class RestRealtimeDatabaseClientTests : IDisposable
         Assert.True(snapshot.Exists);
         Assert.Equal(Catalogue, snapshot.GetRawJsonValue());
         var request = Assert.Single(_server.Requests);
-        Assert.Equal(("GET", "/db/.json", "?auth=" + EscapedSecret), (request.Method, request.Path, request.Query));
+        Assert.Equal(("GET", "/db/.json", ""), (request.Method, request.Path, request.Query));
         Assert.NotEmpty(_log.Lines);
         AssertSecretNeverShown();
     }
@@ -139,6 +139,59 @@ public sealed class RestRealtimeDatabaseClientTests : IDisposable
 
         Assert.Equal(message, error.Message);
         Assert.Empty(_server.Requests);
+    }
+
+    public static TheoryData<string, int, string, bool> Redirects => new()
+    {
+        // method, status, where the redirect points, whether it is followed
+        { "GET", 302, "other host", false },
+        { "GET", 307, "other host", false },
+        { "GET", 301, "other scheme", false },
+        { "GET", 308, "same server", true },
+        { "GET", 302, "same server", true },
+        { "PUT", 307, "other host", false },
+        { "PUT", 302, "other host", false },
+        { "PUT", 308, "same server", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public async Task A_read_follows_redirects_only_within_its_server_and_a_write_follows_none(string method, int status, string target, bool followed)
+    {
+        using var other = LoopbackServer.Start(LoopbackServer.Text(200, Catalogue));
+        string location = target switch
+        {
+            "other host" => other.UriFor("/db/.json").ToString(),
+            "other scheme" => _server.UriFor("/db/.json").ToString().Replace("http://", "https://"),
+            _ => _server.UriFor("/moved/.json").ToString(),
+        };
+        _server.Handler = (request, response, stop) => request.Path == "/moved/.json"
+            ? LoopbackServer.Text(200, Catalogue)(request, response, stop)
+            : LoopbackServer.Text(status, "", "text/plain", ("Location", location))(request, response, stop);
+
+        // The game's own client follows nothing by itself, and one that does is judged by where it ended.
+        using var own = new HttpClient(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false });
+        foreach (var http in new[] { own, _http })
+        {
+            var client = new RestRealtimeDatabaseClient(new Settings { DatabaseUrl = _server.UriFor("/db").ToString(), DatabaseAuth = Secret }, http, _log);
+            Task work = method == "GET" ? client.GetRootValueAsync() : client.SetRootRawJsonValueAsync(Catalogue);
+
+            if (followed)
+            {
+                var snapshot = await ((Task<DataSnapshot>)work);
+                Assert.Equal(Catalogue, snapshot.GetRawJsonValue());
+            }
+            else
+            {
+                var error = await Assert.ThrowsAsync<RealtimeDatabaseException>(() => work);
+                Assert.StartsWith(method == "GET" ? "Database read failed: " : "Database write failed: ", error.Message);
+                AssertSecretNeverShown(error);
+            }
+            // The game's own client never even asks the other server; the secret never goes there in any case.
+            if (http == own) Assert.Empty(other.Requests);
+        }
+        Assert.All(other.Requests, r => Assert.DoesNotContain("auth", r.Query));
+        Assert.All(_server.Requests.Where(r => r.Method == "GET"), r => Assert.Equal("", r.Query));
     }
 
     [Fact]
