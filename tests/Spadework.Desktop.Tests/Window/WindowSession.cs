@@ -85,23 +85,7 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>Polls a condition on captures until it holds; false when it did not in time.</summary>
-    public bool WaitForPixels(TimeSpan timeout, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            try
-            {
-                if (condition()) return true;
-            }
-            catch (InvalidOperationException) when (DateTime.UtcNow <= deadline)
-            {
-                // import cannot read a window that is not mapped yet; the next try can.
-            }
-            if (DateTime.UtcNow > deadline) return false;
-            Thread.Sleep(150);
-        }
-    }
+    public bool WaitForPixels(TimeSpan timeout, Func<bool> condition) => Poll.Until(timeout, condition);
 
     /// <summary>Keeps a capture beside the test binaries for a person to look at.</summary>
     public void Keep(string name)

@@ -37,7 +37,7 @@ public sealed class WindowTests
 
         // The menu is up once the gold Play button is drawn where the layout puts it.
         PixelCensus button = default;
-        Assert.True(WaitFor(StartTimeout, () =>
+        Assert.True(Poll.Until(StartTimeout, () =>
         {
             button = PixelCensus.Of(x.Capture(window), playX - 60, playY - 12, playX + 60, playY + 12);
             return button.Share(button.Gold) > 0.5;
@@ -51,7 +51,7 @@ public sealed class WindowTests
         int handTop = viewport.Y + (int)(viewport.Height * 0.81), handBottom = viewport.Y + (int)(viewport.Height * 0.93);
         int handLeft = viewport.X + (int)(viewport.Width * 0.12), handRight = viewport.X + (int)(viewport.Width * 0.88);
         PixelCensus hand = default, whole = default;
-        bool dealt = WaitFor(DealTimeout, () =>
+        bool dealt = Poll.Until(DealTimeout, () =>
         {
             var shot = x.Capture(window);
             hand = PixelCensus.Of(shot, handLeft, handTop, handRight, handBottom);
@@ -86,7 +86,7 @@ public sealed class WindowTests
         var border = (SceneRenderer.Border.R, SceneRenderer.Border.G, SceneRenderer.Border.B);
         double left = 0, right = 0;
         PixelCensus button = default;
-        bool letterboxed = WaitFor(StartTimeout, () =>
+        bool letterboxed = Poll.Until(StartTimeout, () =>
         {
             var shot = x.Capture(window);
             if (shot.Width != 900 || shot.Height != 620) return false;
@@ -124,17 +124,6 @@ public sealed class WindowTests
         Assert.Equal(DisplayCheck.NoDisplayExitCode, game.WaitForExit(StartTimeout));
         Assert.Equal(DisplayCheck.NoDisplayMessage, game.StandardError.Trim());
         Assert.DoesNotContain("   at ", game.StandardOutput + game.StandardError, StringComparison.Ordinal);
-    }
-
-    private static bool WaitFor(TimeSpan timeout, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            if (condition()) return true;
-            if (DateTime.UtcNow > deadline) return false;
-            Thread.Sleep(250);
-        }
     }
 
     /// <summary>Captures are kept beside the test binaries for a person to look at.</summary>

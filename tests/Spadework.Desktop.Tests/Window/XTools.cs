@@ -4,12 +4,26 @@ using Spadework.Engine.Imaging;
 
 namespace Spadework.Desktop.Tests.Window;
 
-/// <summary>xdotool and ImageMagick's import against one display: find the window, move and click, capture it.</summary>
+/// <summary>
+/// xdotool and ImageMagick's import against one display: find the window, move and click, capture it. Every
+/// window test captures through <see cref="Capture"/>, which waits for the window to be mapped and retries
+/// the errors a busy X server gives now and then ("unable to read X window image: Resource temporarily
+/// unavailable"), so one unlucky capture does not fail a run.
+/// </summary>
 public sealed class XTools
 {
-    private readonly string _display;
+    public const int CaptureAttempts = 4;
+    private static readonly TimeSpan MapTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(200);
 
-    public XTools(string display) => _display = display;
+    private readonly Func<string, string[], (int Code, string Output)> _run;
+    private readonly HashSet<ulong> _mapped = new();
+
+    /// <param name="run">Runs a tool and returns its exit code and output; tests put failures in here.</param>
+    public XTools(string display, Func<string, string[], (int Code, string Output)>? run = null)
+    {
+        _run = run ?? ((program, args) => RunTool(display, program, args));
+    }
 
     public static bool Available => XvfbDisplay.FindOnPath("xdotool") != null && XvfbDisplay.FindOnPath("import") != null;
 
@@ -48,27 +62,59 @@ public sealed class XTools
         Run("xdotool", "mouseup", "1");
     }
 
-    /// <summary>What the window shows, as the X server has it.</summary>
+    /// <summary>
+    /// What the window shows, as the X server has it: once the window is mapped, with up to
+    /// <see cref="CaptureAttempts"/> tries when import fails or writes no readable picture.
+    /// </summary>
+    /// <exception cref="CaptureFailedException">Every try failed, or the window never came up.</exception>
     public Texture Capture(ulong window, string? keepAt = null)
     {
-        var path = keepAt ?? Path.Combine(Path.GetTempPath(), "spadework-shot-" + Guid.NewGuid().ToString("N") + ".png");
-        try
+        WaitUntilMapped(window);
+        string? last = null;
+        for (int attempt = 1; attempt <= CaptureAttempts; attempt++)
         {
-            var (code, output) = Run("import", "-window", window.ToString(), path);
-            if (code != 0) throw new InvalidOperationException("import failed: " + output);
-            return ImageCodec.Decode(File.ReadAllBytes(path)) ?? throw new InvalidOperationException("The capture is not a PNG.");
+            var path = keepAt ?? Path.Combine(Path.GetTempPath(), "spadework-shot-" + Guid.NewGuid().ToString("N") + ".png");
+            try
+            {
+                var (code, output) = Run("import", "-window", window.ToString(), path);
+                if (code == 0 && File.Exists(path) && ImageCodec.Decode(File.ReadAllBytes(path)) is { } shot) return shot;
+                last = code == 0 ? "the capture is not a readable PNG" : $"import exited with {code}: {output.Trim()}";
+            }
+            finally
+            {
+                if (keepAt == null) File.Delete(path);
+            }
+            if (attempt < CaptureAttempts) Thread.Sleep(RetryPause * attempt);
         }
-        finally
+        throw new CaptureFailedException($"Could not capture window {window} in {CaptureAttempts} tries; the last: {last}");
+    }
+
+    /// <summary>Waits until the window is viewable: import cannot read a window before it is mapped.</summary>
+    private void WaitUntilMapped(ulong window)
+    {
+        if (_mapped.Contains(window)) return;
+        var deadline = DateTime.UtcNow + MapTimeout;
+        while (true)
         {
-            if (keepAt == null) File.Delete(path);
+            var (code, output) = Run("xdotool", "search", "--onlyvisible", "--name", ".");
+            if (code == 0 && output.Split('\n', StringSplitOptions.TrimEntries).Contains(window.ToString()))
+            {
+                _mapped.Add(window);
+                return;
+            }
+            if (DateTime.UtcNow > deadline) throw new CaptureFailedException($"Window {window} was not mapped within {MapTimeout.TotalSeconds} s");
+            Thread.Sleep(50);
         }
     }
 
-    private (int Code, string Output) Run(string program, params string[] args)
+    private (int Code, string Output) Run(string program, params string[] args) => _run(program, args);
+
+    /// <summary>Runs one of the X tools against <paramref name="display"/>, bounded to 10 s.</summary>
+    public static (int Code, string Output) RunTool(string display, string program, string[] args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = _display;
+        info.Environment["DISPLAY"] = display;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -80,3 +126,6 @@ public sealed class XTools
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }
+
+/// <summary>A window could not be captured even after retries.</summary>
+public sealed class CaptureFailedException(string message) : InvalidOperationException(message);
