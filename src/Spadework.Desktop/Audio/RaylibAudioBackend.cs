@@ -3,6 +3,7 @@ using Raylib_cs;
 using Spadework.Desktop.Platform;
 using Spadework.Engine.Audio;
 using static Raylib_cs.Raylib;
+using Spadework.Engine.Threading;
 
 namespace Spadework.Desktop.Audio;
 
@@ -47,7 +48,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public bool Open()
     {
         OpenInBackground();
+#pragma warning disable RS0030 // the device's start, asked for on this thread: the caller wants to know whether it works
         _opening!.Wait();
+#pragma warning restore RS0030
         return Ready();
     }
 
@@ -84,7 +87,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_ready) return !_disposed;
         if (_opening == null || !_opening.IsCompleted || _disposed) return false;
-        _ready = _opening.IsCompletedSuccessfully && _opening.Result;
+        _ready = _opening.ResultOr(false);
         if (!_ready) _opening = Task.FromResult(false);
         return _ready;
     }

@@ -21,9 +21,12 @@ public static class DesktopProgram
         if (!DesktopWindow.TryOpen()) return NoDisplay();
 
         audio.OpenInBackground();
-        using (var renderer = new SceneRenderer(fonts.Result.Regular, fonts.Result.Bold))
+#pragma warning disable RS0030 // start-up: the window is open and the frame loop needs the fonts and the built game
+        var (regular, bold) = fonts.Result;
+        using (var renderer = new SceneRenderer(regular, bold))
         {
             using var game = building.Result;
+#pragma warning restore RS0030
             var loop = new GameLoop(game.Engine, renderer);
             started?.Invoke(game, loop);
             loop.Run(observer);

@@ -5,6 +5,7 @@ using Spadework.Engine.Hosting;
 using Spadework.Engine.Net;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Scene;
+using Spadework.Engine.Threading;
 using Spadework.Engine.Timing;
 
 namespace Spadework.Engine.Imaging;
@@ -60,7 +61,7 @@ public sealed class HttpImageLoader : IImageLoader
         yield return Wait.Until(() => download.IsCompleted);
 
         runner.GameObject.Destroy();
-        Texture? texture = download.Status == TaskStatus.RanToCompletion ? download.Result : null;
+        Texture? texture = download.ResultOr(null);
         try
         {
             callback(texture);

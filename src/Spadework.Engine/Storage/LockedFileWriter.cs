@@ -70,7 +70,9 @@ public sealed class LockedFileWriter
     {
         Task worker;
         lock (_gate) worker = _worker;
+#pragma warning disable RS0030 // the shut-down flush: a bounded wait for the last write, so no change is lost at exit
         if (!worker.Wait(timeout)) return false;
+#pragma warning restore RS0030
         lock (_gate)
         {
             if (_pending.Count == 0) return true;

@@ -1,5 +1,6 @@
 using Spadework.Engine.Json;
 using Spadework.Engine.Scene;
+using Spadework.Engine.Threading;
 using Spadework.Promo.Database;
 using Spadework.Services.Clients;
 
@@ -47,7 +48,7 @@ public class FirebaseDataUploader : Component
         var dispatcher = Engine.Dispatcher;
         RunTask(dependencyChecker.CheckAndFixAsync).ContinueWith(task => dispatcher.Post(() =>
         {
-            dependencyStatus = task.Status == TaskStatus.RanToCompletion ? task.Result : DependencyStatus.UnavailableOther;
+            dependencyStatus = task.ResultOr(DependencyStatus.UnavailableOther);
             if (dependencyStatus == DependencyStatus.Available)
             {
                 InitializeFirebase();

@@ -1,5 +1,6 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Json;
+using Spadework.Engine.Threading;
 using Spadework.Promo;
 using Spadework.Promo.Database;
 
@@ -82,7 +83,7 @@ public sealed partial class FirebaseManager
             return;
         }
 
-        var snapshot = task.Result;
+        var snapshot = task.ResultOrDefault();
         if (snapshot == null || !snapshot.Exists) return;
         string rawJson = snapshot.GetRawJsonValue() ?? "";
         // The text is logged as read, its line breaks and other control characters escaped.

@@ -1,5 +1,6 @@
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
+using Spadework.Engine.Threading;
 using Spadework.Engine.Ui;
 
 namespace Spadework.Ads.Client;
@@ -79,7 +80,7 @@ public sealed class DesktopAdClient : IAdClient
         }
 
         _ = _source.FetchAsync(unitId, request).ContinueWith(
-            fetch => Post(() => done(fetch.IsCompletedSuccessfully ? fetch.Result : AdCreative.Failed("The ad request did not finish"))),
+            fetch => Post(() => done(fetch.ResultOr(AdCreative.Failed("The ad request did not finish")))),
             TaskScheduler.Default);
     }
 }
