@@ -4,16 +4,18 @@ namespace Spadework.Desktop.Art;
 
 /// <summary>
 /// The table's felt, painted by code: a rich green with a fine fibre grain and soft mottling, darkening
-/// towards the edges, with a faint inlaid oval where the tricks are played.
+/// towards the edges, with a faint inlaid oval where the tricks are played. It is painted landscape and
+/// covers the whole screen; a portrait screen shows it turned a quarter.
 /// </summary>
 public static class FeltArt
 {
     public const string Name = "Table_Felt";
 
-    /// <summary>The felt covers 7.2 x 11.4 world units; 60 pixels per unit keeps the grain fine at 540 x 960.</summary>
-    public const int Width = 432, Height = 684;
+    /// <summary>16 : 10, the shape of the first window; other shapes stretch it a little, which the cloth hides.</summary>
+    public const int Width = 768, Height = 480;
 
-    private const float WorldWidth = 7.2f, WorldHeight = 11.4f;
+    /// <summary>Width over height, the unit of the painting's coordinates.</summary>
+    private const float Aspect = (float)Width / Height;
 
     // Centre and edge of the cloth, in linear 0-255 sRGB values.
     private static readonly (float R, float G, float B) Centre = (24f, 112f, 72f);
@@ -30,13 +32,13 @@ public static class FeltArt
 
     private static void PaintRow(byte[] pixels, int y)
     {
-        float wy = (0.5f - (y + 0.5f) / Height) * WorldHeight;
+        // In heights of the painting, from its centre, y up.
+        float wy = 0.5f - (y + 0.5f) / Height;
         for (int x = 0; x < Width; x++)
         {
-            float wx = ((x + 0.5f) / Width - 0.5f) * WorldWidth;
+            float wx = ((x + 0.5f) / Width - 0.5f) * Aspect;
 
-            // Vignette measured against the part a 9:16 screen shows (about 5.6 x 10 units).
-            float ex = wx / 3.1f, ey = (wy - 0.1f) / 5.6f;
+            float ex = wx / (0.55f * Aspect), ey = wy / 0.56f;
             float r = MathF.Sqrt(ex * ex + ey * ey);
             float shade = SmoothStep(0.30f, 1.18f, r);
             shade = shade * shade * (3f - 2f * shade) * 0.85f + shade * 0.15f;
@@ -52,9 +54,9 @@ public static class FeltArt
             float light = 1f + grain * 0.075f + fibre * 0.035f + mottle * 0.06f;
 
             // The inlaid oval: a thin, slightly lighter line.
-            float ox = wx / 1.62f, oy = (wy - 0.12f) / 2.5f;
+            float ox = wx / 0.36f, oy = wy / 0.25f;
             float ring = MathF.Abs(MathF.Sqrt(ox * ox + oy * oy) - 1f) * 2.0f;
-            float line = Math.Clamp(1f - ring / 0.018f, 0f, 1f);
+            float line = Math.Clamp(1f - ring / 0.014f, 0f, 1f);
             light += line * 0.16f;
 
             int i = (y * Width + x) * 4;

@@ -1,6 +1,8 @@
 using Spadework.Desktop.Audio;
 using Spadework.Desktop.Rendering;
 using Spadework.Desktop.Text;
+using Spadework.Engine.Platform;
+using Spadework.Engine.Storage;
 
 namespace Spadework.Desktop.Platform;
 
@@ -14,11 +16,15 @@ public static class DesktopProgram
 
         // The art is painted and the scene built while the window opens; the frame loop takes them over.
         using var audio = new RaylibAudioBackend();
-        var preferred = Viewport.Fit(DesktopWindow.PreferredWidth, DesktopWindow.PreferredHeight);
+        var data = new DataFolder(PlatformSettings.FromEnvironment().DataDirectory);
+        var remembered = WindowPlacement.Load(data, out string? damaged);
+        var preferred = Viewport.Fit(remembered?.Width ?? DesktopWindow.PreferredWidth, remembered?.Height ?? DesktopWindow.PreferredHeight);
         var building = Task.Run(() => DesktopGame.Create(DesktopGame.CreateAssets(), audio, preferred));
         var fonts = Task.Run(() => (Regular: SystemFontFinder.Find(), Bold: SystemFontFinder.FindBold()));
 
-        if (!DesktopWindow.TryOpen()) return NoDisplay();
+        var notes = new List<string>();
+        if (damaged != null) notes.Add($"Window state in {WindowPlacement.FileName} ignored: it {damaged}");
+        if (!DesktopWindow.TryOpen(remembered, notes.Add)) return NoDisplay();
 
         audio.OpenInBackground();
 #pragma warning disable RS0030 // start-up: the window is open and the frame loop needs the fonts and the built game
@@ -27,9 +33,12 @@ public static class DesktopProgram
         {
             using var game = building.Result;
 #pragma warning restore RS0030
+            foreach (var note in notes) game.Engine.Log.Log(note);
             var loop = new GameLoop(game.Engine, renderer);
             started?.Invoke(game, loop);
             loop.Run(observer);
+            if (!DesktopWindow.CurrentPlacement().TrySave(data, out string? problem))
+                game.Engine.Log.Log($"Window state not saved to {WindowPlacement.FileName}: {problem}");
             game.Engine.Preferences.Flush(Spadework.Engine.Hosting.GameEngine.ExitFlushTimeout);
         }
         audio.Dispose();

@@ -1,47 +1,109 @@
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Spadework.Desktop.Platform;
 
-/// <summary>The game's one window: resizable, portrait, 540 x 960 where the screen has room for it.</summary>
+/// <summary>
+/// The game's one window: resizable; on the first start landscape, 1280 x 800 where the screen has room for it,
+/// and afterwards where and as large as the last run left it, in full screen again if it ended there.
+/// </summary>
 public static class DesktopWindow
 {
     public const string Title = "Spadework";
-    public const int PreferredWidth = 540, PreferredHeight = 960;
+    public const int PreferredWidth = 1280, PreferredHeight = 800;
+
+    /// <summary>
+    /// The smallest window asked of the window manager. It is only a hint (without a window manager nothing holds
+    /// it); a smaller window still shows everything, smaller.
+    /// </summary>
+    public const int MinimumWidth = 400, MinimumHeight = 400;
 
     /// <summary>Room kept free above and below for a task bar and the title bar.</summary>
     private const int ScreenMargin = 48;
 
+    /// <summary>The windowed size and position, kept while the window is in full screen.</summary>
+    private static (int X, int Y, int Width, int Height) _windowed;
+
     /// <summary>Opens the window; false when no window could be created (no display, no OpenGL).</summary>
-    public static bool TryOpen()
+    public static bool TryOpen(WindowPlacement? remembered = null, Action<string>? log = null)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(PreferredWidth, PreferredHeight, Title);
+        InitWindow(remembered?.Width ?? PreferredWidth, remembered?.Height ?? PreferredHeight, Title);
         if (!IsWindowReady()) return false;
         // Escape is the game's back key, not a way out of the program.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
-        SetWindowMinSize(PreferredWidth / 3, PreferredHeight / 3);
-        FitToMonitor();
+        SetWindowMinSize(MinimumWidth, MinimumHeight);
+        Place(remembered, log);
+        _windowed = WindowedNow();
+        if (remembered is { Fullscreen: true }) ToggleFullscreen();
         return true;
     }
 
-    private static void FitToMonitor()
+    /// <summary>The placement to remember: the windowed size and position, and whether the window is in full screen.</summary>
+    public static WindowPlacement CurrentPlacement()
+    {
+        bool fullscreen = IsFullscreen;
+        var (x, y, width, height) = fullscreen ? _windowed : WindowedNow();
+        return new WindowPlacement(width, height, x, y, fullscreen);
+    }
+
+    private static bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    private static (int, int, int, int) WindowedNow()
+    {
+        var at = GetWindowPosition();
+        return ((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Puts the window where it was, when that is still on a screen; otherwise centred, sized to fit.</summary>
+    private static void Place(WindowPlacement? remembered, Action<string>? log)
     {
         int monitor = GetCurrentMonitor();
-        int screenWidth = GetMonitorWidth(monitor), screenHeight = GetMonitorHeight(monitor);
-        if (screenWidth <= 0 || screenHeight <= 0) return;
-        if (PreferredHeight + ScreenMargin <= screenHeight && PreferredWidth <= screenWidth) return;
-        int height = Math.Max(PreferredHeight / 3, screenHeight - 2 * ScreenMargin);
-        int width = Math.Min(screenWidth, (int)MathF.Round(height * Viewport.MaxAspect));
         var corner = GetMonitorPosition(monitor);
-        SetWindowSize(width, height);
+        int screenWidth = GetMonitorWidth(monitor), screenHeight = GetMonitorHeight(monitor);
+        if (remembered != null)
+        {
+            if (remembered.X != null && remembered.IsOnScreen(Screens()))
+            {
+                SetWindowPosition(remembered.X.Value, remembered.Y!.Value);
+                return;
+            }
+            if (remembered.X != null) log?.Invoke($"Window position {remembered.X}, {remembered.Y} is on no screen; the window opens centred");
+        }
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+
+        int width = remembered?.Width ?? PreferredWidth, height = remembered?.Height ?? PreferredHeight;
+        if (height + 2 * ScreenMargin > screenHeight || width > screenWidth)
+        {
+            // A smaller screen gets the largest window of the same shape that fits it.
+            float fit = Math.Min((float)(screenHeight - 2 * ScreenMargin) / height, (float)screenWidth / width);
+            width = Math.Max(MinimumWidth, (int)(width * fit));
+            height = Math.Max(MinimumHeight, (int)(height * fit));
+            SetWindowSize(width, height);
+        }
         SetWindowPosition((int)corner.X + (screenWidth - width) / 2, (int)corner.Y + (screenHeight - height) / 2);
     }
 
+    private static List<ScreenArea> Screens()
+    {
+        var screens = new List<ScreenArea>();
+        for (int i = 0; i < GetMonitorCount(); i++)
+        {
+            Vector2 at = GetMonitorPosition(i);
+            screens.Add(new ScreenArea((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return screens;
+    }
+
     /// <summary>Switches between the window and borderless full screen (F11).</summary>
-    public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+    public static void ToggleFullscreen()
+    {
+        if (!IsFullscreen) _windowed = WindowedNow();
+        ToggleBorderlessWindowed();
+    }
 
     public static void SetIcon(byte[] rgba, int width, int height)
     {

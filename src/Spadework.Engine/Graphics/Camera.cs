@@ -8,11 +8,38 @@ namespace Spadework.Engine.Graphics;
 /// </summary>
 public sealed class Camera
 {
+    private float _worldHeight = 10f;
+    private Scene.GameObject? _fitted;
+    private float _fittedHeight;
+
     public Camera(ScreenInfo screen) => Screen = screen;
 
     public ScreenInfo Screen { get; }
 
-    public float WorldHeight { get; set; } = 10f;
+    /// <summary>World units across the screen's height: fixed, or following a fitted object's scale.</summary>
+    public float WorldHeight
+    {
+        get
+        {
+            if (_fitted is { IsAlive: true })
+            {
+                float scale = MathF.Abs(_fitted.LossyScale.Y);
+                if (scale > 1e-6f) return _fittedHeight * scale;
+            }
+            return _worldHeight;
+        }
+        set => _worldHeight = value;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="localHeight"/> of the object's own units fill the screen's height, whatever scale
+    /// the object is given, for as long as it lives (then the fixed height applies again). Null ends it.
+    /// </summary>
+    public void FitTo(Scene.GameObject? target, float localHeight)
+    {
+        _fitted = target;
+        _fittedHeight = localHeight;
+    }
 
     public Vector2 Center { get; set; } = Vector2.Zero;
 

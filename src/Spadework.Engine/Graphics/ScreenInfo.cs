@@ -1,6 +1,6 @@
 namespace Spadework.Engine.Graphics;
 
-/// <summary>The game's screen in pixels: in the window, the portrait viewport inside the letterbox.</summary>
+/// <summary>The game's screen in pixels: in the window, the whole window.</summary>
 public sealed class ScreenInfo
 {
     public ScreenInfo(int width, int height) => Resize(width, height);

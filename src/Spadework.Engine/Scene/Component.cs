@@ -74,6 +74,11 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>Right after the object was moved under another parent.</summary>
+    protected virtual void OnTransformParentChanged() { }
+
+    internal void CallParentChanged() => Guard(OnTransformParentChanged, nameof(OnTransformParentChanged));
+
     internal void CallAwake()
     {
         if (Awoken) return;

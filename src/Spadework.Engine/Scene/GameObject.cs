@@ -111,6 +111,7 @@ public sealed class GameObject
         }
         Scene.Engine.MarkVisualChange();
         RefreshActiveInHierarchy();
+        for (int k = 0; k < _components.Count; k++) _components[k].CallParentChanged();
     }
 
     /// <summary>Finds a descendant by a relative path of names, for example "Canvas_Table/Text_UserTurnIndicator".</summary>

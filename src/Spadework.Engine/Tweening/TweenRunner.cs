@@ -90,6 +90,31 @@ public sealed class TweenRunner
         return n;
     }
 
+    /// <summary>
+    /// Sends the running moves of an object elsewhere: for each move whose destination <paramref name="redirect"/>
+    /// maps to a new one, the move goes on from where the object is now to the new destination and still ends
+    /// when it would have. Used when the layout under a moving object changes. Returns how many moves changed.
+    /// </summary>
+    public int Redirect(GameObject target, Func<TweenKind, Vector3, Vector3?> redirect)
+    {
+        int n = 0;
+        foreach (var t in _active) if (RedirectOne(t, target, redirect)) n++;
+        foreach (var t in _added) if (RedirectOne(t, target, redirect)) n++;
+        return n;
+    }
+
+    private static bool RedirectOne(Tween t, GameObject target, Func<TweenKind, Vector3, Vector3?> redirect)
+    {
+        if (!t.Alive || t.Superseded || t.Target != target || t.Kind == TweenKind.Value) return false;
+        var to = redirect(t.Kind, t.ToPosition);
+        if (to == null) return false;
+        t.FromPosition = t.Kind == TweenKind.LocalMove ? target.LocalPosition : target.WorldPosition;
+        t.ToPosition = to.Value;
+        t.Duration = (float)Math.Max(0, t.Duration - t.Elapsed);
+        t.Elapsed = 0;
+        return true;
+    }
+
     private Tween AddMove(GameObject target, TweenKind kind, Vector3 from, Vector3 to, float duration)
     {
         foreach (var t in _active) if (t.Alive && t.Target == target && t.Kind != TweenKind.Value) t.Superseded = true;

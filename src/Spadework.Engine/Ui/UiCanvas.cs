@@ -4,13 +4,19 @@ using Spadework.Engine.Scene;
 namespace Spadework.Engine.Ui;
 
 /// <summary>
-/// A UI layer drawn over the world. Laid out in reference units: 480 wide, and as tall as the screen's
-/// aspect gives (854 on a 480 x 854 screen), scaled to the screen's width. Higher drawing orders are drawn on top.
+/// A UI layer drawn over the world, laid out in reference units. The layer is always at least
+/// <see cref="ReferenceWidth"/> x <see cref="MinimumHeight"/> units: the screen's width is 480 units when the
+/// screen is taller than 3 : 4, otherwise its height is 640 units, and the other side is as long as the screen's
+/// aspect gives (480 x 854 on a 480 x 854 screen, 1024 x 640 on 1280 x 800). So anything designed to fit in
+/// 480 x 640 units fits on every screen, unstretched. Higher drawing orders are drawn on top.
 /// </summary>
 public sealed class UiCanvas : Component
 {
     public const float ReferenceWidth = 480f;
     public const float ReferenceHeight = 854f;
+
+    /// <summary>The layer's shortest possible height in reference units.</summary>
+    public const float MinimumHeight = 640f;
 
     private int _sortOrder;
 
@@ -24,9 +30,20 @@ public sealed class UiCanvas : Component
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Screen pixels per reference unit.</summary>
-    public float Scale => Engine.Screen.Width / ReferenceWidth;
+    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height);
 
-    public RectF Rect => new(0, 0, ReferenceWidth, Engine.Screen.Height / Scale);
+    public RectF Rect
+    {
+        get
+        {
+            float scale = Scale;
+            return new(0, 0, Engine.Screen.Width / scale, Engine.Screen.Height / scale);
+        }
+    }
+
+    /// <summary>Screen pixels per reference unit on a screen of this size.</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight) =>
+        MathF.Min(Math.Max(1, screenWidth) / ReferenceWidth, Math.Max(1, screenHeight) / MinimumHeight);
 
     public RectF ToScreen(RectF reference) => reference.Scaled(Scale);
 }

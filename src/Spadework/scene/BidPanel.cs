@@ -2,6 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
+using Spadework.Scene.Layout;
 
 namespace Spadework.Scene;
 
@@ -15,26 +16,28 @@ public static class BidPanel
 
     public static Parts Build(GameObject canvas)
     {
-        // A light backdrop: the user must still see the hand they are bidding on.
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Bid", "Panel_BidChild", new Vector2(360, 250), new Vector2(0, 10), Theme.LightBackdrop);
+        // A light backdrop: the user must still see the hand they are bidding on, and every seat's bid.
+        var size = TablePlan.InPlayPanelSize;
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Bid", "Panel_BidChild", size, default, Theme.LightBackdrop);
+        PanelPlacement.InPlay(box, size);
         var title = UiFactory.Text(box, "Text_Title", "Your bid", Theme.HeadingSize, Theme.Ink, bold: true);
-        title.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(320, 36), new Vector2(0, 30));
+        title.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(260, 34), new Vector2(0, 24));
 
         var content = UiFactory.Node(box, "Panel_Content");
-        content.Rect().Place(UiFactory.Center, new Vector2(300, 80), new Vector2(0, -5));
+        content.Rect().Place(UiFactory.Center, new Vector2(270, 70), new Vector2(0, 2));
         var number = UiFactory.Text(content, "Text_BidNumber", "1", 46f, Theme.Ink, bold: true);
-        number.GameObject.Rect().Place(UiFactory.Center, new Vector2(110, 70));
+        number.GameObject.Rect().Place(UiFactory.Center, new Vector2(100, 64));
         var plus = UiFactory.Button(content, "Button_BidPlus", "+", UiFactory.ButtonStyle.Primary, 34f);
-        plus.GameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(70, 64), new Vector2(-38, 0));
+        plus.GameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(66, 58), new Vector2(-35, 0));
         var minus = UiFactory.Button(content, "Button_BidMinus", "\u2212", UiFactory.ButtonStyle.Primary, 34f);
-        minus.GameObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(70, 64), new Vector2(38, 0));
+        minus.GameObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(66, 58), new Vector2(35, 0));
         minus.Interactable = false;
 
         var hint = UiFactory.Text(box, "Text_Hint", "Tricks you expect to take (1 to 8)", Theme.SmallSize, Theme.InkSoft);
-        hint.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(320, 24), new Vector2(0, 62));
+        hint.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(280, 22), new Vector2(0, 52));
 
         var confirm = UiFactory.Button(box, "Button_ConfirmBid", "Confirm bid", UiFactory.ButtonStyle.Gold);
-        confirm.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(220, 52), new Vector2(0, -38));
+        confirm.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(200, 46), new Vector2(0, -30));
 
         plus.AddListener(() => ZebGameManager.instance.IncrementDecrementUserBid(plus));
         minus.AddListener(() => ZebGameManager.instance.IncrementDecrementUserBid(minus));

@@ -22,6 +22,7 @@ public static class CardTemplate
         // Off until the user's turn switches the playable cards on; an area left on would let a card be played out of turn.
         area.Enabled = false;
         card.AddComponent<Card>();
+        card.AddComponent<Layout.CardFit>();
         return card;
     });
 }

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene.Layout;
 
 namespace Spadework.Scene;
 
-/// <summary>The in-game layer: a slim top bar with leave, restart and settings, and the round label.</summary>
+/// <summary>
+/// The in-game layer: a slim bar along the top with leave, restart and settings, and the round label. Where the
+/// banner sits in the bar's row, the round label moves next to settings to leave the middle to it.
+/// </summary>
 public static class GameUiLayer
 {
     public sealed record Parts(GameObject Panel, UiButton Leave, UiButton Restart, UiButton Settings, UiText Round);
@@ -19,7 +23,7 @@ public static class GameUiLayer
         rect.AnchorMin = new Vector2(0, 0);
         rect.AnchorMax = new Vector2(1, 0);
         rect.OffsetMin = new Vector2(0, 0);
-        rect.OffsetMax = new Vector2(0, 52);
+        rect.OffsetMax = new Vector2(0, ScreenFrame.BarHeight);
         bar.GetRequiredComponent<UiImage>().RaycastTarget = false;
 
         var leave = UiFactory.Button(bar, "Button_Leave", "Leave", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
@@ -29,7 +33,11 @@ public static class GameUiLayer
         var settings = UiFactory.Button(bar, "Button_GameSettings", "Settings", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
         settings.GameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(90, 36), new Vector2(-55, 0));
         var round = UiFactory.Text(bar, "Text_Round", "", Theme.SmallSize, Theme.Cream, bold: true);
-        round.GameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(120, 36), new Vector2(68, 0));
+        Fluid.On(round.GameObject, frame =>
+        {
+            if (frame.BannerInBar) round.GameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(120, 36), new Vector2(-168, 0));
+            else round.GameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(120, 36), new Vector2(68, 0));
+        });
 
         panel.SetActive(false);
         return new Parts(panel, leave, restart, settings, round);

@@ -2,10 +2,15 @@ using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene.Layout;
 
 namespace Spadework.Scene;
 
-/// <summary>The main menu layer: title, a fan of aces, Play and the other menu buttons.</summary>
+/// <summary>
+/// The main menu layer: title, a fan of aces, Play and the other menu buttons. On a wide screen the fan and the
+/// title stand on the left and the buttons on the right; otherwise everything is one column. Either way the
+/// menu is laid out below the banner's strip and fits the screen.
+/// </summary>
 public static class MenuLayer
 {
     public sealed record Parts(
@@ -20,50 +25,125 @@ public static class MenuLayer
         UiButton Quit,
         UiButton Promotion);
 
+    /// <summary>Narrowest UI layer, in reference units, that takes the two-column menu.</summary>
+    public const float TwoColumnWidth = 740f;
+
+    private static readonly Vector2 MainButton = new(270, 52), PlayButton = new(270, 68), SmallButtonSize = new(102, 40);
+
     public static Parts Build(GameObject canvas, GameAssets assets)
     {
         var panel = UiFactory.Panel(canvas, "Panel_MainMenu", Theme.MenuTop);
         panel.Rect().Stretch();
         panel.GetRequiredComponent<UiImage>().GradientBottom = Theme.MenuBottom;
 
-        // Four aces fanned above the title.
+        var aces = new GameObject[4];
         for (int s = 0; s < 4; s++)
         {
-            var ace = UiFactory.Node(panel, "Image_Ace" + s);
-            ace.Rect().Place(UiFactory.Center, new Vector2(84, 118), new Vector2(-96 + s * 64, -262 + MathF.Abs(s - 1.5f) * 10));
-            var image = ace.AddComponent<UiRawImage>();
+            aces[s] = UiFactory.Node(panel, "Image_Ace" + s);
+            var image = aces[s].AddComponent<UiRawImage>();
             image.Texture = assets.Faces[s * 13 + 12].Texture;
         }
 
         var title = UiFactory.Text(panel, "Text_Title", "Spadework", 58f, Theme.Gold, bold: true);
         title.Shadow = true;
-        title.GameObject.Rect().Place(UiFactory.Center, new Vector2(440, 70), new Vector2(0, -150));
-        UiFactory.Text(panel, "Text_Subtitle", "Bid. Follow suit. Spades are always trump.", Theme.SmallSize, Theme.Cream)
-            .GameObject.Rect().Place(UiFactory.Center, new Vector2(440, 26), new Vector2(0, -104));
+        var subtitle = UiFactory.Text(panel, "Text_Subtitle", "Bid. Follow suit. Spades are always trump.", Theme.SmallSize, Theme.Cream);
 
         var play = UiFactory.Button(panel, "Button_Play", "Play", UiFactory.ButtonStyle.Gold, 28f);
-        play.GameObject.Rect().Place(UiFactory.Center, new Vector2(270, 68), new Vector2(0, -24));
         var settings = UiFactory.Button(panel, "Button_Settings", "Settings", UiFactory.ButtonStyle.Ghost);
-        settings.GameObject.Rect().Place(UiFactory.Center, new Vector2(270, 52), new Vector2(0, 50));
         var statistics = UiFactory.Button(panel, "Button_Statistics", "Statistics", UiFactory.ButtonStyle.Ghost);
-        statistics.GameObject.Rect().Place(UiFactory.Center, new Vector2(270, 52), new Vector2(0, 112));
         var promotion = UiFactory.Button(panel, "Button_VelmoraGames", "More from the makers", UiFactory.ButtonStyle.Primary);
-        promotion.GameObject.Rect().Place(UiFactory.Center, new Vector2(270, 52), new Vector2(0, 174));
 
-        var rate = SmallButton(panel, "Button_RateUs", "Rate us", 0);
-        var more = SmallButton(panel, "Button_MoreGames", "More games", 1);
-        var share = SmallButton(panel, "Button_Share", "Share", 2);
-        var privacy = SmallButton(panel, "Button_PrivacyPolicy", "Privacy", 3);
+        var small = new[]
+        {
+            SmallButton(panel, "Button_RateUs", "Rate us"),
+            SmallButton(panel, "Button_MoreGames", "More games"),
+            SmallButton(panel, "Button_Share", "Share"),
+            SmallButton(panel, "Button_PrivacyPolicy", "Privacy"),
+        };
 
         var quit = UiFactory.Button(panel, "Button_Quit", "Quit", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
-        quit.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(120, 40), new Vector2(0, -40));
-        return new Parts(panel, play, settings, statistics, rate, more, share, privacy, quit, promotion);
+
+        Fluid.On(panel, frame =>
+        {
+            var size = frame.Canvas;
+            float top = frame.TopStrip;
+            if (size.X >= TwoColumnWidth) TwoColumns(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
+            else OneColumn(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
+        });
+        return new Parts(panel, play, settings, statistics, small[0], small[1], small[2], small[3], quit, promotion);
     }
 
-    private static UiButton SmallButton(GameObject panel, string name, string label, int column)
+    private static void OneColumn(Vector2 size, float top, GameObject[] aces, UiText title, UiText subtitle,
+        UiButton play, UiButton settings, UiButton statistics, UiButton promotion, UiButton[] small, UiButton quit)
     {
-        var button = UiFactory.Button(panel, name, label, UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
-        button.GameObject.Rect().Place(UiFactory.Center, new Vector2(102, 40), new Vector2(-165 + column * 110, 262));
-        return button;
+        // Roomy where the screen is tall (as on a phone), packed where it is not.
+        bool roomy = size.Y >= 800f;
+        var ace = roomy ? new Vector2(84, 118) : new Vector2(64, 90);
+        float gap = roomy ? 14f : 4f;
+        float[] heights = { ace.Y + 15, 70, 26, PlayButton.Y, MainButton.Y, MainButton.Y, MainButton.Y, SmallButtonSize.Y, 40 };
+        float total = heights.Sum() + gap * (heights.Length - 1);
+        float y = top + MathF.Max(0, (size.Y - top - total) / 2f);
+        float x = size.X / 2f;
+        var centres = new float[heights.Length];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            centres[i] = y + heights[i] / 2f;
+            y += heights[i] + gap;
+        }
+
+        Fan(aces, new Vector2(x, centres[0] - 7), ace);
+        At(title.GameObject, new Vector2(x, centres[1]), new Vector2(440, 70));
+        At(subtitle.GameObject, new Vector2(x, centres[2]), new Vector2(440, 26));
+        At(play.GameObject, new Vector2(x, centres[3]), PlayButton);
+        At(settings.GameObject, new Vector2(x, centres[4]), MainButton);
+        At(statistics.GameObject, new Vector2(x, centres[5]), MainButton);
+        At(promotion.GameObject, new Vector2(x, centres[6]), MainButton);
+        for (int i = 0; i < small.Length; i++)
+            At(small[i].GameObject, new Vector2(x - 165 + i * 110, centres[7]), SmallButtonSize);
+        At(quit.GameObject, new Vector2(x, centres[8]), new Vector2(120, 40));
     }
+
+    private static void TwoColumns(Vector2 size, float top, GameObject[] aces, UiText title, UiText subtitle,
+        UiButton play, UiButton settings, UiButton statistics, UiButton promotion, UiButton[] small, UiButton quit)
+    {
+        float middle = top + (size.Y - top) / 2f;
+        float left = size.X / 2f - 170f, right = size.X / 2f + 190f;
+        var ace = new Vector2(84, 118);
+
+        Fan(aces, new Vector2(left, middle - 100), ace);
+        At(title.GameObject, new Vector2(left, middle + 20), new Vector2(380, 70));
+        At(subtitle.GameObject, new Vector2(left, middle + 66), new Vector2(380, 26));
+
+        const float gap = 12f;
+        float y = middle - (PlayButton.Y + 3 * MainButton.Y + 2 * SmallButtonSize.Y + 40 + 6 * gap) / 2f;
+        At(play.GameObject, new Vector2(right, y + PlayButton.Y / 2f), PlayButton);
+        y += PlayButton.Y + gap;
+        foreach (var button in new[] { settings, statistics, promotion })
+        {
+            At(button.GameObject, new Vector2(right, y + MainButton.Y / 2f), MainButton);
+            y += MainButton.Y + gap;
+        }
+        for (int i = 0; i < small.Length; i++)
+        {
+            float column = i % 2 == 0 ? -MainButton.X / 4f - 2 : MainButton.X / 4f + 2;
+            float row = i / 2 * (SmallButtonSize.Y + gap);
+            At(small[i].GameObject, new Vector2(right + column, y + row + SmallButtonSize.Y / 2f), new Vector2(MainButton.X / 2f - 4, SmallButtonSize.Y));
+        }
+        y += 2 * (SmallButtonSize.Y + gap);
+        At(quit.GameObject, new Vector2(right, y + 20), new Vector2(120, 40));
+    }
+
+    /// <summary>Four aces fanned around a centre.</summary>
+    private static void Fan(GameObject[] aces, Vector2 centre, Vector2 size)
+    {
+        float spread = size.X * 0.76f;
+        for (int s = 0; s < aces.Length; s++)
+            At(aces[s], centre + new Vector2((s - 1.5f) * spread, MathF.Abs(s - 1.5f) * 10), size);
+    }
+
+    private static void At(GameObject element, Vector2 centre, Vector2 size) =>
+        element.GetRequiredComponent<UiRect>().Place(Vector2.Zero, size, centre);
+
+    private static UiButton SmallButton(GameObject panel, string name, string label) =>
+        UiFactory.Button(panel, name, label, UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
 }

@@ -11,8 +11,9 @@ namespace Spadework.Desktop.Tests.Window;
 /// <summary>
 /// Where the controls and cards of a game lie on a screen of a given size, read from the real scene played
 /// headless up to the bid: the menu's Play, the bid panel's plus and confirm, the escape panel's confirm,
-/// a point on the visible part of each card of the user's dealt hand (left to right), and the box where the
-/// user's played card lands. Positions do not depend on the deal, only on the layout.
+/// a point on the visible part of each card of the user's dealt hand (left to right), the box where the
+/// user's played card lands, the box of the whole hand, each seat's pill and the bid panel's box.
+/// Positions do not depend on the deal, only on the layout.
 /// </summary>
 internal sealed record TableLayout(
     Vector2 Play,
@@ -21,7 +22,10 @@ internal sealed record TableLayout(
     Vector2 EscapeConfirm,
     IReadOnlyList<Vector2> HandPoints,
     RectF UserTrickBox,
-    RectF EscapeBox)
+    RectF EscapeBox,
+    RectF HandBox,
+    IReadOnlyList<RectF> Pills,
+    RectF BidBox)
 {
     public static TableLayout Measure(int screenWidth, int screenHeight)
     {
@@ -40,7 +44,8 @@ internal sealed record TableLayout(
         var user = ZebGameManager.instance.players[0];
         var hand = user.GetRequiredComponent<PlayerManager>().myCards;
         var centres = hand.Select(card => Project(camera, TapCentre(card))).ToList();
-        float halfWidth = CardTemplate.CardSize.X / 2f * camera.PixelsPerUnit;
+        var size = CardTemplate.CardSize * camera.PixelsPerUnit * hand[0].LossyScale;
+        float halfWidth = size.X / 2f;
         var points = new List<Vector2>(centres.Count);
         for (int i = 0; i < centres.Count; i++)
         {
@@ -52,12 +57,16 @@ internal sealed record TableLayout(
 
         var seat = user.GetRequiredComponent<PlayerManager>();
         var landing = Project(camera, Vector2.Transform(new Vector2(seat.myThrowedCardPosition.X, seat.myThrowedCardPosition.Y), user.LocalToWorld));
-        var size = CardTemplate.CardSize * camera.PixelsPerUnit * user.LocalScale.X;
         // The middle of the card: its face there is paper and ink, whatever the card.
         var trick = new RectF(landing.X - size.X * 0.3f, landing.Y - size.Y * 0.3f, size.X * 0.6f, size.Y * 0.6f);
 
+        var handBox = new RectF(centres[0].X - halfWidth, centres[0].Y - size.Y / 2f, centres[^1].X - centres[0].X + size.X, size.Y);
+        var table = UIManager.instance.gameTableParent!;
+        var pills = TableTemplate.SeatNames.Select(n => table.Find("Canvas_Table/Panel_Seat" + n)!.GetRequiredComponent<UiRect>().ScreenRect).ToList();
+        var bidBox = main.Bid.Panel.GetChild(0).GetRequiredComponent<UiRect>().ScreenRect;
         var escapeBox = main.Escape.Panel.GetChild(0).GetRequiredComponent<UiRect>().ScreenRect;
-        return new TableLayout(play, Centre(main.Bid.Plus), Centre(main.Bid.Confirm), Centre(main.Escape.Confirm), points, trick, escapeBox);
+        return new TableLayout(play, Centre(main.Bid.Plus), Centre(main.Bid.Confirm), Centre(main.Escape.Confirm), points, trick, escapeBox,
+            handBox, pills, bidBox);
     }
 
     private static Vector2 Centre(UiButton button) => button.GameObject.GetRequiredComponent<UiRect>().ScreenRect.Center;

@@ -1,5 +1,4 @@
 using Spadework.Desktop.Platform;
-using Spadework.Desktop.Rendering;
 using Spadework.Engine.Graphics;
 using Xunit.Abstractions;
 
@@ -31,9 +30,8 @@ public sealed class WindowTests
 
         var (width, height) = x.WindowSize(window);
         Assert.Equal((DesktopWindow.PreferredWidth, DesktopWindow.PreferredHeight), (width, height));
-        var viewport = Viewport.Fit(width, height);
-        var play = MenuLayout.PlayCentre(viewport.Width, viewport.Height);
-        int playX = viewport.X + (int)play.X, playY = viewport.Y + (int)play.Y;
+        var layout = TableLayout.Measure(width, height);
+        int playX = (int)layout.Play.X, playY = (int)layout.Play.Y;
 
         // The menu is up once the gold Play button is drawn where the layout puts it.
         PixelCensus button = default;
@@ -46,10 +44,12 @@ public sealed class WindowTests
 
         x.Click(window, playX, playY);
 
-        // The user's hand lies in the bottom band of the screen. Face up it is card paper with red and black
+        // The user's hand lies along the bottom of the screen. Face up it is card paper with red and black
         // ink; the backs (navy) must be gone from it, while the three other hands still show them.
-        int handTop = viewport.Y + (int)(viewport.Height * 0.81), handBottom = viewport.Y + (int)(viewport.Height * 0.93);
-        int handLeft = viewport.X + (int)(viewport.Width * 0.12), handRight = viewport.X + (int)(viewport.Width * 0.88);
+        var handBox = layout.HandBox;
+        Assert.True(handBox.Bottom > height * 0.9f, $"The user's hand {handBox} is not along the bottom of the {width} x {height} window.");
+        int handTop = (int)(handBox.Y + handBox.Height * 0.1f), handBottom = (int)(handBox.Bottom - handBox.Height * 0.1f);
+        int handLeft = (int)handBox.X + 2, handRight = (int)handBox.Right - 2;
         PixelCensus hand = default, whole = default;
         bool dealt = Poll.Until(DealTimeout, () =>
         {
@@ -68,38 +68,6 @@ public sealed class WindowTests
         Assert.True(code != null, "The game did not exit after its window was closed.");
         Assert.Equal(0, code);
         Assert.DoesNotContain("Unhandled exception", game.StandardError, StringComparison.Ordinal);
-    }
-
-    [WindowFact]
-    public void A_wide_window_shows_the_game_screen_centred_between_dark_borders()
-    {
-        using var display = XvfbDisplay.Start();
-        var x = new XTools(display.Name);
-        using var game = GameProcess.Start(display.Name);
-        var window = x.FindWindow(DesktopWindow.Title, StartTimeout)
-            ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);
-
-        x.Resize(window, 900, 620);
-        var viewport = Viewport.Fit(900, 620);
-        var play = MenuLayout.PlayCentre(viewport.Width, viewport.Height);
-        int playX = viewport.X + (int)play.X, playY = viewport.Y + (int)play.Y;
-        var border = (SceneRenderer.Border.R, SceneRenderer.Border.G, SceneRenderer.Border.B);
-        double left = 0, right = 0;
-        PixelCensus button = default;
-        bool letterboxed = Poll.Until(StartTimeout, () =>
-        {
-            var shot = x.Capture(window);
-            if (shot.Width != 900 || shot.Height != 620) return false;
-            left = PixelCensus.ShareNear(shot, 0, 0, viewport.X, 620, border, 3);
-            right = PixelCensus.ShareNear(shot, viewport.X + viewport.Width, 0, 900, 620, border, 3);
-            button = PixelCensus.Of(shot, playX - 40, playY - 8, playX + 40, playY + 8);
-            return left > 0.99 && right > 0.99 && button.Share(button.Gold) > 0.5;
-        });
-        x.Capture(window, ShotPath("wide.png"));
-        Assert.True(letterboxed, $"Borders {left:P1} / {right:P1} of the border colour; Play at ({playX}, {playY}): {button}");
-
-        XWindowCloser.RequestClose(display.Name, window);
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
     }
 
     // The window library speaks X11 only; a Wayland desktop offers it through XWayland, which sets DISPLAY.

@@ -5,7 +5,8 @@ namespace Spadework.Desktop.Tests.Window;
 /// <summary>A private virtual X display for one test class, started on a free display number and stopped on dispose.</summary>
 public sealed class XvfbDisplay : IDisposable
 {
-    public const int ScreenWidth = 1280, ScreenHeight = 1024;
+    /// <summary>Large enough for a 1920 x 1080 window, and for the landscape and portrait windows the tests open.</summary>
+    public const int ScreenWidth = 1920, ScreenHeight = 1200;
 
     private readonly Process _server;
 

@@ -37,9 +37,6 @@ public sealed class DesktopAdClient : IAdClient
     /// <summary>How long a test creative takes to "load", in game seconds.</summary>
     public float TestLoadDelaySeconds { get; init; } = 0.5f;
 
-    /// <summary>Top edge of a top banner, in reference units: just under the in-game top bar (52 tall).</summary>
-    public float BannerTopOffset { get; init; } = 56f;
-
     /// <summary>The app identifier given to <see cref="Initialize"/>, or null before.</summary>
     public string? AppId { get; private set; }
 

@@ -2,12 +2,14 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Scene;
+using Spadework.Scene.Layout;
 
 namespace Spadework.Ads.Client;
 
 /// <summary>
-/// A banner on the ad layer, centred, at the top (just under the in-game top bar) or the bottom of the
-/// game screen. A click opens the ad: opening, leaving the application, closed.
+/// A banner on the ad layer at its standard size, scaled like the rest of the UI and never widened, centred at the
+/// top (in the middle of the in-game bar's row where the screen is wide enough, else just under the bar) or at
+/// the bottom of the game screen. A click opens the ad: opening, leaving the application, closed.
 /// </summary>
 internal sealed class DesktopBannerView : DesktopAd, IBannerView
 {
@@ -21,7 +23,8 @@ internal sealed class DesktopBannerView : DesktopAd, IBannerView
         var rect = _root.AddComponent<UiRect>();
         var extent = new Vector2(size.Width, size.Height);
         if (position == AdPosition.Top)
-            rect.Place(new Vector2(0.5f, 0f), extent, new Vector2(0, client.BannerTopOffset + size.Height / 2f));
+            Fluid.On(_root, frame => rect.Place(new Vector2(0.5f, 0f), extent,
+                new Vector2(0, frame.BannerTop + size.Height / 2f)));
         else
             rect.Place(new Vector2(0.5f, 1f), extent, new Vector2(0, -size.Height / 2f));
         _root.AddComponent<UiButton>().Styled().AddListener(OnClick);
