@@ -75,7 +75,8 @@ public sealed class GameFlowWindowTests
         // The other seats play on; the four cards go to the trick's winner and the hand has twelve left.
         int collected = log.WaitFor("Into GiveHandsToPlayer", turn, StepTimeout);
         Assert.True(collected >= 0, "The trick was never collected.\n" + log.Tail());
-        Assert.Equal(4, log.Count("Into ThrowCard = ", placed));
+        // Counted up to the collection: the next trick may already have begun by the time the log is read.
+        Assert.Equal(4, log.Lines().Skip(placed).Take(collected - placed).Count(l => l.StartsWith("Into ThrowCard = ", StringComparison.Ordinal)));
 
         session.CloseAndAssertCleanExit();
     }
