@@ -49,8 +49,8 @@ public sealed class ServedTextTests
     }
 
     [Theory]
-    [InlineData("{\"a\\nERROR: forged\":[1]}")]
-    [InlineData("{\"\\u001b[2Jx\":true}")]
+    [InlineData("{\"a\\nERROR: forged\":01}")]
+    [InlineData("{\"\\u001b[2Jx\":tru}")]
     [InlineData("f\u0007\nERROR: forged")]
     public void Remote_document_errors_escape_control_characters(string document)
     {

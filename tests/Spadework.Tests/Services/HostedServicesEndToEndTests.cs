@@ -94,7 +94,7 @@ public class HostedServicesEndToEndTests : IDisposable
     public static TheoryData<string, string[]> BadDocuments => new()
     {
         { "not JSON", ["Fetch failed for unknown reason", "Fetch encountered an error."] },
-        { "wrong types", ["Fetch failed for unknown reason", "Fetch encountered an error."] },
+        { "wrong types", ["Fetch completed successfully!", "Ad show status = FALSE"] },
         { "over 1 MB", ["Fetch failed for unknown reason", "Fetch encountered an error."] },
         { "slow", ["Fetch failed for unknown reason", "Fetch completed successfully!", "Ad show status = FALSE"] },
         { "server error", ["Fetch failed for unknown reason", "Fetch completed successfully!", "Ad show status = FALSE"] },

@@ -1,3 +1,4 @@
+using Spadework.Services.Clients;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Threading;
@@ -25,12 +26,13 @@ public sealed class DesktopAdClient : IAdClient
     private GameObject? _layer;
     private AdScheduler? _scheduler;
 
-    /// <param name="http">Shared with the other service clients; may be null only when no ad server is set.</param>
+    /// <param name="http">Shared with the other service clients; may be null unless the ad server is an http or https address.</param>
     public DesktopAdClient(GameEngine engine, Settings settings, HttpClient? http, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-        if (settings.AdServerUrl != null) ArgumentNullException.ThrowIfNull(http);
+        // A set but unusable address fails each ad request with a line naming the setting; it needs no client.
+        if (ServiceAddress.TryParseHttp(settings.AdServerUrl, out _)) ArgumentNullException.ThrowIfNull(http);
         _source = new AdCreativeSource(http, settings.AdServerUrl, MaxCreativeBytes, timeout ?? DefaultTimeout);
     }
 

@@ -96,7 +96,7 @@ public sealed class RestRealtimeDatabaseClient : IRealtimeDatabaseClient
         if (!ServiceAddress.TryParseHttp(baseText, out var baseUri))
             throw Failure(baseText.Length == 0
                 ? $"{what}: no database address set ({Settings.DatabaseUrlVariable})"
-                : $"{what}: the database address is not an http or https address");
+                : $"{what}: {Settings.DatabaseUrlVariable} is not an http or https address");
         if (baseUri.Query.Length > 0 || baseUri.Fragment.Length > 0 || baseUri.UserInfo.Length > 0)
             throw Failure($"{what}: the database address must not carry a user, a query or a fragment");
         if (_http == null) throw Failure($"{what}: the game was started without a network client for the database");

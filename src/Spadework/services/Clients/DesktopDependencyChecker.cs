@@ -1,17 +1,20 @@
 using Spadework.Engine.Diagnostics;
-using Spadework.Engine.Storage;
 
 namespace Spadework.Services.Clients;
 
 /// <summary>
-/// On the desktop the clients need a writable data folder and service addresses that can be read.
-/// A missing folder is created by the fix; a bad address or an unwritable folder cannot be fixed here.
+/// On the desktop every client needs only the data folder to be there; the fix creates it. Nothing else is
+/// checked here: a client whose own address is unusable fails through its own task or event with a line that
+/// names the setting, and the others start; an unwritable folder fails only the writes (the cache read, the
+/// ads and the rest need none). The two page addresses have no client, so a bad one is named here, once, and
+/// only the opening of that page is refused later.
 /// </summary>
 public sealed class DesktopDependencyChecker : IDependencyChecker
 {
     private readonly string _dataDirectory;
     private readonly Settings _settings;
     private readonly IDebugLog? _log;
+    private int _pagesReported;
 
     public DesktopDependencyChecker(string dataDirectory, Settings settings, IDebugLog? log = null)
     {
@@ -22,18 +25,10 @@ public sealed class DesktopDependencyChecker : IDependencyChecker
         _log = log;
     }
 
-    /// <summary>A bad address first (nothing repairs it), then a missing folder, then an unwritable one.</summary>
     public DependencyStatus CheckNow()
     {
-        string? badSetting = FirstInvalidAddress();
-        if (badSetting != null)
-        {
-            _log?.LogError($"Setting {badSetting} is not a usable address");
-            return DependencyStatus.UnavailableInvalid;
-        }
-        if (!Directory.Exists(_dataDirectory)) return DependencyStatus.UnavailableMissing;
-        if (!new DataFolder(_dataDirectory).IsWritable()) return DependencyStatus.UnavailablePermission;
-        return DependencyStatus.Available;
+        ReportBadPageAddresses();
+        return Directory.Exists(_dataDirectory) ? DependencyStatus.Available : DependencyStatus.UnavailableMissing;
     }
 
     /// <summary>Creates the data folder. A folder that cannot be created shows in the next check.</summary>
@@ -57,22 +52,12 @@ public sealed class DesktopDependencyChecker : IDependencyChecker
         return CheckNow();
     }
 
-    /// <summary>The variable name of the first address that is set but unusable, or null.</summary>
-    private string? FirstInvalidAddress()
+    private void ReportBadPageAddresses()
     {
-        if (!ServiceAddress.TryParseHttp(_settings.StoreUrl, out _)) return Settings.StoreUrlVariable;
-        if (!ServiceAddress.TryParseHttp(_settings.PrivacyUrl, out _)) return Settings.PrivacyUrlVariable;
-        if (_settings.RemoteConfigUrl != null && !ServiceAddress.TryParseHttpOrFile(_settings.RemoteConfigUrl, out _, out _))
-            return Settings.RemoteConfigUrlVariable;
-        (string? Value, string Name)[] httpOnly =
-        [
-            (_settings.AnalyticsUrl, Settings.AnalyticsUrlVariable),
-            (_settings.MessagesUrl, Settings.MessagesUrlVariable),
-            (_settings.AdServerUrl, Settings.AdServerUrlVariable),
-            (_settings.DatabaseUrl, Settings.DatabaseUrlVariable),
-        ];
-        foreach (var (value, name) in httpOnly)
-            if (value != null && !ServiceAddress.TryParseHttp(value, out _)) return name;
-        return null;
+        if (Interlocked.Exchange(ref _pagesReported, 1) != 0) return;
+        (string Value, string Name)[] pages = [(_settings.StoreUrl, Settings.StoreUrlVariable), (_settings.PrivacyUrl, Settings.PrivacyUrlVariable)];
+        foreach (var (value, name) in pages)
+            if (!ServiceAddress.TryParseHttp(value, out _))
+                _log?.LogError($"Setting {name} is not a usable address; the page it names will not open");
     }
 }

@@ -11,8 +11,10 @@ namespace Spadework.Services.Clients;
 /// <item>429: failure, throttled until Retry-After (seconds or a date; a minute when absent); until then fetches do not ask.</item>
 /// <item>Other error statuses, no answer in time, a broken connection, a missing file or no address: failure, error.</item>
 /// <item>In both cases the task completes normally and the values read stay as they were.</item>
-/// <item>A document that is not an object of numbers and strings, or a body over 1 MB, faults the task
-/// (the info says failure, error): the service is serving something wrong, not merely unreachable.</item>
+/// <item>A document that is not a JSON object, or a body over 1 MB, faults the task (the info says failure,
+/// error): the service is serving something wrong, not merely unreachable. Inside the object, members that
+/// are not numbers or strings are skipped: silently when the game does not read them, with one line each
+/// when it does (that key then reads as its default); the other members apply.</item>
 /// </list>
 /// Fetched values wait until <see cref="ActivateAsync"/>; activated values live in memory only.
 /// </summary>
@@ -99,10 +101,10 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         byte[]? body = await ReadDocumentAsync(now).ConfigureAwait(false);
         if (body == null) return;
 
-        IReadOnlyDictionary<string, object> document;
+        RemoteConfigDocument.Parsed document;
         try
         {
-            document = RemoteConfigDocument.Parse(body);
+            document = RemoteConfigDocument.ParseAll(body);
         }
         catch (InvalidDataException e)
         {
@@ -110,7 +112,14 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
             throw;
         }
 
-        var values = document.ToDictionary(pair => pair.Key, pair => ConfigValue.From(pair.Value, ValueSource.RemoteValue), StringComparer.Ordinal);
+        var values = document.Values.ToDictionary(pair => pair.Key, pair => ConfigValue.From(pair.Value, ValueSource.RemoteValue), StringComparer.Ordinal);
+        // A member the game does not read may hold anything; one it reads, of the wrong kind, reads as its default.
+        foreach (var (key, problem) in document.Unusable)
+        {
+            bool known;
+            lock (_lock) known = _defaults.ContainsKey(key);
+            if (known) _log.Log($"Remote config: the value of \"{LogText.Printable(key)}\" is {problem}; it reads as its default");
+        }
         lock (_lock)
         {
             _fetched = values;

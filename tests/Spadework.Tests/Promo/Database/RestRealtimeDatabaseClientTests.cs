@@ -128,7 +128,7 @@ public sealed class RestRealtimeDatabaseClientTests : IDisposable
 
     [Theory]
     [InlineData("", "Database read failed: no database address set (SPADEWORK_DATABASE_URL)")]
-    [InlineData("ftp://127.0.0.1/db", "Database read failed: the database address is not an http or https address")]
+    [InlineData("ftp://127.0.0.1/db", "Database read failed: SPADEWORK_DATABASE_URL is not an http or https address")]
     [InlineData("http://127.0.0.1:1/db?x=1", "Database read failed: the database address must not carry a user, a query or a fragment")]
     public async Task An_unusable_address_faults_without_a_request(string address, string message)
     {

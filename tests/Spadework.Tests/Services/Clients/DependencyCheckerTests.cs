@@ -12,9 +12,10 @@ public sealed class DependencyCheckerTests : IDisposable
 
     private string Folder(string name) => Path.Combine(_temp.FullName, name);
 
-    public static TheoryData<string, Settings, DependencyStatus> AddressCases => new()
+    public static TheoryData<string, Settings, string?> AddressCases => new()
     {
-        { "defaults", new Settings(), DependencyStatus.Available },
+        // name, settings, the line the check writes (the services' own clients name their settings themselves)
+        { "defaults", new Settings(), null },
         {
             "every service set",
             new Settings
@@ -23,34 +24,44 @@ public sealed class DependencyCheckerTests : IDisposable
                 MessagesUrl = "http://127.0.0.1:8765/messages", AdServerUrl = "http://127.0.0.1:8765/ads", DatabaseUrl = "http://127.0.0.1:8765/db",
                 DatabaseAuth = "anything at all",
             },
-            DependencyStatus.Available
+            null
         },
-        { "config from a file path", new Settings { RemoteConfigUrl = "/etc/spadework/config.json" }, DependencyStatus.Available },
-        { "config from a file address", new Settings { RemoteConfigUrl = "file:///tmp/config.json" }, DependencyStatus.Available },
-        { "config over ftp", new Settings { RemoteConfigUrl = "ftp://config.test/remote.json" }, DependencyStatus.UnavailableInvalid },
-        { "database as a file path", new Settings { DatabaseUrl = "/tmp/db" }, DependencyStatus.UnavailableInvalid },
-        { "relative messages address", new Settings { MessagesUrl = "messages" }, DependencyStatus.UnavailableInvalid },
-        { "store page without a host", new Settings { StoreUrl = "https://" }, DependencyStatus.UnavailableInvalid },
-        { "privacy page as javascript", new Settings { PrivacyUrl = "javascript:alert(1)" }, DependencyStatus.UnavailableInvalid },
+        { "config over ftp", new Settings { RemoteConfigUrl = "ftp://config.test/remote.json" }, null },
+        { "database as a file path", new Settings { DatabaseUrl = "/tmp/db", DatabaseAuth = "hidden-value" }, null },
+        { "relative messages address", new Settings { MessagesUrl = "messages" }, null },
+        { "store page without a host", new Settings { StoreUrl = "https://" }, "ERROR: Setting SPADEWORK_STORE_URL is not a usable address; the page it names will not open" },
+        { "privacy page as javascript", new Settings { PrivacyUrl = "javascript:alert(1)" }, "ERROR: Setting SPADEWORK_PRIVACY_URL is not a usable address; the page it names will not open" },
     };
 
+    /// <summary>One bad address no longer stops every service: the check covers only the data folder that all of them need.</summary>
     [Theory]
     [MemberData(nameof(AddressCases))]
-    public void Every_configured_address_must_parse(string name, Settings settings, DependencyStatus expected)
+    public async Task A_bad_address_leaves_the_check_available_and_only_the_pages_are_named_here(string name, Settings settings, string? line)
     {
-        var status = new DesktopDependencyChecker(_temp.FullName, settings, _log).CheckNow();
+        var checker = new DesktopDependencyChecker(_temp.FullName, settings, _log);
 
-        Assert.True(status == expected, $"{name}: {status}, expected {expected}");
+        Assert.True(checker.CheckNow() == DependencyStatus.Available, name);
+        Assert.Equal(DependencyStatus.Available, await checker.CheckAndFixAsync());
+        Assert.Equal(line == null ? [] : [line], _log.Lines);
     }
 
     [Fact]
-    public void A_bad_address_is_logged_by_its_variable_name_only()
+    public void A_read_only_data_folder_is_available_for_what_needs_no_writing()
     {
-        var settings = new Settings { AdServerUrl = "not an address", DatabaseAuth = "hidden-value" };
-
-        new DesktopDependencyChecker(_temp.FullName, settings, _log).CheckNow();
-
-        Assert.Equal("ERROR: Setting SPADEWORK_AD_SERVER_URL is not a usable address", Assert.Single(_log.Lines));
+        if (!OperatingSystem.IsLinux()) return;
+        string folder = Folder("read-only");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            Assert.Equal(DependencyStatus.Available, new DesktopDependencyChecker(folder, new Settings(), _log).CheckNow());
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+            Assert.Empty(_log.Lines);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]
@@ -77,16 +88,6 @@ public sealed class DependencyCheckerTests : IDisposable
 
         Assert.Equal(DependencyStatus.UnavailableMissing, await checker.CheckAndFixAsync());
         Assert.Contains(_log.Lines, line => line.StartsWith("ERROR: Could not create the data folder", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public async Task An_invalid_address_is_not_fixed_and_the_folder_is_still_made()
-    {
-        string folder = Folder("data");
-        var checker = new DesktopDependencyChecker(folder, new Settings { DatabaseUrl = "db" });
-
-        Assert.Equal(DependencyStatus.UnavailableInvalid, await checker.CheckAndFixAsync());
-        Assert.True(Directory.Exists(folder));
     }
 
     [Fact]

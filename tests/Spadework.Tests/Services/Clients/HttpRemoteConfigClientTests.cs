@@ -127,12 +127,12 @@ public sealed class HttpRemoteConfigClientTests : IDisposable
 
     public static TheoryData<string> MalformedDocuments => new()
     {
-        "[1,2]", "\"text\"", "{\"ads_status\":true}", "{\"ads_status\":null}", "{\"a\":{\"b\":1}}", "{\"a\":[1]}", "{\"a\":1", "not json", "",
+        "[1,2]", "\"text\"", "null", "{\"a\":1", "not json", "",
     };
 
     [Theory]
     [MemberData(nameof(MalformedDocuments))]
-    public async Task A_document_that_is_not_an_object_of_numbers_and_strings_faults_the_fetch(string body)
+    public async Task A_document_that_is_not_a_json_object_faults_the_fetch(string body)
     {
         _server.Handler = LoopbackServer.Text(200, body);
         var client = Client();
@@ -143,6 +143,29 @@ public sealed class HttpRemoteConfigClientTests : IDisposable
         Assert.Equal(ConfigInfo.Failed, client.Info);
         Assert.False(await client.ActivateAsync());
         Assert.Equal(ValueSource.DefaultValue, client.GetValue("ads_status").Source);
+    }
+
+    public static TheoryData<string> OtherKinds => new() { "true", "false", "null", "[1,2]", "{\"x\":[{\"y\":null}]}", "1e999" };
+
+    [Theory]
+    [MemberData(nameof(OtherKinds))]
+    public async Task Members_of_other_kinds_are_skipped_and_a_known_key_among_them_reads_as_its_default_with_one_line(string other)
+    {
+        _server.Handler = LoopbackServer.Text(200, $$"""{"ads_status":{{other}},"velmoragames_status":1,"unread":{{other}},"android_note":"hi"}""");
+        var client = Client();
+        await client.SetDefaultsAsync(Defaults());
+
+        await client.FetchAsync(TimeSpan.Zero);
+        Assert.True(await client.ActivateAsync());
+
+        Assert.Equal(ConfigInfo.Succeeded, client.Info);
+        Assert.Equal(ValueSource.DefaultValue, client.GetValue("ads_status").Source);
+        Assert.Equal(1L, client.GetValue("velmoragames_status").LongValue);
+        Assert.Equal("hi", client.GetValue("android_note").StringValue);
+        Assert.Equal(ValueSource.StaticValue, client.GetValue("unread").Source);
+        var line = Assert.Single(_log.Lines, l => l.StartsWith("Remote config: the value of ", StringComparison.Ordinal));
+        Assert.StartsWith("Remote config: the value of \"ads_status\" is ", line);
+        Assert.EndsWith("; it reads as its default", line);
     }
 
     [Theory]
