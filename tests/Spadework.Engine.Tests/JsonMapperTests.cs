@@ -4,7 +4,9 @@ namespace Spadework.Engine.Tests;
 
 public sealed class JsonMapperTests
 {
-    // Same shapes as the promotion catalogue records.
+    // Same shapes as the promotion catalogue records. The mapper names members after the fields, so the
+    // fields are spelled as the JSON is.
+#pragma warning disable IDE1006
     public sealed class VelmoraGames
     {
         public long adVersion;
@@ -24,6 +26,7 @@ public sealed class JsonMapperTests
         public string? mike = "m";
         public bool alpha = true;
     }
+#pragma warning restore IDE1006
 
     public sealed class WithProperties
     {

@@ -7,34 +7,34 @@ namespace Spadework.Desktop.Art;
 /// <summary>An 8-bit RGBA image (straight alpha, rows top down) that the card painters draw into.</summary>
 internal sealed class PixelCanvas
 {
-    private readonly byte[] rgba;
+    private readonly byte[] _rgba;
 
     public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        rgba = new byte[width * height * 4];
+        _rgba = new byte[width * height * 4];
     }
 
     private PixelCanvas(PixelCanvas source)
     {
         Width = source.Width;
         Height = source.Height;
-        rgba = (byte[])source.rgba.Clone();
+        _rgba = (byte[])source._rgba.Clone();
     }
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>The pixels themselves, not a copy: take them once painting is done.</summary>
-    public byte[] Pixels => rgba;
+    public byte[] Pixels => _rgba;
 
     public PixelCanvas Clone() => new(this);
 
     public void Set(int x, int y, Color color)
     {
         int i = (y * Width + x) * 4;
-        rgba[i] = ToByte(color.R); rgba[i + 1] = ToByte(color.G); rgba[i + 2] = ToByte(color.B); rgba[i + 3] = ToByte(color.A);
+        _rgba[i] = ToByte(color.R); _rgba[i + 1] = ToByte(color.G); _rgba[i + 2] = ToByte(color.B); _rgba[i + 3] = ToByte(color.A);
     }
 
     /// <summary>Paints over the colour by <paramref name="coverage"/> times the colour's alpha; the pixel's own alpha is kept.</summary>
@@ -44,9 +44,9 @@ internal sealed class PixelCanvas
         float k = coverage * color.A;
         if (k <= 0f) return;
         int i = (y * Width + x) * 4;
-        rgba[i] = Mix(rgba[i], color.R, k);
-        rgba[i + 1] = Mix(rgba[i + 1], color.G, k);
-        rgba[i + 2] = Mix(rgba[i + 2], color.B, k);
+        _rgba[i] = Mix(_rgba[i], color.R, k);
+        _rgba[i + 1] = Mix(_rgba[i + 1], color.G, k);
+        _rgba[i + 2] = Mix(_rgba[i + 2], color.B, k);
     }
 
     /// <summary>Fills a shape given by its signed distance in pixels, visiting only the pixels of <paramref name="bounds"/>.</summary>

@@ -119,21 +119,21 @@ public static class EffectSynth
     /// <summary>White noise from a fixed-seed xorshift generator, in -1 to 1.</summary>
     private sealed class Noise(uint seed)
     {
-        private uint state = seed == 0 ? 1u : seed;
+        private uint _state = seed == 0 ? 1u : seed;
 
         public float Next()
         {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return state / (float)uint.MaxValue * 2f - 1f;
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return _state / (float)uint.MaxValue * 2f - 1f;
         }
     }
 
     /// <summary>A second-order filter (transposed direct form II) with the usual low-pass and band-pass designs.</summary>
     private sealed class Biquad
     {
-        private double b0, b1, b2, a1, a2, z1, z2;
+        private double _b0, _b1, _b2, _a1, _a2, _z1, _z2;
 
         public static Biquad LowPass(double cutoff, double q)
         {
@@ -159,9 +159,9 @@ public static class EffectSynth
 
         public double Process(double x)
         {
-            double y = b0 * x + z1;
-            z1 = b1 * x - a1 * y + z2;
-            z2 = b2 * x - a2 * y;
+            double y = _b0 * x + _z1;
+            _z1 = _b1 * x - _a1 * y + _z2;
+            _z2 = _b2 * x - _a2 * y;
             return y;
         }
 
@@ -173,7 +173,7 @@ public static class EffectSynth
 
         private void SetCoefficients(double nb0, double nb1, double nb2, double na0, double na1, double na2)
         {
-            b0 = nb0 / na0; b1 = nb1 / na0; b2 = nb2 / na0; a1 = na1 / na0; a2 = na2 / na0;
+            _b0 = nb0 / na0; _b1 = nb1 / na0; _b2 = nb2 / na0; _a1 = na1 / na0; _a2 = na2 / na0;
         }
     }
 }

@@ -4,15 +4,15 @@ namespace Spadework.Desktop.Tests.Text;
 
 public sealed class SystemFontFinderTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "spadework-fonts-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "spadework-fonts-" + Guid.NewGuid().ToString("N"));
 
-    public SystemFontFinderTests() => Directory.CreateDirectory(root);
+    public SystemFontFinderTests() => Directory.CreateDirectory(_root);
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private string Place(string relativePath)
     {
-        string path = Path.Combine(root, relativePath);
+        string path = Path.Combine(_root, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, [0, 1, 0, 0]);
         return path;
@@ -25,8 +25,8 @@ public sealed class SystemFontFinderTests : IDisposable
         string bold = Place(Path.Combine("usr", "truetype", "dejavu", "DejaVuSans-Bold.ttf"));
         Place(Path.Combine("usr", "truetype", "dejavu", "DejaVuSansMono.ttf"));
 
-        Assert.Equal(regular, SystemFontFinder.Find([Path.Combine(root, "usr")]));
-        Assert.Equal(bold, SystemFontFinder.FindBold([Path.Combine(root, "usr")]));
+        Assert.Equal(regular, SystemFontFinder.Find([Path.Combine(_root, "usr")]));
+        Assert.Equal(bold, SystemFontFinder.FindBold([Path.Combine(_root, "usr")]));
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class SystemFontFinderTests : IDisposable
     {
         string liberation = Place(Path.Combine("a", "liberation", "LiberationSans-Regular.ttf"));
         string noto = Place(Path.Combine("b", "noto", "NotoSans-Regular.ttf"));
-        string[] roots = [Path.Combine(root, "a"), Path.Combine(root, "b")];
+        string[] roots = [Path.Combine(_root, "a"), Path.Combine(_root, "b")];
 
         Assert.Equal(noto, SystemFontFinder.Find(roots));
         string dejavu = Place(Path.Combine("a", "DejaVuSans.ttf"));
@@ -50,7 +50,7 @@ public sealed class SystemFontFinderTests : IDisposable
         Place(Path.Combine("later", "arial.ttf"));
         string first = Place(Path.Combine("first", "ARIAL.TTF"));
 
-        Assert.Equal(first, SystemFontFinder.Find([Path.Combine(root, "first"), Path.Combine(root, "later")]));
+        Assert.Equal(first, SystemFontFinder.Find([Path.Combine(_root, "first"), Path.Combine(_root, "later")]));
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public sealed class SystemFontFinderTests : IDisposable
         Place(Path.Combine("fonts", "DejaVuSans.pfb"));
         Place(Path.Combine("a", "b", "c", "d", "e", "f", "DejaVuSans.ttf")); // deeper than the search goes
 
-        Assert.Null(SystemFontFinder.Find([Path.Combine(root, "fonts"), Path.Combine(root, "a"), Path.Combine(root, "missing")]));
-        Assert.Null(SystemFontFinder.FindBold([Path.Combine(root, "fonts")]));
+        Assert.Null(SystemFontFinder.Find([Path.Combine(_root, "fonts"), Path.Combine(_root, "a"), Path.Combine(_root, "missing")]));
+        Assert.Null(SystemFontFinder.FindBold([Path.Combine(_root, "fonts")]));
         Assert.Null(SystemFontFinder.Find([]));
     }
 

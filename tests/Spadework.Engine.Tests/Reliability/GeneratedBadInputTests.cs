@@ -50,6 +50,8 @@ public class GeneratedBadInputTests
         }
     }
 
+    // Fields spelled as the JSON members they map.
+#pragma warning disable IDE1006
     internal sealed class Catalogue
     {
         public long adVersion = 0;
@@ -62,6 +64,7 @@ public class GeneratedBadInputTests
         public string? game_name = null;
         public string? game_playstore_url = null;
     }
+#pragma warning restore IDE1006
 
     [Fact]
     public void Damaged_catalogue_json_parses_or_fails_with_the_mappers_own_error()
