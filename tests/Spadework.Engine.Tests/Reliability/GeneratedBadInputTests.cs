@@ -5,6 +5,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
 using Spadework.Engine.Json;
 using Spadework.Engine.Storage;
+using Spadework.Engine.Tests.Json;
 using Spadework.TestSupport;
 
 namespace Spadework.Engine.Tests.Reliability;

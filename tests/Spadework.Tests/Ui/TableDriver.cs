@@ -9,7 +9,9 @@ namespace Spadework.Tests.Ui;
 /// <summary>Plays the user's seat through the screen, as a player would: taps on buttons and cards.</summary>
 internal sealed class TableDriver
 {
+#pragma warning disable IDE1006 // renamed when the drivers move to the support project
     private readonly GameFixture game;
+#pragma warning restore IDE1006
 
     public TableDriver(GameFixture game) => this.game = game;
 

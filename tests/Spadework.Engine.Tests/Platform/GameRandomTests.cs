@@ -1,6 +1,6 @@
 using Spadework.Engine.Platform;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Platform;
 
 public sealed class GameRandomTests
 {

@@ -1,6 +1,6 @@
 using Spadework.Desktop.Rendering;
 
-namespace Spadework.Desktop.Tests.Window;
+namespace Spadework.Desktop.Tests.Rendering;
 
 public sealed class MipChainTests
 {

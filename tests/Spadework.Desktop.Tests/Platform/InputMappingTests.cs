@@ -2,7 +2,7 @@ using Raylib_cs;
 using Spadework.Desktop.Platform;
 using Spadework.Engine.Input;
 
-namespace Spadework.Desktop.Tests.Window;
+namespace Spadework.Desktop.Tests.Platform;
 
 public sealed class InputMappingTests
 {

@@ -5,7 +5,7 @@ using Spadework.Engine.Input;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Engine.Tests.Core;
+namespace Spadework.Engine.Tests.Input;
 
 public class InputTests
 {

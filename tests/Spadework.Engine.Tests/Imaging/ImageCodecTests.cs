@@ -4,7 +4,7 @@ using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Imaging;
 
 public sealed class ImageCodecTests
 {

@@ -1,7 +1,7 @@
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
 
-namespace Spadework.Engine.Tests.Core;
+namespace Spadework.Engine.Tests.Scene;
 
 public class LifecycleTests
 {

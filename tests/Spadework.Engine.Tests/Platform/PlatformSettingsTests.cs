@@ -1,7 +1,7 @@
 using System.Reflection;
 using Spadework.Engine.Platform;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Platform;
 
 public sealed class PlatformSettingsTests
 {

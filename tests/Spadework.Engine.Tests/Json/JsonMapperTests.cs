@@ -1,6 +1,6 @@
 using Spadework.Engine.Json;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Json;
 
 public sealed class JsonMapperTests
 {

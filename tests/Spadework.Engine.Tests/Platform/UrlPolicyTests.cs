@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Platform;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Platform;
 
 public sealed class UrlPolicyTests
 {

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Platform;
 using Spadework.Engine.Storage;
+using Spadework.TestSupport;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Storage;
 
 /// <summary>What the data folder's reads and writes do with files that are not what they should be.</summary>
 public sealed class FileSafetyTests : IDisposable
@@ -78,7 +81,7 @@ public sealed class FileSafetyTests : IDisposable
     {
         Touch(".abcdefghijkl.tmp", DateTime.UtcNow - TimeSpan.FromHours(1));
 
-        _ = new Hosting.GameEngine(new Hosting.EngineOptions { Platform = new Platform.PlatformSettings(_temp.Path, 1, false) });
+        _ = new GameEngine(new EngineOptions { Platform = new PlatformSettings(_temp.Path, 1, false) });
 
         Assert.Empty(_temp.FileNames());
     }

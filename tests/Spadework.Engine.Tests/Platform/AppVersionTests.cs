@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using Spadework.Engine.Platform;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Platform;
 
 public sealed class AppVersionTests
 {

@@ -3,7 +3,7 @@ using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Timing;
 
-namespace Spadework.Engine.Tests.Core;
+namespace Spadework.Engine.Tests.Timing;
 
 public class SequenceTests
 {

@@ -1,8 +1,9 @@
 using System.Text;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Storage;
+using Spadework.TestSupport;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

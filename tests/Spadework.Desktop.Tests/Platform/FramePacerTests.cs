@@ -1,6 +1,6 @@
 using Spadework.Desktop.Platform;
 
-namespace Spadework.Desktop.Tests.Window;
+namespace Spadework.Desktop.Tests.Platform;
 
 public sealed class FramePacerTests
 {

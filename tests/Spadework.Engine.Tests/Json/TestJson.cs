@@ -3,7 +3,7 @@ using System.Text.Json.Serialization.Metadata;
 using Spadework.Engine.Json;
 using Spadework.Engine.Tests.Reliability;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Json;
 
 /// <summary>The mapped shapes of the engine's tests, with metadata generated as the game's records have it.</summary>
 internal static class TestJson

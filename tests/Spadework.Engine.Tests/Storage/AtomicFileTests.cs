@@ -1,7 +1,8 @@
 using System.Text;
 using Spadework.Engine.Storage;
+using Spadework.TestSupport;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Storage;
 
 public sealed class AtomicFileTests : IDisposable
 {

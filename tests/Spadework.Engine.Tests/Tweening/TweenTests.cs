@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Hosting;
 
-namespace Spadework.Engine.Tests.Core;
+namespace Spadework.Engine.Tests.Tweening;
 
 public class TweenTests
 {

@@ -1,6 +1,7 @@
 using Spadework.Engine.Storage;
+using Spadework.TestSupport;
 
-namespace Spadework.Engine.Tests;
+namespace Spadework.Engine.Tests.Storage;
 
 public sealed class DataFolderTests : IDisposable
 {
