@@ -85,7 +85,7 @@ internal sealed class Probe : IFrameObserver
                 {
                     Enter(Phase.WaitingForTurn, t);
                 }
-                else if (_phase == Phase.WaitingForTurn && UIManager.instance.userTurnIndicatorText is { ActiveInHierarchy: true } && !_engine.Tweens.AnyMoving)
+                else if (_phase == Phase.WaitingForTurn && InFront.Now().UserMayPlay && !_engine.Tweens.AnyMoving)
                 {
                     Enter(Phase.Pulse, t);
                 }
@@ -109,7 +109,7 @@ internal sealed class Probe : IFrameObserver
                     _movingFrames.Add(report.DrawSeconds * 1000.0);
                     _movingFrameAllocations.Add(allocated - _lastAllocated);
                 }
-                if (UIManager.instance.userTurnIndicatorText is { ActiveInHierarchy: true } && !_engine.Tweens.AnyMoving && t - _lastTap > 0.5)
+                if (InFront.Now().UserMayPlay && !_engine.Tweens.AnyMoving && t - _lastTap > 0.5)
                 {
                     _lastTap = t;
                     TapPlayableCard();
@@ -126,15 +126,13 @@ internal sealed class Probe : IFrameObserver
 
     private void TapPlayableCard()
     {
-        foreach (var area in _engine.Scene.FindAll<BoxTapArea>())
-        {
-            if (!area.IsActiveAndEnabled) continue;
-            var world = area.GameObject.WorldPosition;
-            var screen = _engine.MainCamera.WorldToScreen(new System.Numerics.Vector2(world.X, world.Y));
-            _engine.Input.PointerDown(screen);
-            _engine.Input.PointerUp(screen);
-            return;
-        }
+        // The rightmost playable card lies on top of its neighbours: its centre is its own.
+        var playable = Spadework.Game.UserCards.Playable();
+        if (playable.Count == 0) return;
+        var world = playable[^1].WorldPosition;
+        var screen = _engine.MainCamera.WorldToScreen(new System.Numerics.Vector2(world.X, world.Y));
+        _engine.Input.PointerDown(screen);
+        _engine.Input.PointerUp(screen);
     }
 
     private void Enter(Phase phase, double t)

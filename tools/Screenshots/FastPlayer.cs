@@ -38,30 +38,28 @@ public sealed class FastPlayer
     public int RoundsCompleted { get; private set; }
 
     /// <summary>Cards left in the user's hand; 0 when no game runs.</summary>
-    public int UserCardsLeft
-    {
-        get
-        {
-            var game = ZebGameManager.instance;
-            return game == null || !game.GameObject.IsAlive || game.players.Count == 0 ? 0 : UserHand(game).Count;
-        }
-    }
+    public int UserCardsLeft => UserCards.UserHand()?.Count ?? 0;
 
     /// <summary>What the game shows now that a player would react to.</summary>
     public Moment Current()
     {
-        var screens = UIManager.instance;
-        if (_scene.MenuParts.Panel.ActiveInHierarchy) return Moment.Menu;
-        if (_scene.Bid.Panel.ActiveInHierarchy && !ZebGameManager.isUserPlacedBid) return Moment.Bid;
-        if (screens.winnerPanel.ActiveInHierarchy) return Moment.Winner;
-        if (screens.scorePanel.ActiveInHierarchy) return Moment.Score;
-        var game = ZebGameManager.instance;
-        if (game == null || !game.GameObject.IsAlive || game.players.Count == 0) return Moment.None;
-        // A new game manager makes its list on its first run, a frame after it appears.
-        if (game.throwedCardList is { Count: 4 } && !_engine.Tweens.AnyMoving) return Moment.FullTrick;
-        foreach (var card in UserHand(game))
-            if (card.GetRequiredComponent<BoxTapArea>().IsActiveAndEnabled) return Moment.UserTurn;
-        return Moment.None;
+        var front = InFront.Now();
+        // Something modal (an ad, the update prompt) waits for the player; this player does not answer it.
+        if (front.Modal != ModalLayer.None) return Moment.None;
+        if (front.OverlayInFront)
+        {
+            if (front.OpenPanel == _scene.Bid.Panel) return Moment.Bid;
+            if (front.OpenPanel == _scene.Winner.Panel) return Moment.Winner;
+            if (front.OpenPanel == _scene.Score.Panel) return Moment.Score;
+            return Moment.None;
+        }
+        return front.Phase switch
+        {
+            GamePhase.Menu => Moment.Menu,
+            GamePhase.UserTurn => Moment.UserTurn,
+            GamePhase.Collecting when !_engine.Tweens.AnyMoving => Moment.FullTrick,
+            _ => Moment.None,
+        };
     }
 
     /// <summary>
@@ -134,7 +132,7 @@ public sealed class FastPlayer
     /// <summary>Taps one of the playable cards where it shows, through the pointer queue, as the mouse would.</summary>
     private void TapPlayableCard()
     {
-        var playable = UserHand(ZebGameManager.instance).Where(c => c.GetRequiredComponent<BoxTapArea>().IsActiveAndEnabled).ToList();
+        var playable = UserCards.Playable();
         if (playable.Count == 0) return;
         var card = playable[_choices.Next(playable.Count)];
         // The next card of the row covers all but the left strip of a card.
@@ -143,7 +141,4 @@ public sealed class FastPlayer
         _engine.Input.PointerDown(screen);
         _engine.Input.PointerUp(screen);
     }
-
-    private static List<Engine.Scene.GameObject> UserHand(ZebGameManager game) =>
-        game.players[0].GetRequiredComponent<PlayerManager>().myCards;
 }

@@ -32,8 +32,7 @@ public sealed class GameSimulator : IDisposable
     private readonly GameRecorder _recorder;
     private readonly Random _user;
     private readonly bool _stepToNextEvent;
-    private readonly List<BoxTapArea> _userAreas = new(13);
-    private int _areasForDeal = -1;
+    private readonly List<GameObject> _playable = new(13);
 
     /// <param name="stepToNextEvent">False runs every frame of <see cref="FrameSeconds"/> instead, the slow way to the same games.</param>
     /// <param name="keepLog">Keeps the game's log lines in <see cref="LogLines"/> (off for long runs: memory stays flat).</param>
@@ -86,18 +85,19 @@ public sealed class GameSimulator : IDisposable
             while (true)
             {
                 if (_host.Time > limit) throw new InvalidOperationException($"game {g} did not end within {GameTimeLimit} s of game time");
-                if (ZebGameManager.isUserPlacedBid == false && CanvasUIScript.instance.bidPanel.ActiveSelf)
+                var front = InFront.Now();
+                var screens = UIManager.instance;
+                if (front.OverlayInFront && front.OpenPanel == CanvasUIScript.instance.bidPanel)
                 {
                     PlaceBid();
                     continue;
                 }
-                if (UserCanPlay())
+                if (front.UserMayPlay)
                 {
                     PlayCard();
                     continue;
                 }
-                var screens = UIManager.instance;
-                if (screens.scorePanel.ActiveSelf || screens.winnerPanel.ActiveSelf)
+                if (front.Phase == GamePhase.BetweenRounds && front.OverlayInFront)
                 {
                     round++;
                     var record = _recorder.FinishRound(round);
@@ -106,7 +106,7 @@ public sealed class GameSimulator : IDisposable
                     records?.WriteRound(g, record);
                     rounds++;
                     for (int s = 0; s < 4; s++) bidSums[s] += record.Bids[s];
-                    if (screens.scorePanel.ActiveSelf)
+                    if (front.OpenPanel == screens.scorePanel)
                     {
                         ContinueToNextRound(g);
                         continue;
@@ -146,31 +146,11 @@ public sealed class GameSimulator : IDisposable
         if (!ZebGameManager.isUserPlacedBid) throw new InvalidOperationException("confirming the bid panel placed no bid");
     }
 
-    /// <summary>
-    /// Whether any of the user's cards has its tap area on. Checked every frame, so over the deal's cards with
-    /// their areas looked up once: a card that has been played never has its area on again.
-    /// </summary>
-    private bool UserCanPlay()
-    {
-        if (_areasForDeal != _recorder.Deals)
-        {
-            _areasForDeal = _recorder.Deals;
-            _userAreas.Clear();
-            foreach (var card in _recorder.UserCards) _userAreas.Add(card.GetRequiredComponent<BoxTapArea>());
-        }
-        for (int i = 0; i < _userAreas.Count; i++)
-            if (_userAreas[i].Enabled) return true;
-        return false;
-    }
-
     /// <summary>Taps one of the playable cards, each with the same chance, where it shows on the table.</summary>
     private void PlayCard()
     {
-        var hand = ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>().myCards;
-        var playable = new List<GameObject>(13);
-        foreach (var card in hand)
-            if (card.GetRequiredComponent<BoxTapArea>().Enabled) playable.Add(card);
-        var chosen = playable[_user.Next(playable.Count)];
+        UserCards.Playable(_playable);
+        var chosen = _playable[_user.Next(_playable.Count)];
         // The next card of the row covers all but the card's left strip.
         var world = Vector2.Transform(new Vector2(-0.35f, 0f), chosen.LocalToWorld);
         _host.TapScreen(_host.Engine.MainCamera.WorldToScreen(world));

@@ -55,6 +55,7 @@ public sealed class RaylibInput
         {
             if (!TryMapKey((KeyboardKey)code, out var key)) continue;
             if (key == Key.F11) FullscreenToggleRequested = true;
+            if (key == Key.Tab && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))) key = Key.BackTab;
             Queue(new InputEvent(InputEventKind.KeyDown, default, key));
         }
     }

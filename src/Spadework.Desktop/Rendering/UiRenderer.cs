@@ -86,7 +86,7 @@ public sealed class UiRenderer
         }
         var box = ToScreen(rect.Rect);
         var button = obj.GetComponent<UiButton>();
-        if (button != null && (!button.Interactable || !button.Enabled)) alpha *= button.Look.DisabledAlpha;
+        if (button != null && LooksDisabled(button)) alpha *= button.Look.DisabledAlpha;
         if (_marks != null)
         {
             Mark(obj, box, button, alpha);
@@ -105,11 +105,11 @@ public sealed class UiRenderer
         var text = obj.GetComponent<UiText>();
         if (text != null && text.Enabled)
             _text.Draw(text.Text, box, text.FontSize * _scale, text.Bold, text.Align, text.VerticalAlign, text.Color.FadeBy(alpha), text.Shadow, text.WordWrap);
-        if (button is { Focused: true })
+        if (button is { Focused: true } || toggle is { Focused: true } || slider is { Focused: true })
         {
             float gap = MathF.Round(3f * _scale), width = MathF.Max(2f, MathF.Round(3f * _scale));
             var ring = new Rectangle(box.X - gap - width, box.Y - gap - width, box.Width + 2 * (gap + width), box.Height + 2 * (gap + width));
-            _shapes.Ring(ring, ((image?.CornerRadius ?? 0f) + 6f) * _scale, width, button.Look.FocusRing.FadeBy(alpha));
+            _shapes.Ring(ring, ((image?.CornerRadius ?? 0f) + 6f) * _scale, width, (button?.Look.FocusRing ?? toggle?.Look.FocusRing ?? slider!.Look.FocusRing).FadeBy(alpha));
         }
 
         if (obj.GetComponent<UiScrollView>() is { Enabled: true })
@@ -150,6 +150,9 @@ public sealed class UiRenderer
             look.Add(text.Align); look.Add(text.VerticalAlign); look.Add(text.Shadow); look.Add(text.WordWrap);
         }
         look.Add(button?.Focused ?? false); look.Add(button?.Look);
+        look.Add(button?.DrawnDisabled ?? false);
+        look.Add(obj.GetComponent<UiToggle>()?.Focused ?? false);
+        look.Add(obj.GetComponent<UiSlider>()?.Focused ?? false);
 
         // Shadows, focus rings, knobs and text may reach a little past the box.
         float margin = MathF.Ceiling(16f * _scale);
@@ -212,7 +215,7 @@ public sealed class UiRenderer
     private EngineColor ButtonTint(UiButton button, EngineColor color)
     {
         var states = button.Look;
-        if (!button.Interactable || !button.Enabled)
+        if (LooksDisabled(button))
             return color.Desaturate(states.DisabledDesaturate) with { A = color.A * states.DisabledFillAlpha };
         bool seeThrough = color.A < states.SeeThroughBelow;
         if (_pointer.PressedButton == button)
@@ -227,6 +230,8 @@ public sealed class UiRenderer
         }
         return color;
     }
+
+    private static bool LooksDisabled(UiButton button) => !button.Interactable || !button.Enabled || button.DrawnDisabled;
 
     private void DrawSwitch(UiToggle toggle, float alpha)
     {

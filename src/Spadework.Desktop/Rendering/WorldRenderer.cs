@@ -56,7 +56,10 @@ public sealed class WorldRenderer
             _byId[handle.Id] = handle;
 
             var obj = renderer.GameObject;
-            var world = obj.WorldPosition;
+            var position = obj.WorldPosition;
+            var world = renderer.DrawOffset == Vector2.Zero
+                ? new Vector2(position.X, position.Y)
+                : Vector2.Transform(renderer.DrawOffset, obj.LocalToWorld);
             var scale = obj.LossyScale * renderer.Size;
             float width = MathF.Abs(scale.X) * ppu, height = MathF.Abs(scale.Y) * ppu;
             if (width < 0.01f || height < 0.01f) continue;

@@ -31,6 +31,15 @@ public sealed class SpriteRenderer : Component
         set { if (_sortingOrder != value) { _sortingOrder = value; Engine.MarkVisualChange(); } }
     }
 
+    /// <summary>Where the image is drawn from the object's own position, in its local units; moves the picture, not the object.</summary>
+    public Vector2 DrawOffset
+    {
+        get => _drawOffset;
+        set { if (_drawOffset != value) { _drawOffset = value; Engine.MarkVisualChange(); } }
+    }
+
+    private Vector2 _drawOffset;
+
     /// <summary>Size in world units before the object's scale.</summary>
     public Vector2 Size
     {

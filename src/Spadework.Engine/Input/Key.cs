@@ -14,4 +14,7 @@ public enum Key
     Minus,
     F11,
     Tab,
+
+    /// <summary>Tab with Shift held.</summary>
+    BackTab,
 }

@@ -9,6 +9,7 @@ namespace Spadework.Engine.Input;
 /// Turns raw pointer events into taps. UI layers come first (top drawing order first, later elements over
 /// earlier ones); a UI element that catches taps hides the world below it. In the world, the tap goes to
 /// the topmost enabled tap area under the pointer. A tap is a press and a release on the same target.
+/// When the game sets a <see cref="Gate"/>, a press, hover or wheel aimed at something it does not accept does nothing.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -27,6 +28,9 @@ public sealed class PointerRouter
         _input = input;
         _camera = camera;
     }
+
+    /// <summary>What the game lets the pointer reach; everything when null.</summary>
+    public IPointerGate? Gate { get; set; }
 
     /// <summary>The button under the pointer, for hover feedback.</summary>
     public UiButton? HoveredButton { get; private set; }
@@ -51,7 +55,7 @@ public sealed class PointerRouter
             case InputEventKind.PointerMove:
                 _input.PointerPosition = e.Position;
                 _draggedSlider?.SetFromScreenX(e.Position.X);
-                var hovered = HitUi(e.Position)?.GetComponentInParents<UiButton>();
+                var hovered = AcceptedUi(e.Position)?.GetComponentInParents<UiButton>();
                 if (hovered != HoveredButton)
                 {
                     HoveredButton = hovered;
@@ -59,7 +63,7 @@ public sealed class PointerRouter
                 }
                 break;
             case InputEventKind.Wheel:
-                HitUi(e.Position)?.GetComponentInParents<UiScrollView>()?.OnWheel(e.Wheel);
+                AcceptedUi(e.Position)?.GetComponentInParents<UiScrollView>()?.OnWheel(e.Wheel);
                 break;
             case InputEventKind.KeyDown:
                 _input.MarkKeyDown(e.Key);
@@ -76,6 +80,8 @@ public sealed class PointerRouter
         var ui = HitUi(screen);
         if (ui != null)
         {
+            // Something behind what is in front: the press is swallowed, as by a backdrop.
+            if (Gate != null && !Gate.AcceptsUi(ui)) return;
             _pressedButton = ui.GetComponentInParents<UiButton>();
             _pressedToggle = ui.GetComponentInParents<UiToggle>();
             _draggedSlider = ui.GetComponentInParents<UiSlider>();
@@ -83,7 +89,14 @@ public sealed class PointerRouter
             _scene.Engine.MarkVisualChange();
             return;
         }
+        if (Gate != null && !Gate.AcceptsWorld()) return;
         _pressedWorld = HitWorld(_camera.ScreenToWorld(screen))?.GameObject;
+    }
+
+    private GameObject? AcceptedUi(Vector2 screen)
+    {
+        var ui = HitUi(screen);
+        return ui != null && (Gate == null || Gate.AcceptsUi(ui)) ? ui : null;
     }
 
     private void Release(Vector2 screen)

@@ -10,11 +10,24 @@ public sealed class UiButton : Component
     private bool _interactable = true;
     private bool _focused;
     private ButtonLook _look = ButtonLook.Plain;
+    private bool _drawnDisabled;
 
     public bool Interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
 
-    /// <summary>True while a keyboard focus highlight is drawn on it.</summary>
+    /// <summary>True while the focus outline is drawn on it.</summary>
     public bool Focused { get => _focused; set => SetDrawn(ref _focused, value); }
+
+    /// <summary>
+    /// Drawn as not interactable because pressing it would do nothing now, while a tap still reaches its listeners
+    /// (whose operation then declines on its own). The keyboard's focus passes it by.
+    /// </summary>
+    public bool DrawnDisabled { get => _drawnDisabled; set => SetDrawn(ref _drawnDisabled, value); }
+
+    /// <summary>The control that takes the focus when its dialog comes in front.</summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>Can act now: interactable, shown and not drawn disabled.</summary>
+    public bool CanAct => _interactable && !_drawnDisabled && IsActiveAndEnabled && !GameObject.IsDestroyPending;
 
     /// <summary>How its states (pressed, hovered, not interactable, focused) change the way it is drawn.</summary>
     public ButtonLook Look { get => _look; set => SetDrawn(ref _look, value ?? ButtonLook.Plain); }

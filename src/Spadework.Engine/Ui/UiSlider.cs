@@ -20,6 +20,15 @@ public sealed class UiSlider : Component
     /// <summary>The colours of its track and how it looks while not interactable.</summary>
     public SliderLook Look { get => _look; set => SetDrawn(ref _look, value ?? SliderLook.Plain); }
 
+    /// <summary>True while the focus outline is drawn on it.</summary>
+    public bool Focused
+    {
+        get => _focused;
+        set => SetDrawn(ref _focused, value);
+    }
+
+    private bool _focused;
+
     public event Action<float>? ValueChanged;
 
     public float Value
@@ -75,4 +84,7 @@ public sealed record SliderLook
     public Color Fill { get; init; } = new(0.25f, 0.55f, 0.35f);
 
     public float DisabledAlpha { get; init; } = 1f;
+
+    /// <summary>The ring drawn around it while it has the keyboard focus.</summary>
+    public Color FocusRing { get; init; } = Color.White;
 }

@@ -15,6 +15,15 @@ public sealed class UiToggle : Component
     /// <summary>The colours of its pill and how it looks while not interactable.</summary>
     public SwitchLook Look { get => _look; set => SetDrawn(ref _look, value ?? SwitchLook.Plain); }
 
+    /// <summary>True while the focus outline is drawn on it.</summary>
+    public bool Focused
+    {
+        get => _focused;
+        set => SetDrawn(ref _focused, value);
+    }
+
+    private bool _focused;
+
     public event Action<bool>? ValueChanged;
 
     public bool IsOn
@@ -55,4 +64,7 @@ public sealed record SwitchLook
     public Color Off { get; init; } = new(0.7f, 0.7f, 0.7f);
 
     public float DisabledAlpha { get; init; } = 1f;
+
+    /// <summary>The ring drawn around it while it has the keyboard focus.</summary>
+    public Color FocusRing { get; init; } = Color.White;
 }

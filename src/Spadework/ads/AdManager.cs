@@ -60,5 +60,15 @@ public sealed partial class AdManager : Component
         Debug.Log("Interstitial is not ready yet");
     }
 
+    /// <summary>An interstitial covers the screen now.</summary>
+    internal bool InterstitialShowing => interstitial is { IsShowing: true };
+
+    /// <summary>The drawn object of the interstitial on screen, when the ad client draws it in the scene.</summary>
+    internal Engine.Scene.GameObject? InterstitialObject =>
+        InterstitialShowing && interstitial is DesktopInterstitialAd drawn ? drawn.ScreenObject : null;
+
+    /// <summary>Closes the interstitial on screen the way its close control does.</summary>
+    internal void CloseInterstitial() => interstitial?.Close();
+
     private IAdClient Client => adClient ?? throw new InvalidOperationException("AdManager has no ad client: the scene sets it.");
 }

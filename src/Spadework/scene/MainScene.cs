@@ -49,6 +49,8 @@ public sealed class MainScene
     {
         ArgumentNullException.ThrowIfNull(clients);
         var main = new MainScene { AppSettings = settings ?? new Settings(), Clients = clients };
+        // Clicks and taps reach only what is in front.
+        engine.Pointer.Gate = InFront.Gate;
         engine.LoadScene(SceneName, scene =>
         {
             main.Build(scene, assets);
@@ -134,7 +136,13 @@ public sealed class MainScene
             f.promoClients = Clients.Promo;
         });
 
-        scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(MenuParts.Play, Bid.Plus, Bid.Minus, Bid.Confirm, Score.Continue, Winner.PlayAgain, Escape.Confirm));
+        scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus));
+        // The openers the single-overlay rule keeps shut while an overlay is open look it.
+        scene.CreateObject("InactiveControls").AddComponent<InactiveControls>(c => c.Bind(
+            GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit));
+        // Where each dialog's focus starts: never on the button that throws a game away.
+        foreach (var first in new[] { Escape.Cancel, Bid.Confirm, Score.Continue, Winner.PlayAgain, Settings.Close, Statistics.Close, Promo.Dismiss, Promo.ClosePromo })
+            first.IsDefault = true;
         Bind();
     }
 

@@ -52,9 +52,9 @@ public static class Theme
     /// <summary>Solid buttons get a gentle light-to-shade fall so they read as raised.</summary>
     public static readonly Bevel ButtonBevel = new(0.08f, 0.86f);
 
-    public static readonly SwitchLook Switch = new() { On = Emerald, Off = Color.FromBytes(178, 176, 168), DisabledAlpha = 0.55f };
+    public static readonly SwitchLook Switch = new() { On = Emerald, Off = Color.FromBytes(178, 176, 168), DisabledAlpha = 0.55f, FocusRing = Button.FocusRing };
 
-    public static readonly SliderLook Slider = new() { Track = new(0f, 0f, 0f, 0.14f), Fill = Emerald, DisabledAlpha = 0.55f };
+    public static readonly SliderLook Slider = new() { Track = new(0f, 0f, 0f, 0.14f), Fill = Emerald, DisabledAlpha = 0.55f, FocusRing = Button.FocusRing };
 
     /// <summary>Gives a button the game's state looks and, when it has a fill, the raised bevel.</summary>
     public static UiButton Styled(this UiButton button)

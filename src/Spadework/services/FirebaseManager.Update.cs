@@ -1,5 +1,3 @@
-using Spadework.Engine.Ui;
-
 namespace Spadework.Services;
 
 /// <summary>The update prompt: body child 1 carries the message, body child 2 holds the dismiss control as its child 1.</summary>
@@ -21,26 +19,21 @@ public sealed partial class FirebaseManager
     /// <summary>1 is the forced form, without the dismiss control; 0 the normal one; any other value shows nothing.</summary>
     private void ShowUpdatePrompt(long forceUpdate, string note)
     {
-        var body = updatePanel.GetChild(0);
+        var prompt = new UpdatePromptView(updatePanel);
         if (forceUpdate == 1)
         {
             Debug.Log("Show force update dialog");
-            SetUpdateMessage(body, note);
-            body.GetChild(2).GetChild(1).SetActive(false);
+            prompt.Message.Text = UpdateMessage(note);
+            prompt.Dismiss.SetActive(false);
             updatePanel.SetActive(true);
         }
         else if (forceUpdate == 0)
         {
             Debug.Log("Show normal update dialog");
-            SetUpdateMessage(body, note);
+            prompt.Message.Text = UpdateMessage(note);
             updatePanel.SetActive(true);
         }
     }
 
-    private static void SetUpdateMessage(Engine.Scene.GameObject body, string note)
-    {
-        var message = body.GetChild(1).GetComponentInChildren<UiText>()
-            ?? throw new InvalidOperationException("The update prompt's message has no text.");
-        message.Text = "New version is available with " + note;
-    }
+    private static string UpdateMessage(string note) => "New version is available with " + note;
 }

@@ -1,5 +1,5 @@
+using Spadework.Ads;
 using Spadework.Engine.Scene;
-using Spadework.Services;
 
 namespace Spadework.Ui;
 
@@ -10,14 +10,21 @@ public sealed partial class CanvasUIScript : IUpdatable
 
     public void Update()
     {
-        if (Engine.Input.BackKeyDown) OnBackKey();
+        if (Engine.Input.BackKeyDown) OnBackKey(InFront.Now());
         roundLabel ??= new RoundLabel(GameUIPanel);
         roundLabel.Refresh();
     }
 
-    private void OnBackKey()
+    private void OnBackKey(in FrontState front)
     {
-        var open = UIManager.currentlyActivePanel;
+        // The interstitial takes every key: Escape closes it as its close control does, and reaches nothing behind.
+        if (front.Modal == ModalLayer.Interstitial)
+        {
+            AdManager.instance.CloseInterstitial();
+            return;
+        }
+
+        var open = front.OpenPanel;
         if (open != null && open != bidPanel && open != winPanel && open != scorePanel)
         {
             UIManager.instance.CloseCurrentlyActivedPanel();
@@ -25,9 +32,7 @@ public sealed partial class CanvasUIScript : IUpdatable
         }
 
         // The update prompt and the promotion panel sit above everything and close through their own controls.
-        var services = FirebaseManager.instance;
-        if (bidPanel.ActiveInHierarchy || scorePanel.ActiveInHierarchy || open != null
-            || services.gamePromoPanel.ActiveInHierarchy || services.updatePanel.ActiveInHierarchy)
+        if (front.BidPanelShown || front.ScorePanelShown || open != null || front.PromotionShown || front.UpdatePromptShown)
             return;
 
         Debug.Log("Escape from game");

@@ -5,15 +5,17 @@ using Spadework.Engine.Scene;
 namespace Spadework.Ui;
 
 /// <summary>
-/// The keyboard's pick among the user's cards: a gold frame drawn over the whole card, above the cards that
-/// overlap it. Gold cannot be mistaken for the grey of the cards that may not be played.
+/// The keyboard's pick among the user's cards: the card's picture is lifted a little and a gold frame is drawn
+/// round it at the card's own sorting order, so the cards to its right still cover the frame as they cover the
+/// card, and the pick reads as one card. Only drawing offsets move: the card's local position never changes.
+/// Gold cannot be mistaken for the grey of the cards that may not be played.
 /// </summary>
 public sealed class CardHighlight
 {
     public const string ObjectName = "Card_KeyboardHighlight";
 
-    /// <summary>Above every card of a hand (they use 1 to 13).</summary>
-    public const int SortingOrder = 50;
+    /// <summary>How far the picked card's picture is lifted, in the card's local units.</summary>
+    public const float Lift = 0.22f;
 
     private static readonly Vector2 FrameSize = new(1.1f, 1.5f);
     private static readonly Lazy<Sprite> Frame = new(CreateFrame);
@@ -30,15 +32,19 @@ public sealed class CardHighlight
         if (card == Card && frameObject != null && frameObject.IsAlive) return;
         Clear();
         Card = card;
+        var picture = card.GetRequiredComponent<SpriteRenderer>();
+        picture.DrawOffset = new Vector2(0f, Lift);
         frameObject = card.Scene.CreateObject(ObjectName, card);
+        frameObject.LocalPosition = new Vector3(0f, Lift, 0f);
         var sprite = frameObject.AddComponent<SpriteRenderer>();
         sprite.Sprite = Frame.Value;
         sprite.Size = FrameSize;
-        sprite.SortingOrder = SortingOrder;
+        sprite.SortingOrder = picture.SortingOrder;
     }
 
     public void Clear()
     {
+        if (Card != null && Card.IsAlive) Card.GetRequiredComponent<SpriteRenderer>().DrawOffset = Vector2.Zero;
         if (frameObject != null && frameObject.IsAlive) frameObject.Destroy();
         frameObject = null;
         Card = null;

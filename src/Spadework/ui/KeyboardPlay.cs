@@ -1,163 +1,200 @@
+using System.Numerics;
 using Spadework.Engine.Input;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Services;
 
 namespace Spadework.Ui;
 
 /// <summary>
-/// Playing with the keyboard on the desktop. Every key acts through what a pointer would use: a button's
+/// Playing with the keyboard. There is one focus, shared with the mouse (hovering a button moves it there), and it
+/// lives only on what is in front (<see cref="InFront"/>): the top modal layer, else the open overlay, else the
+/// menu or the table. A dialog's focus starts on its default control and is always drawn; on the menu and the table
+/// it is drawn once the keyboard is used. Tab and Shift+Tab move between the buttons in front, the arrows too in
+/// dialogs and on the menu; Enter or Space presses the focused control, but a key never acts on a focus that is
+/// not drawn: it only shows where the focus is. At the table Left and Right move a gold outline over the user's
+/// playable cards (it is already on one when the user's turn starts after the keyboard was used); on the bid panel
+/// Up/Down or Plus/Minus change the number. Every key acts through what a pointer would use, a button's
 /// <see cref="UiButton.Click"/> or a card's tap handler behind an enabled tap area, so no rule can be bypassed.
-/// Left and Right move a gold outline over the user's playable cards, Enter or Space plays the outlined card;
-/// on the bid panel Up/Down or Plus/Minus change the number and Enter confirms; Enter answers the score,
-/// winner and escape panels and starts a game from the menu. Escape stays the back key.
+/// Escape stays the back key (<see cref="CanvasUIScript"/>).
 /// </summary>
 public sealed class KeyboardPlay : Component, IUpdatable
 {
-    public UiButton menuPlay = null!;
-    public UiButton bidPlus = null!;
-    public UiButton bidMinus = null!;
-    public UiButton bidConfirm = null!;
-    public UiButton scoreContinue = null!;
-    public UiButton winnerPlayAgain = null!;
-    public UiButton escapeConfirm = null!;
+    private const float SliderStep = 10f;
 
-    private readonly List<GameObject> playable = new();
+    private readonly List<Component> controls = new();
+    private readonly List<GameObject> playable = new(13);
     private readonly CardHighlight highlight = new();
-    private UiButton? focused;
+    private Component? focused;
+    private Component? drawnFocus;
+    private GameObject? frontRoot;
+    private UiButton? lastHovered;
     private bool keyboardInUse;
-    private System.Numerics.Vector2 lastPointer = new(float.NaN, float.NaN);
+    private bool wasUserTurn;
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
 
-    public void Bind(UiButton menuPlay, UiButton bidPlus, UiButton bidMinus, UiButton bidConfirm,
-        UiButton scoreContinue, UiButton winnerPlayAgain, UiButton escapeConfirm)
+    private UiButton bidPlus = null!;
+    private UiButton bidMinus = null!;
+
+    public void Bind(UiButton bidPlus, UiButton bidMinus)
     {
-        this.menuPlay = menuPlay;
         this.bidPlus = bidPlus;
         this.bidMinus = bidMinus;
-        this.bidConfirm = bidConfirm;
-        this.scoreContinue = scoreContinue;
-        this.winnerPlayAgain = winnerPlayAgain;
-        this.escapeConfirm = escapeConfirm;
     }
 
     /// <summary>The card under the outline, if any.</summary>
     public GameObject? HighlightedCard => highlight.Card;
 
+    /// <summary>The focused button, switch or slider, drawn or not.</summary>
+    public Component? FocusedControl => focused;
+
+    /// <summary>Whether the focus (a control's outline or the card's) is drawn now.</summary>
+    public bool FocusDrawn => highlight.Card != null || drawnFocus != null;
+
     public void Update()
     {
         var input = Engine.Input;
-        // The focus ring is for keyboard users; any pointer activity hides it again.
         if (input.PointerPosition != lastPointer)
         {
             lastPointer = input.PointerPosition;
             keyboardInUse = false;
+            highlight.Clear();
         }
 
-        CollectPlayableCards();
-        if (highlight.Card != null && !playable.Contains(highlight.Card)) highlight.Clear();
-
-        if (input.AnyKeyDown && !input.BackKeyDown) HandleKeys(input);
-        ShowFocus(keyboardInUse ? EnterButton() : null);
+        var front = Settle();
+        if (input.AnyKeyDown && !input.BackKeyDown && HandleKeys(input, front, frontRoot))
+            front = Settle(); // what the key pressed may have changed what is in front
+        DrawFocus(IsDialog(front) || keyboardInUse ? focused : null);
     }
 
-    private void HandleKeys(InputState input)
+    /// <summary>Brings the focus in line with what is in front now.</summary>
+    private FrontState Settle()
+    {
+        var front = InFront.Now();
+        var root = InFront.Root(front);
+        UserCards.Playable(playable);
+        if (highlight.Card != null && (!front.UserMayPlay || !playable.Contains(highlight.Card))) highlight.Clear();
+
+        FocusOrder.Collect(root, controls);
+        if (root != frontRoot)
+        {
+            frontRoot = root;
+            // A dialog starts on its default control; the menu and the table start with no focus.
+            focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
+        }
+        else if (focused != null && !controls.Contains(focused))
+        {
+            focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
+        }
+        FollowHover();
+
+        bool userTurn = front.UserMayPlay;
+        if (userTurn && !wasUserTurn && keyboardInUse && playable.Count > 0)
+        {
+            // One Enter plays: the outline is already on a playable card.
+            focused = null;
+            highlight.Put(playable[0]);
+        }
+        wasUserTurn = userTurn;
+        return front;
+    }
+
+    /// <summary>A modal layer or an overlay panel is in front.</summary>
+    private static bool IsDialog(in FrontState front) => !front.GameInFront;
+
+    /// <summary>The mouse moves the same focus: the button it comes over takes it.</summary>
+    private void FollowHover()
+    {
+        var hovered = Engine.Pointer.HoveredButton;
+        if (hovered == lastHovered) return;
+        lastHovered = hovered;
+        if (hovered != null && controls.Contains(hovered))
+        {
+            focused = hovered;
+            highlight.Clear();
+        }
+    }
+
+    /// <summary>Acts on this frame's keys; false when none of them is one of the keyboard's.</summary>
+    private bool HandleKeys(InputState input, in FrontState front, GameObject? root)
     {
         bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
-        bool up = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Plus);
-        bool down = input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Minus);
-        bool left = input.GetKeyDown(Key.Left);
-        bool right = input.GetKeyDown(Key.Right);
-        if (!(enter || up || down || left || right)) return;
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool backTab = input.GetKeyDown(Key.BackTab);
+        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
+        bool plus = input.GetKeyDown(Key.Plus), minus = input.GetKeyDown(Key.Minus);
+        bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
+        if (!(enter || tab || backTab || up || down || plus || minus || left || right)) return false;
+
+        bool drawn = FocusDrawn;
         keyboardInUse = true;
+        // An interstitial that is not drawn in the scene has nothing to press: only Escape closes it.
+        if (root == null) return true;
 
-        var open = OpenOverlay();
+        if (tab || backTab)
+        {
+            highlight.Clear();
+            MoveFocus(tab ? +1 : -1, drawn);
+            return true;
+        }
+
         var menu = CanvasUIScript.instance;
-        if (open != null)
+        if (front.OverlayInFront && front.OpenPanel == menu.bidPanel && (up || down || plus || minus))
         {
-            if (open == menu.bidPanel)
-            {
-                if (enter) bidConfirm.Click();
-                else if (up) bidPlus.Click();
-                else if (down) bidMinus.Click();
-            }
-            else if (enter)
-            {
-                EnterButton()?.Click();
-            }
-            return;
+            (up || plus ? bidPlus : bidMinus).Click();
+            return true;
         }
-
-        if (PromptShown()) return;
-        if (playable.Count > 0)
+        if (focused is UiSlider slider && (left || right))
         {
-            if (left) MoveHighlight(-1);
-            else if (right) MoveHighlight(+1);
-            else if (enter) PlayHighlighted();
-            return;
+            slider.Value += left ? -SliderStep : SliderStep;
+            return true;
         }
-        if (enter && menu.mainMenuPanel.ActiveInHierarchy) menuPlay.Click();
-    }
-
-    /// <summary>The open overlay when it is on screen; the score panel stays named while hidden between rounds.</summary>
-    private static GameObject? OpenOverlay()
-    {
-        var open = UIManager.currentlyActivePanel;
-        return open != null && open.ActiveInHierarchy ? open : null;
-    }
-
-    /// <summary>The update prompt or the promotion panel covers the screen.</summary>
-    private static bool PromptShown()
-    {
-        var services = FirebaseManager.instance;
-        return services != null && (services.updatePanel.ActiveInHierarchy || services.gamePromoPanel.ActiveInHierarchy);
-    }
-
-    /// <summary>The button Enter presses in the current situation.</summary>
-    private UiButton? EnterButton()
-    {
-        var menu = CanvasUIScript.instance;
-        var open = OpenOverlay();
-        if (open == null)
-            return !PromptShown() && playable.Count == 0 && menu.mainMenuPanel.ActiveInHierarchy ? menuPlay : null;
-        if (open == menu.bidPanel) return bidConfirm;
-        if (open == menu.scorePanel) return scoreContinue;
-        if (open == menu.winPanel) return winnerPlayAgain;
-        if (open == menu.escapePanel) return escapeConfirm;
-        return null;
-    }
-
-    private void ShowFocus(UiButton? button)
-    {
-        if (button == focused) return;
-        if (focused != null) focused.Focused = false;
-        focused = button;
-        if (button != null) button.Focused = true;
-        Engine.MarkVisualChange();
-    }
-
-    /// <summary>The user's cards whose tap areas are on, in hand order (left to right on the table).</summary>
-    private void CollectPlayableCards()
-    {
-        playable.Clear();
-        var game = ZebGameManager.instance;
-        if (game == null || !game.GameObject.IsAlive || game.players.Count == 0) return;
-        var user = game.players[0];
-        if (!user.IsAlive) return;
-        foreach (var card in user.GetRequiredComponent<PlayerManager>().myCards)
+        if (front.UserMayPlay && (left || right))
         {
-            if (card.IsAlive && IsTappable(card)) playable.Add(card);
+            focused = null;
+            MoveHighlight(left ? -1 : +1);
+            return true;
         }
+        if (up || down || left || right)
+        {
+            // Arrows move between the controls of a dialog or the menu; at the table only Left/Right mean something.
+            if (IsDialog(front) || front.Phase == GamePhase.Menu) MoveFocus(down || right ? +1 : -1, drawn);
+            return true;
+        }
+        if (!enter) return true;
+
+        if (!drawn)
+        {
+            // A key never acts on a focus the player cannot see: this one only shows where it is.
+            if (front.UserMayPlay && playable.Count > 0) highlight.Put(playable[0]);
+            else focused ??= FocusOrder.Default(controls);
+            return true;
+        }
+        if (highlight.Card != null) PlayHighlighted();
+        else if (focused != null) FocusOrder.Press(focused);
+        return true;
     }
 
-    private static bool IsTappable(GameObject card)
+    private void MoveFocus(int step, bool drawn)
     {
-        var area = card.GetComponent<BoxTapArea>();
-        return area != null && area.IsActiveAndEnabled;
+        if (controls.Count == 0) return;
+        int index = focused == null ? -1 : controls.IndexOf(focused);
+        if (index < 0) focused = step > 0 ? controls[0] : controls[^1];
+        // The first key on a focus that was not drawn only shows it.
+        else if (drawn) focused = controls[(index + step + controls.Count) % controls.Count];
+    }
+
+    private void DrawFocus(Component? control)
+    {
+        if (control == drawnFocus) return;
+        if (drawnFocus != null) FocusOrder.SetFocused(drawnFocus, false);
+        drawnFocus = control;
+        if (control != null) FocusOrder.SetFocused(control, true);
     }
 
     private void MoveHighlight(int step)
     {
+        if (playable.Count == 0) return;
         int index = highlight.Card == null ? -1 : playable.IndexOf(highlight.Card);
         int next = index < 0
             ? (step > 0 ? 0 : playable.Count - 1)
@@ -167,14 +204,8 @@ public sealed class KeyboardPlay : Component, IUpdatable
 
     private void PlayHighlighted()
     {
-        // Enter before any arrow only shows where the outline starts, so a stray key never plays a card.
-        if (highlight.Card == null)
-        {
-            MoveHighlight(+1);
-            return;
-        }
-        var card = highlight.Card;
+        var card = highlight.Card!;
         highlight.Clear();
-        if (IsTappable(card)) card.GetComponent<ITapHandler>()?.OnTap();
+        if (UserCards.IsPlayable(card)) card.GetComponent<ITapHandler>()?.OnTap();
     }
 }

@@ -139,6 +139,8 @@ public sealed class GameFlowWindowTests
         TimeSpan Left() => deadline - DateTime.UtcNow > TimeSpan.Zero ? deadline - DateTime.UtcNow : TimeSpan.Zero;
 
         session.WaitForMenu();
+        // The first Enter shows the focus on Play, the second presses it.
+        input.Press("Return");
         input.Press("Return");
         int bidTurn = log.WaitFor("User Turn To Choose Bid", 0, StepTimeout);
         Assert.True(bidTurn >= 0, "Enter on the menu did not start a game that reaches the bid.\n" + log.Tail());
@@ -149,7 +151,7 @@ public sealed class GameFlowWindowTests
         Assert.True(placed >= 0, "Enter did not confirm the bid.\n" + log.Tail());
         Assert.Equal("user Bid = 2", log.Lines()[placed]);
 
-        // Each of the user's thirteen turns: Right puts the outline on the first playable card, Enter plays it.
+        // Each of the user's thirteen turns: the outline starts on a playable card, Right moves it on, Enter plays it.
         int turnsAnswered = 0, from = placed;
         while (log.Find("ShowUserScorePanel", placed) < 0 && Left() > TimeSpan.Zero)
         {

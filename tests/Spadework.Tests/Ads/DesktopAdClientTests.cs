@@ -62,15 +62,18 @@ public class DesktopAdClientTests : IDisposable
         }
     }
 
-    private GameObject Find(string path) => _host.Scene.Find("Canvas_Ads/" + path) ?? throw new InvalidOperationException(path + " is missing");
+    private GameObject Find(string path) =>
+        _host.Scene.Find((path.StartsWith("Ad_Banner", StringComparison.Ordinal) ? "Canvas_Banner/" : "Canvas_Ads/") + path)
+        ?? throw new InvalidOperationException(path + " is missing");
 
     [Fact]
     public void A_test_unit_banner_loads_after_half_a_second_and_sits_centred_under_the_top_bar()
     {
         var banner = Watch(Client().CreateBanner(TestAdUnits.Banner, AdSize.Banner, AdPosition.Top));
         banner.LoadAd(GeneralAudience);
-        var layer = _host.Scene.Find("Canvas_Ads")!;
-        Assert.Equal(30, layer.GetComponent<UiCanvas>()!.SortOrder);
+        // Over the menu and the table (1), under every dialog's backdrop (10 and up).
+        var layer = _host.Scene.Find("Canvas_Banner")!;
+        Assert.Equal(5, layer.GetComponent<UiCanvas>()!.SortOrder);
         Assert.True(layer.DontDestroyOnLoad);
 
         _host.RunFor(0.4);
@@ -108,18 +111,44 @@ public class DesktopAdClientTests : IDisposable
         _host.Step();
         Assert.True(view.ActiveSelf);
         Assert.Equal(view.GetComponent<UiRect>()!.Canvas!.Rect, view.GetComponent<UiRect>()!.Rect);
-        Assert.False(ad.IsLoaded());
+        Assert.Equal(30, _host.Scene.Find("Canvas_Ads")!.GetComponent<UiCanvas>()!.SortOrder);
+        // On screen it still counts as loaded, so a second show request finds it there and leaves it.
+        Assert.True(ad.IsShowing);
+        Assert.True(ad.IsLoaded());
+        ad.Show();
+        _host.Step();
+        Assert.Equal(["loaded", "opening"], _events);
 
         _host.Click(Find("Ad_Interstitial/Image_TestCreative"));
         _host.Click(Find("Ad_Interstitial/Button_CloseAd"));
         _host.Step();
         Assert.False(view.ActiveSelf);
         Assert.Equal(["loaded", "opening", "left", "closed"], _events);
+        Assert.False(ad.IsShowing);
+        Assert.False(ad.IsLoaded());
 
         ad.Show();
         _host.Step();
         Assert.False(view.ActiveSelf);
         Assert.Equal(4, _events.Count);
+    }
+
+    [Fact]
+    public void An_interstitial_destroyed_while_on_screen_goes_away_with_its_closed_event()
+    {
+        var ad = Watch(Client().CreateInterstitial(TestAdUnits.Interstitial));
+        ad.LoadAd(GeneralAudience);
+        _host.RunFor(0.6);
+        ad.Show();
+        _host.Step();
+        var view = Find("Ad_Interstitial");
+        Assert.True(view.ActiveSelf);
+
+        ad.Destroy();
+        _host.Step();
+
+        Assert.True(view.IsDestroyed);
+        Assert.Equal(["loaded", "opening", "closed"], _events);
     }
 
     [Fact]
@@ -194,7 +223,7 @@ public class DesktopAdClientTests : IDisposable
         _host.Steps(3);
 
         Assert.Empty(_events);
-        Assert.Null(_host.Scene.Find("Canvas_Ads/Ad_Banner"));
+        Assert.Null(_host.Scene.Find("Canvas_Banner/Ad_Banner"));
         Assert.Null(_host.Scene.Find("Canvas_Ads/Ad_Interstitial"));
     }
 }

@@ -34,8 +34,7 @@ internal sealed class TableDriver
     }
 
     /// <summary>The user's cards that accept a tap now, in hand order.</summary>
-    public List<GameObject> TappableUserCards() =>
-        Seat(0).myCards.Where(c => c.GetRequiredComponent<Spadework.Engine.Input.BoxTapArea>().Enabled).ToList();
+    public List<GameObject> TappableUserCards() => UserCards.Playable();
 
     /// <summary>
     /// Taps a card of the user's row where it shows: its left strip, since the next card of the row covers the
@@ -49,7 +48,7 @@ internal sealed class TableDriver
 
     /// <summary>Runs frames until it is the user's turn to play (some card accepts a tap) or the round ended.</summary>
     public bool RunUntilUserPlaysOrRoundEnds(double maxSeconds = 60) => _game.Host.RunUntil(
-        () => RoundEnded || (Manager.players.Count > 0 && TappableUserCards().Count > 0), maxSeconds);
+        () => RoundEnded || InFront.Now().UserMayPlay, maxSeconds);
 
     /// <summary>Bids and plays the rest of the round with random choices, up to its score or winner panel.</summary>
     public void PlayOutRound(Random choices, int? bid = null)
@@ -68,7 +67,7 @@ internal sealed class TableDriver
         }
     }
 
-    public bool RoundEnded => UIManager.instance.scorePanel.ActiveSelf || UIManager.instance.winnerPanel.ActiveSelf;
+    public bool RoundEnded => InFront.Now().Phase == GamePhase.BetweenRounds;
 
     /// <summary>The score panel's continue button deals the next round.</summary>
     public void ContinueToNextRound()

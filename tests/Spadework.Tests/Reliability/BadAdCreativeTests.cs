@@ -58,13 +58,13 @@ public sealed class BadAdCreativeTests
                 failed++;
                 Assert.StartsWith(BannerFailed + "The ad creative is not an image: ", banner);
                 Assert.True(banner.Length > (BannerFailed + "The ad creative is not an image: ").Length, banner);
-                Assert.Null(game.Host.Scene.Find("Canvas_Ads/Ad_Banner/Image_Creative"));
+                Assert.Null(game.Host.Scene.Find("Canvas_Banner/Ad_Banner/Image_Creative"));
                 return;
             }
 
             shown++;
-            var bannerImage = game.Host.Scene.Find("Canvas_Ads/Ad_Banner/Image_Creative")!.GetRequiredComponent<UiRawImage>();
-            Assert.True(game.Host.Scene.Find("Canvas_Ads/Ad_Banner")!.ActiveInHierarchy);
+            var bannerImage = game.Host.Scene.Find("Canvas_Banner/Ad_Banner/Image_Creative")!.GetRequiredComponent<UiRawImage>();
+            Assert.True(game.Host.Scene.Find("Canvas_Banner/Ad_Banner")!.ActiveInHierarchy);
             Assert.InRange(bannerImage.Texture!.Width, 1, ImageCodec.MaxDimension);
             Assert.InRange(bannerImage.Texture.Height, 1, ImageCodec.MaxDimension);
 

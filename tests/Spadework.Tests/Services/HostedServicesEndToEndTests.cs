@@ -68,7 +68,7 @@ public class HostedServicesEndToEndTests : IDisposable
         Assert.Contains("initializing admob", game.Lines);
 
         game.StepUntil(() => game.Lines.Contains("HandleAdLoaded event received") && game.Lines.Contains("HandleInterstitialLoaded event received"));
-        Assert.True(game.Host.Scene.Find("Canvas_Ads/Ad_Banner")!.ActiveSelf);
+        Assert.True(game.Host.Scene.Find("Canvas_Banner/Ad_Banner")!.ActiveSelf);
         game.Host.Click(game.Scene.Promo.Update);
         game.StepUntil(() => _server.Requests.Any(r => r.Path == "/analytics" && r.Body.Contains("ButtonClick_UpdateGameButton")));
 

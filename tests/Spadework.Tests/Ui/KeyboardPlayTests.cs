@@ -48,24 +48,31 @@ public class KeyboardPlayTests
         table.RunUntilBidPanel();
         table.Press(Key.Enter);
         table.RunUntilUserMayPlay();
-        Assert.Null(keyboard.HighlightedCard);
-
+        // The keyboard was used last: the turn starts with the outline on the first playable card (by the next frame).
+        game.Host.Step();
         var playable = table.PlayableCards();
+        Assert.Same(playable[0], keyboard.HighlightedCard);
+
         var visited = new List<GameObject>();
-        for (int i = 0; i < playable.Count + 1; i++)
+        for (int i = 0; i < playable.Count; i++)
         {
             table.Press(Key.Right);
             visited.Add(keyboard.HighlightedCard!);
         }
         // Left to right over the playable cards, then round to the first again.
-        Assert.Equal(playable.Append(playable[0]), visited);
+        Assert.Equal(playable.Skip(1).Append(playable[0]), visited);
         table.Press(Key.Left);
         Assert.Same(playable[^1], keyboard.HighlightedCard);
         if (playable.Count > 1) table.Press(Key.Left);
         var chosen = keyboard.HighlightedCard!;
         var outline = chosen.FindChild(CardHighlight.ObjectName)!;
         var sprite = outline.GetRequiredComponent<SpriteRenderer>();
-        Assert.True(sprite.SortingOrder > 13);
+        var picture = chosen.GetRequiredComponent<SpriteRenderer>();
+        // The frame sits at the card's own order, so the cards to its right cover it as they cover the card; only
+        // the picture is lifted, the card itself stays where trick play put it.
+        Assert.Equal(picture.SortingOrder, sprite.SortingOrder);
+        Assert.True(picture.DrawOffset.Y > 0f);
+        Assert.Equal(0f, chosen.LocalPosition.Y);
         Assert.NotEqual(new Color(0.5f, 0.5f, 0.5f, 1f), sprite.Color);
         int onTable = ZebGameManager.instance.throwedCardList.Count;
 
@@ -77,6 +84,7 @@ public class KeyboardPlayTests
         Assert.Empty(table.PlayableCards());
         Assert.Null(keyboard.HighlightedCard);
         Assert.True(outline.IsDestroyed);
+        Assert.Equal(System.Numerics.Vector2.Zero, picture.DrawOffset);
         Assert.True(game.Host.Log.Contains("Clicked Card = " + chosen.Name));
 
         // Out of turn the keys do nothing.
@@ -94,8 +102,10 @@ public class KeyboardPlayTests
         var keyboard = Keyboard(game);
         table.Play();
         table.RunUntilBidPanel();
-        table.Press(Key.Enter);
+        game.Host.Click(game.Scene.Bid.Confirm);
         table.RunUntilUserMayPlay();
+        // The mouse was used last: no outline yet.
+        Assert.Null(keyboard.HighlightedCard);
         int held = table.Seat(0).myCards.Count;
 
         table.Press(Key.Enter);
@@ -105,21 +115,35 @@ public class KeyboardPlayTests
     }
 
     [Fact]
-    public void Enter_on_the_escape_panel_confirms_and_escape_still_cancels()
+    public void The_leave_confirmation_starts_on_cancel_and_tab_reaches_the_confirm_button()
     {
         using var game = new GameFixture();
         var table = new TableDriver(game);
+        var escape = game.Scene.Escape;
         table.Play();
         table.RunUntilUserMayPlay();
 
         game.Host.PressBack();
-        Assert.True(CanvasUIScript.instance.escapePanel.ActiveSelf);
+        Assert.True(escape.Panel.ActiveSelf);
+        Assert.True(escape.Cancel.Focused);
         game.Host.PressBack();
-        Assert.False(CanvasUIScript.instance.escapePanel.ActiveSelf);
+        Assert.False(escape.Panel.ActiveSelf);
+        Assert.Equal(1, ZebGameManager.gameRound);
+
+        // A stray Enter on the confirmation keeps the game.
+        game.Host.PressBack();
+        table.Press(Key.Enter);
+        Assert.False(escape.Panel.ActiveSelf);
         Assert.Equal(1, ZebGameManager.gameRound);
 
         game.Host.PressBack();
-        table.Press(Key.Enter);
+        table.Press(Key.Tab);
+        Assert.True(escape.Confirm.Focused);
+        Assert.False(escape.Cancel.Focused);
+        table.Press(Key.BackTab);
+        Assert.True(escape.Cancel.Focused);
+        table.Press(Key.Tab);
+        table.Press(Key.Space);
         Assert.True(CanvasUIScript.instance.mainMenuPanel.ActiveSelf);
         Assert.Equal(0, ZebGameManager.gameRound);
     }
@@ -132,6 +156,10 @@ public class KeyboardPlayTests
         var log = game.Host.Log;
         Assert.False(game.Scene.MenuParts.Play.Focused);
 
+        // The first Enter on the menu shows the focus, on Play; the second presses it.
+        table.Press(Key.Enter);
+        Assert.True(game.Scene.MenuParts.Play.Focused);
+        Assert.Equal(0, ZebGameManager.gameRound);
         table.Press(Key.Enter);
         Assert.Equal(1, ZebGameManager.gameRound);
 
@@ -141,7 +169,9 @@ public class KeyboardPlayTests
             if (table.WinnerPanelShown) return true;
             if (table.ScorePanelShown)
             {
+                // A key on the frame a dialog appears only shows its focus: the player sees it first.
                 scorePanels++;
+                game.Host.Step();
                 table.Press(Key.Enter);
             }
             else if (table.BidPanelShown)
@@ -151,7 +181,9 @@ public class KeyboardPlayTests
             }
             else if (table.UserMayPlay)
             {
-                table.Press(Key.Right);
+                // The outline is already on a playable card: one Enter plays it.
+                game.Host.Step();
+                Assert.NotNull(Keyboard(game).HighlightedCard);
                 table.Press(Key.Enter);
             }
             return table.WinnerPanelShown;
@@ -163,6 +195,8 @@ public class KeyboardPlayTests
         Assert.Equal(65, log.Lines.Count(l => l.StartsWith("Clicked Card = ", StringComparison.Ordinal)));
         Assert.Equal(5, log.Lines.Count(l => l.StartsWith("user Bid = 2", StringComparison.Ordinal)));
 
+        game.Host.Step();
+        Assert.True(game.Scene.Winner.PlayAgain.Focused);
         table.Press(Key.Enter);
         game.Host.Step();
         Assert.Equal(1, ZebGameManager.gameRound);

@@ -26,20 +26,13 @@ internal sealed class TableDriver
     public bool WinnerPanelShown => Menu.winPanel.ActiveSelf;
 
     /// <summary>The user's cards whose tap areas are on.</summary>
-    public List<GameObject> PlayableCards()
-    {
-        var result = new List<GameObject>();
-        var manager = ZebGameManager.instance;
-        if (manager == null || !manager.GameObject.IsAlive || manager.players.Count == 0) return result;
-        foreach (var card in Seat(0).myCards)
-        {
-            var area = card.GetComponent<BoxTapArea>();
-            if (area != null && area.IsActiveAndEnabled) result.Add(card);
-        }
-        return result;
-    }
+    public List<GameObject> PlayableCards() => UserCards.Playable();
 
-    public bool UserMayPlay => PlayableCards().Count > 0;
+    /// <summary>The user may play and nothing covers the table.</summary>
+    public bool UserMayPlay => InFront.Now().UserMayPlay;
+
+    /// <summary>The bid panel is in front, waiting for the user's bid.</summary>
+    private bool BidPanelInFront => InFront.Now() is { OverlayInFront: true } front && front.OpenPanel == Menu.bidPanel;
 
     public void Play()
     {
@@ -52,12 +45,17 @@ internal sealed class TableDriver
         Assert.True(game.Host.RunUntil(condition, maxSeconds), "timed out waiting until " + what);
     }
 
-    public void RunUntilBidPanel() => RunUntil(() => BidPanelShown, "the bid panel opens");
+    /// <summary>Runs until the bid panel opens, and one frame more: a player presses keys on a panel already drawn.</summary>
+    public void RunUntilBidPanel()
+    {
+        RunUntil(() => BidPanelShown, "the bid panel opens");
+        game.Host.Step();
+    }
 
     /// <summary>Runs on, confirming the bid panel's number if it opens, until the user may play a card.</summary>
     public void RunUntilUserMayPlay() => RunUntil(() =>
     {
-        if (BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
+        if (BidPanelInFront) game.Host.Click(game.Scene.Bid.Confirm);
         return UserMayPlay;
     }, "the user may play a card");
 
@@ -67,11 +65,11 @@ internal sealed class TableDriver
         RunUntil(() =>
         {
             if (ScorePanelShown || WinnerPanelShown) return true;
-            if (BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
+            if (BidPanelInFront) game.Host.Click(game.Scene.Bid.Confirm);
             else
             {
                 var playable = PlayableCards();
-                if (playable.Count > 0) game.Host.Tap(playable[^1]);
+                if (playable.Count > 0 && UserMayPlay) game.Host.Tap(playable[^1]);
             }
             return ScorePanelShown || WinnerPanelShown;
         }, "the round ends", maxSeconds: 200);
@@ -84,11 +82,11 @@ internal sealed class TableDriver
         {
             var manager = ZebGameManager.instance;
             if (manager.throwedCardList != null && manager.throwedCardList.Count == cards) return true;
-            if (BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
+            if (BidPanelInFront) game.Host.Click(game.Scene.Bid.Confirm);
             else
             {
                 var playable = PlayableCards();
-                if (playable.Count > 0) game.Host.Tap(playable[^1]);
+                if (playable.Count > 0 && UserMayPlay) game.Host.Tap(playable[^1]);
             }
             return manager.throwedCardList != null && manager.throwedCardList.Count == cards;
         }, $"a trick holds {cards} cards");

@@ -94,7 +94,10 @@ internal static class AdArt
         circle.OutlineWidth = 2f;
         circle.DropShadow = true;
         Text(circle.GameObject, "Text_Close", "\u00d7", 34f, Ink, bold: true).GameObject.Rect().Stretch();
-        return circle.GameObject.AddComponent<UiButton>().Styled();
+        var close = circle.GameObject.AddComponent<UiButton>().Styled();
+        // Enter on a freshly shown ad closes it rather than following it out of the game.
+        close.IsDefault = true;
+        return close;
     }
 
     private static void FullBackdrop(GameObject root)

@@ -4,7 +4,8 @@ namespace Spadework.Ads.Client;
 
 /// <summary>
 /// What the desktop banner and interstitial share: the five events, raised through the main-thread
-/// dispatcher and never after <see cref="Destroy"/>, and a load in which only the latest request counts.
+/// dispatcher and never after <see cref="Destroy"/> (except the closed of an ad destroyed while on screen), and a
+/// load in which only the latest request counts.
 /// </summary>
 internal abstract class DesktopAd : IAd
 {
@@ -66,6 +67,9 @@ internal abstract class DesktopAd : IAd
     protected void RaiseOpening() => Raise(() => Opening?.Invoke(this, EventArgs.Empty));
 
     protected void RaiseClosed() => Raise(() => Closed?.Invoke(this, EventArgs.Empty));
+
+    /// <summary>The closed of an ad that is being destroyed while on screen: the player saw it go.</summary>
+    protected void RaiseClosedOnDestroy() => Client.Post(() => Closed?.Invoke(this, EventArgs.Empty));
 
     protected void RaiseLeftApplication() => Raise(() => LeftApplication?.Invoke(this, EventArgs.Empty));
 

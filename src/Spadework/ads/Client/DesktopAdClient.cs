@@ -10,20 +10,27 @@ namespace Spadework.Ads.Client;
 /// The ad client of the desktop game. The network's public test units get a built-in test creative
 /// after a short wait on the game clock; any other unit is an image (PNG or JPEG) fetched from
 /// <see cref="Settings.AdServerUrl"/>. Without a server, or when the fetch or the image fails, the ad
-/// raises failed-to-load with the reason. Ads are drawn on their own layer, "Canvas_Ads", above the
-/// game's layers; every event is raised on the main thread through the dispatcher.
+/// raises failed-to-load with the reason. Interstitials are drawn on their own layer, "Canvas_Ads", above every
+/// layer of the game; the banner on "Canvas_Banner", above the menu and the table but under every dialog's
+/// backdrop, so a dialog covers it and no click goes through to it. Every event is raised on the main thread
+/// through the dispatcher.
 /// Call it from the main thread.
 /// </summary>
 public sealed class DesktopAdClient : IAdClient
 {
     public const string LayerName = "Canvas_Ads";
     public const int LayerDrawingOrder = 30;
+    public const string BannerLayerName = "Canvas_Banner";
+
+    /// <summary>Over the menu and in-game layer (1), under the overlay panels (10) and the promotion layer.</summary>
+    public const int BannerLayerDrawingOrder = 5;
     public const long MaxCreativeBytes = 2 * 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     private readonly GameEngine _engine;
     private readonly AdCreativeSource _source;
     private GameObject? _layer;
+    private GameObject? _bannerLayer;
     private AdScheduler? _scheduler;
 
     /// <param name="http">Shared with the other service clients; may be null unless the ad server is an http or https address.</param>
@@ -57,6 +64,17 @@ public sealed class DesktopAdClient : IAdClient
         _layer.AddComponent<UiCanvas>().SortOrder = LayerDrawingOrder;
         _scheduler = _layer.AddComponent<AdScheduler>();
         return _layer;
+    }
+
+    /// <summary>The banner's layer, made on first use; it survives scene loads.</summary>
+    internal GameObject BannerLayer()
+    {
+        Layer();
+        if (_bannerLayer is { IsAlive: true }) return _bannerLayer;
+        _bannerLayer = _engine.Scene.CreateObject(BannerLayerName);
+        _bannerLayer.DontDestroyOnLoad = true;
+        _bannerLayer.AddComponent<UiCanvas>().SortOrder = BannerLayerDrawingOrder;
+        return _bannerLayer;
     }
 
     internal void Post(Action work) => _engine.Dispatcher.Post(work);

@@ -18,7 +18,7 @@ internal sealed class DesktopBannerView : DesktopAd, IBannerView
 
     public DesktopBannerView(DesktopAdClient client, string unitId, AdSize size, AdPosition position) : base(client, unitId)
     {
-        var layer = client.Layer();
+        var layer = client.BannerLayer();
         _root = layer.Scene.CreateObject("Ad_Banner", layer);
         var rect = _root.AddComponent<UiRect>();
         var extent = new Vector2(size.Width, size.Height);

@@ -1,6 +1,6 @@
 namespace Spadework.Ads.Client;
 
-/// <summary>An interstitial for tests: <see cref="FakeAd.RaiseLoaded"/> makes it loaded; showing it counts.</summary>
+/// <summary>An interstitial for tests: <see cref="FakeAd.RaiseLoaded"/> makes it loaded; showing it counts and puts it on screen until it is closed.</summary>
 public sealed class FakeInterstitialAd : FakeAd, IInterstitialAd
 {
     public FakeInterstitialAd(string unitId) : base(unitId) { }
@@ -10,11 +10,22 @@ public sealed class FakeInterstitialAd : FakeAd, IInterstitialAd
 
     public int ShowCount { get; private set; }
 
+    public bool IsShowing { get; private set; }
+
     public bool IsLoaded() => Ready;
 
     public void Show()
     {
-        if (Ready) ShowCount++;
+        if (!Ready || IsShowing) return;
+        ShowCount++;
+        IsShowing = true;
+    }
+
+    public void Close()
+    {
+        if (!IsShowing) return;
+        IsShowing = false;
+        RaiseClosed();
     }
 
     public override void RaiseLoaded()

@@ -1,0 +1,52 @@
+using Spadework.Engine.Scene;
+
+namespace Spadework.Game;
+
+/// <summary>
+/// Which cards the user may play now: the cards of the user's hand whose tap areas are on. Trick play switches
+/// exactly those on at the user's turn and every one off with the tap, so the tap areas are the set itself.
+/// Everything that asks (the keyboard, the tools, the tests' drivers) asks here.
+/// </summary>
+public static class UserCards
+{
+    /// <summary>The user's playable cards in hand order (left to right on the table); empty when no game runs.</summary>
+    public static List<GameObject> Playable()
+    {
+        var cards = new List<GameObject>(13);
+        Playable(cards);
+        return cards;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the user's playable cards in hand order, without allocating.</summary>
+    public static void Playable(List<GameObject> into)
+    {
+        into.Clear();
+        var hand = UserHand();
+        if (hand == null) return;
+        foreach (var card in hand)
+            if (IsPlayable(card)) into.Add(card);
+    }
+
+    /// <summary>Whether the user may play some card now.</summary>
+    public static bool AnyPlayable()
+    {
+        var hand = UserHand();
+        if (hand == null) return false;
+        foreach (var card in hand)
+            if (IsPlayable(card)) return true;
+        return false;
+    }
+
+    /// <summary>Whether this card of the user's hand accepts a tap now.</summary>
+    public static bool IsPlayable(GameObject card) =>
+        card.IsAlive && card.GetComponent<Card>() is { } c && c.TapArea.IsActiveAndEnabled;
+
+    /// <summary>The user's hand in display order, or null when no game is dealt.</summary>
+    public static List<GameObject>? UserHand()
+    {
+        var game = ZebGameManager.instance;
+        if (game == null || !game.GameObject.IsAlive || game.players.Count == 0) return null;
+        var user = game.players[0];
+        return user.IsAlive ? user.GetRequiredComponent<PlayerManager>().myCards : null;
+    }
+}

@@ -1,0 +1,84 @@
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+
+namespace Spadework.Ui;
+
+/// <summary>
+/// The controls the focus can move over under a root: buttons, switches and sliders that can act now, in reading
+/// order (top to bottom, then left to right, as they appear on screen).
+/// </summary>
+public static class FocusOrder
+{
+    /// <summary>Rows closer than this (reference units) count as one line.</summary>
+    private const float SameRow = 12f;
+
+    public static void Collect(GameObject? root, List<Component> into)
+    {
+        into.Clear();
+        if (root == null || !root.ActiveInHierarchy) return;
+        Walk(root, into);
+        into.Sort(static (a, b) =>
+        {
+            var ra = a.GameObject.GetRequiredComponent<UiRect>().Rect;
+            var rb = b.GameObject.GetRequiredComponent<UiRect>().Rect;
+            float ya = ra.Y + ra.Height / 2f, yb = rb.Y + rb.Height / 2f;
+            if (MathF.Abs(ya - yb) > SameRow) return ya.CompareTo(yb);
+            return ra.X.CompareTo(rb.X);
+        });
+    }
+
+    /// <summary>Whether the control can take the focus now.</summary>
+    public static bool CanFocus(Component control) => control switch
+    {
+        UiButton button => button.CanAct,
+        UiToggle toggle => toggle.Interactable && toggle.IsActiveAndEnabled,
+        UiSlider slider => slider.Interactable && slider.IsActiveAndEnabled,
+        _ => false,
+    } && control.GameObject.GetComponent<UiRect>() != null;
+
+    /// <summary>The control a dialog's focus starts on: the one marked as default, else the first.</summary>
+    public static Component? Default(List<Component> controls)
+    {
+        foreach (var control in controls)
+            if (control is UiButton { IsDefault: true }) return control;
+        return controls.Count > 0 ? controls[0] : null;
+    }
+
+    /// <summary>Presses a button or flips a switch, as a tap would.</summary>
+    public static void Press(Component control)
+    {
+        switch (control)
+        {
+            case UiButton button:
+                button.Click();
+                break;
+            case UiToggle toggle:
+                toggle.Toggle();
+                break;
+        }
+    }
+
+    public static void SetFocused(Component control, bool focused)
+    {
+        switch (control)
+        {
+            case UiButton button:
+                button.Focused = focused;
+                break;
+            case UiToggle toggle:
+                toggle.Focused = focused;
+                break;
+            case UiSlider slider:
+                slider.Focused = focused;
+                break;
+        }
+    }
+
+    private static void Walk(GameObject obj, List<Component> into)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        foreach (var component in obj.Components)
+            if (component is UiButton or UiToggle or UiSlider && CanFocus(component)) into.Add(component);
+        for (int i = 0; i < obj.ChildCount; i++) Walk(obj.GetChild(i), into);
+    }
+}
