@@ -36,6 +36,10 @@ public class DrawnPropertyTests
         { typeof(UiButton), nameof(UiButton.Interactable), false },
         { typeof(UiButton), nameof(UiButton.Focused), true },
         { typeof(UiButton), nameof(UiButton.Look), new ButtonLook { PressedDarken = 0.5f } },
+        { typeof(UiButton), nameof(UiButton.DrawnDisabled), true },
+        { typeof(UiToggle), nameof(UiToggle.Focused), true },
+        { typeof(UiSlider), nameof(UiSlider.Focused), true },
+        { typeof(SpriteRenderer), nameof(SpriteRenderer.DrawOffset), new Vector2(0f, 0.2f) },
         { typeof(UiToggle), nameof(UiToggle.IsOn), true },
         { typeof(UiToggle), nameof(UiToggle.Interactable), false },
         { typeof(UiToggle), nameof(UiToggle.Look), new SwitchLook { On = Color.Black } },
@@ -69,6 +73,7 @@ public class DrawnPropertyTests
         (typeof(UiSlider), nameof(UiSlider.WholeNumbers)),
         (typeof(UiScrollView), nameof(UiScrollView.WheelStep)),
         (typeof(UiCanvas), nameof(UiCanvas.WorldCamera)),
+        (typeof(UiButton), nameof(UiButton.IsDefault)),
     };
 
     [Theory]
