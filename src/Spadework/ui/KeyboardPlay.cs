@@ -31,7 +31,8 @@ public sealed class KeyboardPlay : Component, IUpdatable
     private UiButton? lastHovered;
     private bool keyboardInUse;
     private bool wasUserTurn;
-    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private Vector2 lastPointer = new(-1f, -1f);
+    private bool pointerMoved;
 
     private UiButton bidPlus = null!;
     private UiButton bidMinus = null!;
@@ -56,6 +57,8 @@ public sealed class KeyboardPlay : Component, IUpdatable
         var input = Engine.Input;
         if (input.PointerPosition != lastPointer)
         {
+            // Where the pointer first shows up is where it happened to rest when the game started, not a move.
+            pointerMoved |= lastPointer.X >= 0f;
             lastPointer = input.PointerPosition;
             keyboardInUse = false;
             highlight.Clear();
@@ -108,7 +111,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
         var hovered = Engine.Pointer.HoveredButton;
         if (hovered == lastHovered) return;
         lastHovered = hovered;
-        if (hovered != null && controls.Contains(hovered))
+        if (hovered != null && pointerMoved && controls.Contains(hovered))
         {
             focused = hovered;
             highlight.Clear();
