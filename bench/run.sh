@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
-# Builds Release and measures every figure the game has a target for, then prints them against the targets.
-# Needs Xvfb for the window figures (it starts and stops its own display on a free number) and taskset for
-# the one-core simulation. Usage: bash bench/run.sh
+# Builds Release and the README's published build and measures every figure the game has a target for, then
+# prints them against the targets, the published build side by side with two Debian card games when they are
+# installed (apt-get install aisleriot lskat). Needs Xvfb for the window figures (it starts and stops its own
+# display on a free number), python3 and xdotool to drive the published build, and taskset for the one-core
+# simulation. Usage: bash bench/run.sh
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -50,6 +52,12 @@ for project in bench/Spadework.WindowProbe tools/Simulate bench/Spadework.Bench;
   fi
 done
 [ "$build_ok" = 1 ] || { echo "Cannot measure without a build."; exit 1; }
+published="$work/published"
+if dotnet publish src/Spadework.Desktop -c Release -r linux-x64 --self-contained -o "$published" -nologo -v quiet >"$work/publish.log" 2>&1; then
+  echo "published src/Spadework.Desktop for linux-x64 (the README's recipe: native code) into a scratch folder"
+else
+  echo "publishing failed:"; tail -n 30 "$work/publish.log"; published=""
+fi
 
 section "Display"
 display=""
@@ -75,7 +83,7 @@ else
 fi
 
 probe=bench/Spadework.WindowProbe/bin/Release/net10.0/Spadework.WindowProbe.dll
-section "Window probe (bench/Spadework.WindowProbe)"
+section "Window probe, JIT build (bench/Spadework.WindowProbe): the allocation figures"
 echo "One run of the real game window, driven from inside its frame loop (the probe's IFrameObserver):"
 echo "  start-up       process start (the OS's start time of the process) to the first presented frame of the menu"
 echo "  menu idle      3 s settle, then 10 s at the menu: process CPU time over wall time; main-thread allocations"
@@ -108,14 +116,71 @@ if [[ "$idle_alloc" =~ ^[0-9]+$ ]] && [[ "$idle_iterations" =~ ^[0-9]+$ ]] && [ 
   idle_per_frame=$(awk -v a="$idle_alloc" -v n="$idle_iterations" 'BEGIN { printf "%.1f", a / n }')
 fi
 
-add_row "start-up to first menu frame" "$(show "$startup" 0) ms" "< 300 ms" "$(verdict "$startup" lt 300)"
-add_row "menu idle CPU (10 s)" "$(show "$idle_cpu" 2) %" "<= 1 % of a core" "$(verdict "$idle_cpu" le 1)"
-add_row "CPU while the turn indicator pulses (10 s)" "$(show "$pulse_cpu" 2) %" "<= 15 % of a core" "$(verdict "$pulse_cpu" le 15)"
-add_row "frame time while cards move, median (${window_size:-?})" "$(show "$p50" 2) ms" "(reported)" "-"
-add_row "frame time while cards move, p99 (${window_size:-?}, $moving_frames frames)" "$(show "$p99" 2) ms" "< 8 ms" "$(verdict "$p99" lt 8)"
-add_row "resident memory at the menu" "$(show "$menu_rss") MB" "< 140 MB" "$(verdict "$menu_rss" lt 140)"
-add_row "managed allocations per frame, menu idle" "$idle_per_frame B ($idle_alloc B in $idle_iterations)" "0 B" "$(verdict "$idle_alloc" eq 0)"
-add_row "managed allocations per moving frame in play, median" "$trick_alloc B (mean $(show "$trick_alloc_mean" 0) B)" "0 B" "$(verdict "$trick_alloc" eq 0)"
+add_row "managed allocations per frame, menu idle (JIT build)" "$idle_per_frame B ($idle_alloc B in $idle_iterations)" "0 B" "$(verdict "$idle_alloc" eq 0)"
+add_row "managed allocations per moving frame in play, median (JIT build)" "$trick_alloc B (mean $(show "$trick_alloc_mean" 0) B)" "0 B" "$(verdict "$trick_alloc" eq 0)"
+
+section "The published build beside two Debian card games (bench/launch_probe.py)"
+echo "Each program is started from outside as a player starts it and watched on the same X server:"
+echo "  mapped         launch to the MapNotify of its first top-level window"
+echo "  first frame    launch to the game's first presented menu frame (its SPADEWORK_TIMINGS lines)"
+echo "  menu memory    VmRSS 3 s after the first frame (the peers: 3 s after their window maps, with the game"
+echo "                 they start by themselves)"
+echo "  idle CPU       CPU time over the next 10 s, as a share of one core"
+echo "  round 1        the game only: Enter plays, Enter bids, then 10 s of the user's first turn (only the turn"
+echo "                 indicator pulses: pulse CPU), then Right and Enter play a card at every turn to the score"
+echo "                 panel; the highest VmRSS sampled meanwhile, and the draw times of the frames in which cards move"
+echo "The 1280x800 run resizes the window right after its first frame (the start-up figures are the default window's)."
+echo
+declare -A peer
+launch() { # NAME ARGS... : runs the probe, keeps its output in $work/NAME.out
+  local name=$1; shift
+  local home; home=$(mktemp -d "$work/home.XXXXXX")
+  HOME=$home XDG_CONFIG_HOME=$home/.config XDG_DATA_HOME=$home/.local/share SPADEWORK_DATA_DIR=$home/spadework \
+    DISPLAY=$display timeout 400 python3 bench/launch_probe.py "$@" >"$work/$name.out" 2>"$work/$name.err"
+  echo "$name: exit code $?"; grep -v '^figure ' "$work/$name.out"; tail -n 3 "$work/$name.err"
+}
+runs=()
+if [ -n "$display" ] && [ -n "$published" ] && command -v python3 >/dev/null && command -v xdotool >/dev/null; then
+  launch ours_default --game -- "$published/Spadework.Desktop"; runs+=(ours_default)
+  launch ours_1280x800 --game --size 1280x800 -- "$published/Spadework.Desktop"; runs+=(ours_1280x800)
+else
+  echo "the published build is not measured (it needs a display, the publish, python3 and xdotool)"
+fi
+for p in sol lskat; do
+  exe=$(command -v $p || ls /usr/games/$p 2>/dev/null)
+  if [ -n "$display" ] && [ -n "$exe" ]; then launch "$p" -- "$exe"; runs+=("$p"); else echo "$p is not installed (apt-get install aisleriot lskat)"; fi
+done
+cell() { if [ -e "$work/$1.out" ]; then show "$(figure "$work/$1.out" "$2")" "${3:-1}"; else printf 'n/a'; fi; }
+side_rows=()
+side() { side_rows+=("$1|$(cell ours_default "$2" "$4")|$(cell ours_1280x800 "$2" "$4")|$(cell sol "$2" "$4")|$(cell lskat "$2" "$4")|$3"); }
+side "time to a mapped window (ms)" mapped_ms "<= sol" 0
+side "time to the first drawn menu frame (ms)" first_frame_ms "< 250" 0
+side "resident memory at the menu (MB)" menu_rss_mb "<= lskat; stretch <= sol" 1
+side "resident memory during round 1 (MB)" round1_rss_mb "<= lskat + 10 %" 1
+side "idle CPU at the menu (% of a core)" idle_cpu_percent "<= 1" 2
+side "CPU while the turn indicator pulses (%)" pulse_cpu_percent "<= 15" 2
+side "frame time while cards move, p50 (ms)" frame_p50_ms "(reported)" 2
+side "frame time while cards move, p99 (ms)" frame_p99_ms "< 8" 2
+side "frames in which cards moved" moving_frames "(reported)" 0
+ours=$work/ours_default.out
+mapped=$(cell ours_default mapped_ms 3); sol_mapped=$(cell sol mapped_ms 3)
+add_row "published: time to a mapped window" "$(show "$mapped" 0) ms (sol $(show "$sol_mapped" 0) ms)" "<= sol" "$( [[ "$sol_mapped" =~ ^[0-9] ]] && verdict "$mapped" le "$sol_mapped" || echo n/a)"
+first=$(cell ours_default first_frame_ms 3)
+add_row "published: time to the first drawn menu frame" "$(show "$first" 0) ms" "< 250 ms" "$(verdict "$first" lt 250)"
+rss=$(cell ours_default menu_rss_mb 3); lskat_rss=$(cell lskat menu_rss_mb 3); sol_rss=$(cell sol menu_rss_mb 3)
+add_row "published: resident memory at the menu" "$(show "$rss") MB (lskat $(show "$lskat_rss"), sol $(show "$sol_rss"))" "<= lskat" "$( [[ "$lskat_rss" =~ ^[0-9] ]] && verdict "$rss" le "$lskat_rss" || echo n/a)"
+add_row "published: resident memory at the menu, stretch" "$(show "$rss") MB" "<= sol" "$( [[ "$sol_rss" =~ ^[0-9] ]] && verdict "$rss" le "$sol_rss" || echo n/a)"
+r1=$(cell ours_default round1_rss_mb 3)
+limit=$(awk -v l="$lskat_rss" 'BEGIN { if (l ~ /^[0-9.]+$/) printf "%.3f", l * 1.1; else print "n/a" }')
+add_row "published: resident memory during round 1" "$(show "$r1") MB" "<= $(show "$limit") MB" "$(verdict "$r1" le "$limit")"
+idle=$(cell ours_default idle_cpu_percent 3)
+add_row "published: menu idle CPU (10 s)" "$(show "$idle" 2) %" "<= 1 % of a core" "$(verdict "$idle" le 1)"
+pulse=$(cell ours_default pulse_cpu_percent 3)
+add_row "published: CPU while the turn indicator pulses (10 s)" "$(show "$pulse" 2) %" "<= 15 % of a core" "$(verdict "$pulse" le 15)"
+for run in ours_default ours_1280x800; do
+  p99=$(cell $run frame_p99_ms 3)
+  add_row "published: frame p99 while cards move ($run, $(cell $run moving_frames 0) frames)" "$(show "$p99" 2) ms" "< 8 ms" "$(verdict "$p99" lt 8)"
+done
 
 section "Resident memory over 20 rounds (bench/Spadework.WindowProbe --rounds 20)"
 echo "The real window plays 20 rounds (four games, Play again between them) with the screenshot tool's player,"
@@ -177,6 +242,14 @@ fi
 alloc_bytes=$(awk -v a="$allocated" 'BEGIN { split(a, p, " "); if (p[2] == "B") print p[1]; else if (p[2] == "KB") print p[1] * 1024; else print "n/a" }')
 add_row "engine frame step (200 objects, 60 tweens, 10 sequences)" "$(show "$mean_us" 2) us" "< 20 us" "$(verdict "$mean_us" lt 20)"
 add_row "engine frame step allocations" "$allocated" "0 B" "$(verdict "$alloc_bytes" eq 0)"
+
+section "Side by side (one run, same Xvfb, software OpenGL)"
+printf '%-44s | %-13s | %-13s | %-9s | %-9s | %s\n' "figure" "ours default" "ours 1280x800" "sol" "lskat" "target"
+printf '%s\n' "$(printf '%.0s-' $(seq 1 118))"
+for row in "${side_rows[@]}"; do
+  IFS='|' read -r name a b c d target <<<"$row"
+  printf '%-44s | %-13s | %-13s | %-9s | %-9s | %s\n' "$name" "$a" "$b" "$c" "$d" "$target"
+done
 
 section "Summary"
 printf '%-72s | %-30s | %-17s | %s\n' "figure" "measured" "target" "result"

@@ -10,8 +10,22 @@ namespace Spadework.Desktop.Art;
 /// </summary>
 public static class CardArt
 {
-    /// <summary>Pixel size of every card image; 1 : 1.4 like a card in the world.</summary>
+    /// <summary>Pixel size every card is painted at; 1 : 1.4 like a card in the world.</summary>
     public const int Width = 200, Height = 280;
+
+    /// <summary>Smallest height the cards are kept at, whatever the screen.</summary>
+    public const int MinHeight = 56;
+
+    /// <summary>
+    /// The card height to keep for a screen of <paramref name="screenHeight"/> pixels: the tallest a card is
+    /// drawn on it (<see cref="CardTemplate.LargestScreenShare"/> of a full-screen window), at most
+    /// <see cref="Height"/>. Larger art would only be shrunk on every draw and hold memory for nothing.
+    /// </summary>
+    public static int HeightFor(int screenHeight) =>
+        screenHeight <= 0 ? Height : Math.Clamp((int)MathF.Ceiling(screenHeight * CardTemplate.LargestScreenShare), MinHeight, Height);
+
+    /// <summary>The width that goes with a card height.</summary>
+    public static int WidthFor(int height) => Math.Max(1, (int)MathF.Round(height * (float)Width / Height));
 
     public const string BackName = "Card_Back";
 
@@ -30,20 +44,31 @@ public static class CardArt
 
     public static byte[] PaintBack() => BackPainter.Paint();
 
-    /// <summary>The 52 faces: spades 2..A, hearts 2..A, clubs 2..A, diamonds 2..A (face k is suit k / 13, value k % 13 + 2).</summary>
-    public static IReadOnlyList<Sprite> CreateFaceSprites()
+    /// <summary>
+    /// The 52 faces: spades 2..A, hearts 2..A, clubs 2..A, diamonds 2..A (face k is suit k / 13, value k % 13 + 2),
+    /// painted at full size and kept at <paramref name="height"/> pixels tall.
+    /// </summary>
+    public static IReadOnlyList<Sprite> CreateFaceSprites(int height = Height)
     {
         var sprites = new Sprite[52];
         Parallel.For(0, 52, k =>
         {
             int suit = k / 13, value = k % 13 + 2;
             string name = FaceName(suit, value);
-            sprites[k] = new Sprite(name, new Texture(Width, Height, PaintFace(suit, value), name));
+            sprites[k] = new Sprite(name, Kept(PaintFace(suit, value), height, name));
         });
         return sprites;
     }
 
-    public static Sprite CreateBackSprite() => new(BackName, new Texture(Width, Height, PaintBack(), BackName));
+    public static Sprite CreateBackSprite(int height = Height) => new(BackName, Kept(PaintBack(), height, BackName));
+
+    private static Texture Kept(byte[] painted, int height, string name)
+    {
+        height = Math.Clamp(height, 1, Height);
+        if (height == Height) return new Texture(Width, Height, painted, name);
+        int width = WidthFor(height);
+        return new Texture(width, height, PixelScaler.Shrink(painted, Width, Height, width, height), name);
+    }
 
     private static void Check(int suit, int value)
     {

@@ -23,10 +23,16 @@ public sealed class DesktopGame : IDisposable
     public MainScene Scene { get; }
     public DesktopClients Clients { get; }
 
-    /// <summary>The art and sounds, made by code; slow enough to be worth starting before the window opens.</summary>
-    public static GameAssets CreateAssets() => new(
-        CardArt.CreateFaceSprites(),
-        CardArt.CreateBackSprite(),
+    /// <summary>
+    /// The art and sounds, made by code; slow enough to be worth starting before the window opens. The cards
+    /// are kept no taller than they can be drawn on a screen <paramref name="screenHeight"/> pixels high
+    /// (0: unknown, full size).
+    /// </summary>
+    public static GameAssets CreateAssets(int screenHeight = 0) => AssetsWithCards(CardArt.HeightFor(screenHeight));
+
+    private static GameAssets AssetsWithCards(int cardHeight) => new(
+        CardArt.CreateFaceSprites(cardHeight),
+        CardArt.CreateBackSprite(cardHeight),
         FeltArt.Create(),
         EffectSynth.DistributeCards(),
         EffectSynth.ShowUserCards(),

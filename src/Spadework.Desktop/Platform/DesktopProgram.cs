@@ -12,37 +12,55 @@ public static class DesktopProgram
     /// <summary>Runs the game; returns the process exit code. A probe may watch the loop and see the game once built.</summary>
     public static int Run(IFrameObserver? observer = null, Action<DesktopGame, GameLoop>? started = null)
     {
-        if (!DisplayCheck.DisplayNamed() || !X11Display.CanOpen()) return NoDisplay();
+        var timings = observer == null ? Timings.FromEnvironment() : null;
+        Timings.Mark(timings, "main");
+        if (!DisplayCheck.DisplayNamed() || !X11Display.CanOpen(out int screenHeight)) return NoDisplay();
 
         // The art is painted and the scene built while the window opens; the frame loop takes them over.
         using var audio = new RaylibAudioBackend();
         var data = new DataFolder(PlatformSettings.FromEnvironment().DataDirectory);
         var remembered = WindowPlacement.Load(data, out string? damaged);
         var preferred = Viewport.Fit(remembered?.Width ?? DesktopWindow.PreferredWidth, remembered?.Height ?? DesktopWindow.PreferredHeight);
-        var building = Task.Run(() => DesktopGame.Create(DesktopGame.CreateAssets(), audio, preferred));
+        var building = Task.Run(() =>
+        {
+            var assets = DesktopGame.CreateAssets(screenHeight);
+            Timings.Mark(timings, "art");
+            var built = DesktopGame.Create(assets, audio, preferred);
+            Timings.Mark(timings, "scene");
+            // Painting at full size leaves some 10 MB of scratch canvases behind; one aggressive collection
+            // now, off the main thread and before the first frame needs the scene, gives it back to the system.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Timings.Mark(timings, "collected");
+            return built;
+        });
         var fonts = Task.Run(() => (Regular: SystemFontFinder.Find(), Bold: SystemFontFinder.FindBold()));
 
         var notes = new List<string>();
         if (damaged != null) notes.Add($"Window state in {WindowPlacement.FileName} ignored: it {damaged}");
         if (!DesktopWindow.TryOpen(remembered, notes.Add)) return NoDisplay();
+        Timings.Mark(timings, "window");
 
         audio.OpenInBackground();
 #pragma warning disable RS0030 // start-up: the window is open and the frame loop needs the fonts and the built game
         var (regular, bold) = fonts.Result;
         using (var renderer = new SceneRenderer(regular, bold))
         {
+            Timings.Mark(timings, "renderer");
             using var game = building.Result;
 #pragma warning restore RS0030
+            Timings.Mark(timings, "game");
             foreach (var note in notes) game.Engine.Log.Log(note);
             var loop = new GameLoop(game.Engine, renderer);
+            if (timings != null) loop.FirstFramePresented += () => Timings.Mark(timings, "first_frame");
             started?.Invoke(game, loop);
-            loop.Run(observer);
+            loop.Run(observer ?? timings);
             if (!DesktopWindow.CurrentPlacement().TrySave(data, out string? problem))
                 game.Engine.Log.Log($"Window state not saved to {WindowPlacement.FileName}: {problem}");
             game.Engine.Preferences.Flush(Spadework.Engine.Hosting.GameEngine.ExitFlushTimeout);
         }
         audio.Dispose();
         DesktopWindow.Close();
+        timings?.Report();
         return 0;
     }
 

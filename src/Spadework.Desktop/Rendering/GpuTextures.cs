@@ -6,7 +6,8 @@ namespace Spadework.Desktop.Rendering;
 
 /// <summary>
 /// Uploads the engine's images to the GPU once, keeps the handle in <see cref="EngineTexture.BackendData"/>
-/// and uploads again when the image's version changes.
+/// and uploads again when the image's version changes (new pixels come with a new version). Once uploaded,
+/// the CPU copy of the pixels is let go: nothing draws from it again.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -25,7 +26,8 @@ public sealed class GpuTextures : IDisposable
     /// <summary>The GPU texture of an engine image; false when it has no pixels and no handle of ours.</summary>
     public bool TryGet(EngineTexture texture, bool mipmaps, out Texture2D handle)
     {
-        if (texture.BackendData is Uploaded up && up.Version == texture.Version && (up.Mipmapped || !mipmaps))
+        // Without its pixels a texture keeps the levels it was uploaded with.
+        if (texture.BackendData is Uploaded up && up.Version == texture.Version && (up.Mipmapped || !mipmaps || texture.Pixels == null))
         {
             handle = up.Handle;
             return true;
@@ -38,6 +40,7 @@ public sealed class GpuTextures : IDisposable
         if (texture.BackendData is Uploaded stale) Release(stale.Handle);
         var fresh = new Uploaded { Handle = Upload(texture.Pixels, texture.Width, texture.Height, mipmaps), Version = texture.Version, Mipmapped = mipmaps };
         texture.BackendData = fresh;
+        texture.ReleasePixels();
         handle = fresh.Handle;
         return true;
     }

@@ -31,6 +31,12 @@ public sealed class Texture
     /// <summary>Bumped whenever the pixels are replaced, so a backend knows to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Lets go of the CPU copy of the pixels, which the drawing backend does once the image is on the GPU.
+    /// Whatever still needs them (a downloaded icon's PNG encode) reads them before the image is ever drawn.
+    /// </summary>
+    public void ReleasePixels() => Pixels = null;
+
     /// <summary>Replaces size and pixels, as decoding into an existing texture does.</summary>
     public void Replace(int width, int height, byte[] rgbaPixels)
     {

@@ -41,7 +41,30 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
             else _addressInvalid = true;
         }
         if (_address != null) ArgumentNullException.ThrowIfNull(http);
-        _token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(TokenBytes));
+        _token = Base64Url.EncodeToString(NewTokenBytes());
+    }
+
+    /// <summary>
+    /// Random bytes from the system's generator. On Linux they are read from the kernel directly:
+    /// RandomNumberGenerator there loads OpenSSL (some 4 MB of memory) for 32 bytes, even with no service set.
+    /// </summary>
+    private static byte[] NewTokenBytes()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                using var kernel = new FileStream("/dev/urandom", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+                var bytes = new byte[TokenBytes];
+                kernel.ReadExactly(bytes);
+                return bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A sandbox without /dev: the library's generator will do.
+            }
+        }
+        return RandomNumberGenerator.GetBytes(TokenBytes);
     }
 
     public TimeSpan InitialRetryDelay { get; init; } = TimeSpan.FromSeconds(1);
