@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Spadework.Engine.Storage;
@@ -113,10 +112,12 @@ public static class AtomicFile
         }
     }
 
+    // The name only has to differ from other writers' (CreateNew and the retry settle a clash), not be
+    // unguessable: a cryptographic generator would load OpenSSL into a game that needs it nowhere else.
     private static string RandomLetters() =>
         string.Create(RandomLength, 0, (span, _) =>
         {
-            for (int i = 0; i < span.Length; i++) span[i] = Letters[RandomNumberGenerator.GetInt32(Letters.Length)];
+            for (int i = 0; i < span.Length; i++) span[i] = Letters[Random.Shared.Next(Letters.Length)];
         });
 
     private static void TryDelete(string path)

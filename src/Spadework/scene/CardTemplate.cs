@@ -12,12 +12,11 @@ public static class CardTemplate
     public static readonly Vector2 CardSize = new(1.0f, 1.4f);
 
     /// <summary>
-    /// The tallest a card is drawn, as a share of the screen's height: the user's own cards (seat scale 1,
-    /// 1.4 of the camera's 10 world units) and the menu's aces (118 of 854 reference units) are the largest.
-    /// The desktop paints the faces no taller than this on its screen; a layout that draws cards larger
-    /// raises it (a test plays a round and checks every card against it).
+    /// The tallest a card is drawn, as a share of the screen's height (the user's own cards at the table's
+    /// full card size). The desktop paints the faces no taller than this on its screen; a layout that draws
+    /// cards larger raises it (a test deals and plays at several screen shapes and checks every card).
     /// </summary>
-    public const float LargestScreenShare = 0.14f;
+    public const float LargestScreenShare = 0.2f;
 
     public static Template Create() => new("Card", scene =>
     {

@@ -21,15 +21,21 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game with the given display variables (null removes a variable) and a fresh data folder.</summary>
     public static GameProcess Start(string? display, string? waylandDisplay = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "spadework-window-" + Guid.NewGuid().ToString("N"));
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory };
         info.ArgumentList.Add(GamePath);
+        return Start(info, display, waylandDisplay);
+    }
+
+    /// <summary>Starts a built program of the game (a published build) the same way.</summary>
+    public static GameProcess StartExecutable(string executable, string? display) =>
+        Start(new ProcessStartInfo(executable) { WorkingDirectory = Path.GetDirectoryName(executable)! }, display, null);
+
+    private static GameProcess Start(ProcessStartInfo info, string? display, string? waylandDisplay)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "spadework-window-" + Guid.NewGuid().ToString("N"));
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
         Set(info, "DISPLAY", display);
         Set(info, "WAYLAND_DISPLAY", waylandDisplay);
         info.Environment["SPADEWORK_DATA_DIR"] = data;

@@ -20,11 +20,38 @@ public sealed class WindowTests
     public WindowTests(ITestOutputHelper output) => _output = output;
 
     [WindowFact]
-    public void Play_deals_the_users_cards_face_up_at_the_bottom_and_the_close_button_ends_the_game()
+    public void Play_deals_the_users_cards_face_up_at_the_bottom_and_the_close_button_ends_the_game() =>
+        PlayDealsAndCloseEnds(display => GameProcess.Start(display), "");
+
+    /// <summary>
+    /// The build a player installs: the README's publish recipe (native code on this system), made once per
+    /// test run. It opens no network library with nothing configured, plays like the development build and
+    /// exits the same way.
+    /// </summary>
+    [WindowFact]
+    public void The_published_build_deals_the_users_cards_face_up_and_ends_on_close()
+    {
+        var build = PublishedBuild.Get(_output);
+        Assert.False(File.Exists(Path.Combine(build.Folder, "Spadework.Desktop.dll")), "The published build should be native code, not portable code.");
+        int pid = 0;
+        PlayDealsAndCloseEnds(display =>
+        {
+            var game = GameProcess.StartExecutable(build.Executable, display);
+            pid = game.Id;
+            return game;
+        }, "published-", afterDeal: () =>
+        {
+            var maps = File.ReadAllText($"/proc/{pid}/maps");
+            Assert.DoesNotContain("libssl", maps, StringComparison.Ordinal);
+            Assert.DoesNotContain("libcrypto", maps, StringComparison.Ordinal);
+        });
+    }
+
+    private void PlayDealsAndCloseEnds(Func<string, GameProcess> start, string shotPrefix, Action? afterDeal = null)
     {
         using var display = XvfbDisplay.Start();
         var x = new XTools(display.Name);
-        using var game = GameProcess.Start(display.Name);
+        using var game = start(display.Name);
         var window = x.FindWindow(DesktopWindow.Title, StartTimeout)
             ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);
 
@@ -40,7 +67,7 @@ public sealed class WindowTests
             button = PixelCensus.Of(x.Capture(window), playX - 60, playY - 12, playX + 60, playY + 12);
             return button.Share(button.Gold) > 0.5;
         }), $"Play button not drawn at ({playX}, {playY}): {button}\n{game.StandardError}");
-        x.Capture(window, ShotPath("menu.png"));
+        x.Capture(window, ShotPath(shotPrefix + "menu.png"));
 
         x.Click(window, playX, playY);
 
@@ -58,10 +85,11 @@ public sealed class WindowTests
             whole = PixelCensus.Of(shot, 0, 0, width, height);
             return hand.Share(hand.CardWhite) >= 0.45 && hand.RedInk >= 60 && hand.BlackInk >= 60 && hand.Share(hand.BackBlue) <= 0.02;
         });
-        x.Capture(window, ShotPath("dealt.png"));
+        x.Capture(window, ShotPath(shotPrefix + "dealt.png"));
         _output.WriteLine($"hand band: {hand}; whole window: {whole}");
         Assert.True(dealt, $"The user's cards are not face up at the bottom: {hand}\n{game.StandardError}");
         Assert.True(whole.Share(whole.BackBlue) > 0.02, $"The other seats' cards should lie face down: {whole}");
+        afterDeal?.Invoke();
 
         XWindowCloser.RequestClose(display.Name, window);
         var code = game.WaitForExit(ExitTimeout);
