@@ -42,6 +42,9 @@ public sealed class HttpImageLoader : IImageLoader
 
     public long MaxBytes { get; init; } = DefaultMaxBytes;
 
+    /// <summary>Larger images are refused from their header, so they cost neither the decode nor the memory.</summary>
+    public int MaxDimension { get; init; } = ImageCodec.MaxDimension;
+
     public TimeSpan SafetyTimeout { get; init; } = DefaultSafetyTimeout;
 
     public void Load(string address, Action<Texture?> callback)
@@ -104,7 +107,7 @@ public sealed class HttpImageLoader : IImageLoader
             await using var body = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
             byte[]? bytes = await ReadBoundedAsync(body, MaxBytes, timer.Token).ConfigureAwait(false);
             if (bytes == null) return TooLarge(shown);
-            return ImageCodec.Decode(bytes, _log);
+            return ImageCodec.Decode(bytes, _log, MaxDimension);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
         {

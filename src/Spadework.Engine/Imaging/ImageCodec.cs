@@ -19,20 +19,28 @@ public static class ImageCodec
     private static readonly byte[] JpegSignature = [0xFF, 0xD8, 0xFF];
 
     /// <summary>A new texture from PNG or JPEG bytes, or null (logged when a log is given).</summary>
-    public static Texture? Decode(byte[] bytes, IDebugLog? log = null)
+    /// <param name="maxDimension">Wider or taller images are refused from their header, before any pixel is decoded.</param>
+    public static Texture? Decode(byte[] bytes, IDebugLog? log = null, int maxDimension = MaxDimension)
     {
-        var decoded = DecodePixels(bytes, log);
+        var decoded = DecodePixels(bytes, log, maxDimension);
         return decoded == null ? null : new Texture(decoded.Value.Width, decoded.Value.Height, decoded.Value.Pixels);
     }
 
     /// <summary>Replaces the texture's size and pixels with the decoded image; leaves it untouched on failure.</summary>
-    public static bool DecodeInto(Texture target, byte[] bytes, IDebugLog? log = null)
+    public static bool DecodeInto(Texture target, byte[] bytes, IDebugLog? log = null, int maxDimension = MaxDimension)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var decoded = DecodePixels(bytes, log);
+        var decoded = DecodePixels(bytes, log, maxDimension);
         if (decoded == null) return false;
         target.Replace(decoded.Value.Width, decoded.Value.Height, decoded.Value.Pixels);
         return true;
+    }
+
+    /// <summary>The size and RGBA pixels of PNG or JPEG bytes, or null (logged when a log is given); any thread.</summary>
+    public static (int Width, int Height, byte[] Pixels)? DecodePixels(byte[]? bytes, IDebugLog? log, int maxDimension = MaxDimension)
+    {
+        maxDimension = Math.Min(maxDimension, MaxDimension);
+        return DecodeBounded(bytes, log, maxDimension);
     }
 
     /// <exception cref="InvalidOperationException">The texture has no pixels (art made by a backend).</exception>
@@ -64,7 +72,7 @@ public static class ImageCodec
         return new Texture(width, height, pixels, name);
     }
 
-    private static (int Width, int Height, byte[] Pixels)? DecodePixels(byte[]? bytes, IDebugLog? log)
+    private static (int Width, int Height, byte[] Pixels)? DecodeBounded(byte[]? bytes, IDebugLog? log, int maxDimension)
     {
         if (bytes == null || bytes.Length == 0) return Refuse(log, "no bytes");
         if (bytes.Length > MaxBytes) return Refuse(log, $"{bytes.Length} bytes is more than the limit of {MaxBytes}");
@@ -77,8 +85,8 @@ public static class ImageCodec
             if (info == null) return Refuse(log, "unreadable image header");
             int width = info.Value.Width, height = info.Value.Height;
             if (width <= 0 || height <= 0) return Refuse(log, $"invalid size {width}x{height}");
-            if (width > MaxDimension || height > MaxDimension)
-                return Refuse(log, $"{width}x{height} is larger than {MaxDimension}x{MaxDimension}");
+            if (width > maxDimension || height > maxDimension)
+                return Refuse(log, $"{width}x{height} is larger than {maxDimension}x{maxDimension}");
 
             var image = ImageResult.FromStream(new ClampedStream(bytes), ReadComponents.RedGreenBlueAlpha);
             if (image?.Data == null || image.Width != width || image.Height != height

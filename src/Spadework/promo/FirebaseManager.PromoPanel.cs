@@ -1,5 +1,4 @@
 using Spadework.Engine.Graphics;
-using Spadework.Engine.Imaging;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Storage;
 using Spadework.Engine.Ui;
@@ -45,32 +44,29 @@ public sealed partial class FirebaseManager
         item.GetChild(1).GetRequiredComponent<UiText>().Text = gameName;
     }
 
+    private IconTextures? iconTextures;
+    private IconDownloads? iconDownloads;
+
+    private IconTextures IconTextures => iconTextures ??= new IconTextures(Engine, Debug);
+
+    private IconDownloads IconDownloads => iconDownloads ??= new IconDownloads(Engine, () => PromoServices.ImageLoader, Debug);
+
+    /// <summary>Icons still being read from the cache or downloaded into it (tests and probes wait on this).</summary>
+    internal int IconWorkPending => (iconTextures?.Pending ?? 0) + (iconDownloads?.Pending ?? 0);
+
+    /// <summary>The file is read and decoded off the frame loop; the item shows the icon a few frames later.</summary>
     private void LoadImageFromCache(string gameName, GameObject cloneRect)
     {
         string fileName = IconFileName(gameName);
         if (!Engine.DataFolder.Exists(fileName)) return;
 
         Debug.Log("Loading from the device");
-        byte[] bytes;
-        try
-        {
-            if (new FileInfo(Engine.DataFolder.PathFor(fileName)).Length > ImageCodec.MaxBytes)
-            {
-                Debug.Log($"Icon file {fileName} is too large, keeping the default image");
-                return;
-            }
-            bytes = Engine.DataFolder.ReadAllBytes(fileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"Icon file {fileName} cannot be read: {e.Message}");
-            return;
-        }
-
         // Decoding gives the texture the image's own size.
         var texture = new Texture(ICON_WIDTH, ICON_HEIGHT, name: fileName);
-        if (!ImageCodec.DecodeInto(texture, bytes, Debug)) return;
-        cloneRect.GetChild(0).GetRequiredComponent<UiRawImage>().Texture = texture;
+        IconTextures.Load(fileName, texture, decoded =>
+        {
+            if (cloneRect.IsAlive) cloneRect.GetChild(0).GetRequiredComponent<UiRawImage>().Texture = decoded;
+        });
     }
 
     /// <summary>Puts one icon into the cache unless its file is already there; <paramref name="gameName"/> is the compact name.</summary>
@@ -90,23 +86,7 @@ public sealed partial class FirebaseManager
         }
 
         Debug.Log("Downloading from the web and cache it");
-        var folder = Engine.DataFolder;
-        PromoServices.ImageLoader.Load(iconUrl, texture =>
-        {
-            if (texture == null)
-            {
-                Debug.Log("Null callback");
-                return;
-            }
-            try
-            {
-                folder.WriteAllBytes(fileName, ImageCodec.EncodePng(texture));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                Debug.LogError($"Could not write icon file {fileName}: {e.Message}");
-            }
-        });
+        IconDownloads.Request(fileName, iconUrl, () => Debug.Log("Null callback"));
     }
 
     /// <summary>

@@ -25,6 +25,6 @@ public sealed class PromoClients
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
         if (ServiceAddress.TryParseHttp(settings.DatabaseUrl, out _)) ArgumentNullException.ThrowIfNull(http);
-        return new PromoClients(new RestRealtimeDatabaseClient(settings, http, engine.Log), new HttpImageLoader(engine, http));
+        return new PromoClients(new RestRealtimeDatabaseClient(settings, http, engine.Log), new HttpImageLoader(engine, http) { MaxDimension = IconLimits.MaxDimension });
     }
 }

@@ -189,6 +189,7 @@ public sealed class CatalogueTests : IDisposable
 
         _promo.Manager.InitializeAmbrelGames(2);
         _promo.StepUntil(() => File.Exists(_promo.PathInData("RummyHarbor.png")));
+        _promo.WaitForIcons();
 
         Assert.Equal(["https://icons.test/harbor.png"], _promo.Images.Requests);
         Assert.Contains("No icon address for CardDuel.png, skip download", _promo.Log.Lines);
@@ -196,6 +197,7 @@ public sealed class CatalogueTests : IDisposable
         // The next run fills the panel from that cache: a nameless game gets an empty name and opens nothing.
         _promo.Log.Clear();
         _promo.Manager.InitializeAmbrelGames(2);
+        _promo.WaitForIcons();
         var items = _promo.Items;
         Assert.Equal(["", "Card Duel", "Rummy Harbor"], items.Select(i => i.Name));
         Assert.NotNull(items[2].Icon);

@@ -79,6 +79,7 @@ public sealed class HostileCatalogueTests : IDisposable
         _promo.Manager.InitializeAmbrelGames(6);
         _promo.StepUntil(() => _promo.Log.Count("Null callback") == 3
             && _promo.Engine.Scene.Roots.All(r => r.Name != HttpImageLoader.RunnerName));
+        _promo.WaitForIcons();
 
         // Only the data folder exists in the sandbox, and it holds only plain files.
         var everything = Directory.GetFileSystemEntries(_promo.Sandbox, "*", SearchOption.AllDirectories)
@@ -94,6 +95,7 @@ public sealed class HostileCatalogueTests : IDisposable
 
         // The next run lists every game, with the icons it cached, and opens only the http and https page.
         _promo.Manager.InitializeAmbrelGames(6);
+        _promo.WaitForIcons();
         _promo.Manager.ShowAmbrelGames();
         var items = _promo.Items;
         Assert.Equal(catalogue.velmoragames.Select(g => g.game_name), items.Select(i => i.Name));
@@ -117,6 +119,7 @@ public sealed class HostileCatalogueTests : IDisposable
 
         _promo.Manager.InitializeAmbrelGames(2);
         _promo.StepUntil(() => File.Exists(_promo.PathInData("CardDuel.png")));
+        _promo.WaitForIcons();
 
         Assert.Equal(
             $$"""{"adVersion":2,"velmoragames":[{"game_icon_url":"{{_server.UriFor("/icons/ok.png")}}","game_name":"Card Duel","game_playstore_url":"https://store.test/duel"}]}""",
@@ -126,6 +129,7 @@ public sealed class HostileCatalogueTests : IDisposable
         _promo.Log.Clear();
         _promo.Manager.InitializeAmbrelGames(2);
         Assert.Contains("Load from local", _promo.Log.Lines);
+        _promo.WaitForIcons();
         Assert.Equal(10, Assert.Single(_promo.Items).Icon?.Width);
         Assert.True(_promo.PromotionButton.GameObject.ActiveSelf);
     }

@@ -90,6 +90,9 @@ public sealed class PromoFixture : IDisposable
         }
     }
 
+    /// <summary>Runs frames until every icon is read from the cache or downloaded into it: both happen off the frame loop.</summary>
+    public void WaitForIcons(double seconds = 10) => StepUntil(() => Manager.IconWorkPending == 0, seconds);
+
     /// <summary>Runs frames until a line that starts with <paramref name="prefix"/> appears.</summary>
     public void StepUntilLogged(string prefix, double seconds = 10) =>
         StepUntil(() => Log.Lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)), seconds);

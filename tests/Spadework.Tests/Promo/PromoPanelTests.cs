@@ -31,6 +31,7 @@ public sealed class PromoPanelTests : IDisposable
 
         _promo.Manager.PrepareInGamePromoUI(Catalogue(
             ("Card Duel", "https://store.test/duel"), ("Rummy Harbor", "https://store.test/harbor"), (" Domino  Lane", "https://store.test/lane")));
+        _promo.WaitForIcons();
 
         var items = _promo.Items;
         Assert.Equal(["Card Duel", "Rummy Harbor", " Domino  Lane"], items.Select(i => i.Name));
@@ -71,10 +72,14 @@ public sealed class PromoPanelTests : IDisposable
               {"game_icon_url":"https://icons.test/other.png","game_name":" CardDu el","game_playstore_url":"https://store.test/b"}]}
             """;
         _promo.Manager.InitializeAmbrelGames(1);
-        _promo.StepUntilLogged("Image already downloaded and cached, skip download");
+        _promo.StepUntil(() => File.Exists(_promo.PathInData("CardDuel.png")));
+        _promo.WaitForIcons();
+        // Both games are on their way before the file exists: each says so, and they share the one download.
+        Assert.Equal(2, _promo.Log.Count("Downloading from the web and cache it"));
         Assert.Equal(["https://icons.test/CardDuel.png"], _promo.Images.Requests);
 
         _promo.Manager.LoadDataFromLocalVersion();
+        _promo.WaitForIcons();
         _promo.Manager.ShowAmbrelGames();
         var items = _promo.Items;
         Assert.Equal(["Card Duel", " CardDu el"], items.Select(i => i.Name));
@@ -96,6 +101,7 @@ public sealed class PromoPanelTests : IDisposable
         var fromFile = ImageCodec.Decode(File.ReadAllBytes(_promo.PathInData("BigIcon.png")))!;
         Assert.Equal((512, 512), (fromFile.Width, fromFile.Height));
         _promo.Manager.LoadDataFromLocalVersion();
+        _promo.WaitForIcons();
         var icon = Assert.Single(_promo.Items).Icon!;
         Assert.Equal((512, 512), (icon.Width, icon.Height));
         Assert.Equal(fromFile.Pixels, icon.Pixels);

@@ -109,7 +109,8 @@ public sealed class BadCatalogueCacheTests
             Frames.StepUntil(promo.Host, () =>
             {
                 var lines = log.Lines;
-                return lines.Any(l => l.StartsWith("Ad show status = TRUE", StringComparison.Ordinal))
+                // Icons are read and written off the frame loop: the case ends once they are all done.
+                return promo.Manager.IconWorkPending == 0 && lines.Any(l => l.StartsWith("Ad show status = TRUE", StringComparison.Ordinal))
                     && (promo.Database.ReadCount == reads || lines.Any(l => l.StartsWith("Success", StringComparison.Ordinal)
                         || l.StartsWith("Error reading the promotion catalogue: ", StringComparison.Ordinal)));
             }, CaseLimit, () => string.Join("\n", log.Lines));

@@ -22,11 +22,16 @@ public sealed class LoopbackServer : IDisposable
     private readonly List<LoopbackRequest> _requests = new();
     private LoopbackHandler _handler;
 
+    /// <summary>However a test ends, the server stops by itself after this long: stalled answers end with it.</summary>
+    public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(2);
+
     private LoopbackServer(HttpListener listener, Uri baseUri, LoopbackHandler handler)
     {
         _listener = listener;
         BaseUri = baseUri;
         _handler = handler;
+        _stop.Token.Register(Close);
+        _stop.CancelAfter(Lifetime);
         _ = Task.Run(AcceptLoopAsync);
     }
 
@@ -83,9 +88,10 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => _stop.Cancel();
+
+    private void Close()
     {
-        _stop.Cancel();
         try
         {
             _listener.Close();
