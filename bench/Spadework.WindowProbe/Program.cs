@@ -11,9 +11,16 @@ if (args.Length == 2 && args[0] == "--rounds" && int.TryParse(args[1], out int r
     memory.Report(Console.Out);
     return exit == 0 && memory.Completed ? 0 : 1;
 }
+if (args.Length == 2 && args[0] == "--icons" && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double seconds) && seconds > 2)
+{
+    var icons = new IconsProbe(seconds);
+    int exit = DesktopProgram.Run(icons, icons.Attach);
+    icons.Report(Console.Out);
+    return exit;
+}
 if (args.Length != 0)
 {
-    Console.Error.WriteLine("usage: Spadework.WindowProbe [--rounds N]   (N at least 5)");
+    Console.Error.WriteLine("usage: Spadework.WindowProbe [--rounds N | --icons SECONDS]   (N at least 5, SECONDS more than 2)");
     return 64;
 }
 
