@@ -1,4 +1,5 @@
 using Spadework.Engine.Graphics;
+using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Tests.Support;
@@ -81,6 +82,10 @@ public class TrickPlayTests
     {
         using var game = new GameFixture(9);
         var table = new TableDriver(game);
+        var played = new List<GameObject>();
+        var collected = new List<int>();
+        TableEvents.CardPlayed += (_, card) => played.Add(card);
+        TableEvents.TrickCollected += collected.Add;
         table.ClickPlay();
         table.PlayOutRound(new Random(9));
         Assert.Equal(52, game.Host.Log.Lines.Count(l => l.StartsWith("Into ThrowCard = ", StringComparison.Ordinal)));
@@ -89,5 +94,13 @@ public class TrickPlayTests
         Assert.Equal(12, game.Host.Log.Count("Into ResetLocally"));
         Assert.Equal(1, game.Host.Log.Count("Show User Score Panel"));
         Assert.Equal(13, game.Host.Log.Lines.Count(l => l.StartsWith("HIGH CARD IS == ", StringComparison.Ordinal)));
+
+        // What the lines stand for: every card has left the hands, the thirteen tricks went to the seats, and
+        // the score panel is the open panel.
+        Assert.All(Enumerable.Range(0, 4), s => Assert.Empty(table.Seat(s).myCards));
+        Assert.Equal(52, played.Distinct().Count());
+        Assert.Equal(13, collected.Count);
+        Assert.Same(UIManager.instance.scorePanel, UIManager.currentlyActivePanel);
+        Assert.True(UIManager.instance.scorePanel.ActiveSelf);
     }
 }
