@@ -135,9 +135,7 @@ public sealed class FastPlayer
         var playable = UserCards.Playable();
         if (playable.Count == 0) return;
         var card = playable[_choices.Next(playable.Count)];
-        // The next card of the row covers all but the left strip of a card.
-        var world = Vector2.Transform(new Vector2(-0.35f, 0f), card.LocalToWorld);
-        var screen = _engine.MainCamera.WorldToScreen(world);
+        var screen = UserCards.TapPoint(card, _engine.MainCamera);
         _engine.Input.PointerDown(screen);
         _engine.Input.PointerUp(screen);
     }

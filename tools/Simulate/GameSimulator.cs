@@ -151,9 +151,7 @@ public sealed class GameSimulator : IDisposable
     {
         UserCards.Playable(_playable);
         var chosen = _playable[_user.Next(_playable.Count)];
-        // The next card of the row covers all but the card's left strip.
-        var world = Vector2.Transform(new Vector2(-0.35f, 0f), chosen.LocalToWorld);
-        _host.TapScreen(_host.Engine.MainCamera.WorldToScreen(world));
+        _host.TapScreen(UserCards.TapPoint(chosen, _host.Engine.MainCamera));
         if (_recorder.LastPlayed != chosen) throw new InvalidOperationException($"the tap on {chosen.Name} did not play it");
     }
 

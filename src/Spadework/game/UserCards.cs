@@ -1,3 +1,5 @@
+using System.Numerics;
+using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 
 namespace Spadework.Game;
@@ -49,4 +51,11 @@ public static class UserCards
         var user = game.players[0];
         return user.IsAlive ? user.GetRequiredComponent<PlayerManager>().myCards : null;
     }
+
+    /// <summary>Where a card of the user's row shows, in the card's own units: its left strip, since the next card covers the rest.</summary>
+    private static readonly Vector2 VisibleStrip = new(-0.35f, 0f);
+
+    /// <summary>The screen point a player taps to play this card of the user's row.</summary>
+    public static Vector2 TapPoint(GameObject card, Camera camera) =>
+        camera.WorldToScreen(Vector2.Transform(VisibleStrip, card.LocalToWorld));
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Spadework.Desktop.Tests.Window;
 
@@ -40,7 +41,7 @@ public sealed class XvfbDisplay : IDisposable
         var server = FindServer() ?? throw new InvalidOperationException("Xvfb is not installed.");
         for (int number = 90 + Environment.ProcessId % 50; number < 400; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            if (!Free(number)) continue;
             var info = new ProcessStartInfo(server)
             {
                 RedirectStandardError = true,
@@ -65,9 +66,43 @@ public sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("Xvfb could not be started on any display number.");
     }
 
+    /// <summary>
+    /// Whether a display number can be used: no server holds it. A server that was killed leaves its lock file
+    /// and socket behind, naming a process that is gone; those are cleared, or enough of them would use up
+    /// every number.
+    /// </summary>
+    private static bool Free(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock", socket = $"/tmp/.X11-unix/X{number}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Alive(pid)) return false;
+            File.Delete(socket);
+            File.Delete(lockFile);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Alive(int pid) => SendSignal(pid, 0) == 0 || Marshal.GetLastPInvokeError() == PermissionDenied;
+
+    private const int SignalTerminate = 15, PermissionDenied = 1;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Stops the server so that it removes its lock file and socket itself; kills it only if it does not stop.</summary>
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
+        if (!_server.HasExited)
+        {
+            _ = SendSignal(_server.Id, SignalTerminate);
+            if (!_server.WaitForExit(3000)) _server.Kill();
+        }
         _server.WaitForExit(5000);
         _server.Dispose();
     }

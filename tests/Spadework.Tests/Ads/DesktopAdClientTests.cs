@@ -5,7 +5,7 @@ using Spadework.Engine.Hosting;
 using Spadework.Engine.Imaging;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Game;
 
@@ -24,8 +24,8 @@ public class CollectionTests
         var choices = new Random(17);
         while (winner == null)
         {
-            Assert.True(game.Host.RunUntil(() => winner != null || table.TappableUserCards().Count > 0, 20));
-            if (winner == null) table.TapCard(table.TappableUserCards()[choices.Next(table.TappableUserCards().Count)]);
+            Assert.True(game.Host.RunUntil(() => winner != null || table.PlayableCards().Count > 0, 20));
+            if (winner == null) table.TapCard(table.PlayableCards()[choices.Next(table.PlayableCards().Count)]);
         }
 
         int w = winner.Value;
@@ -52,7 +52,7 @@ public class CollectionTests
         // The winner leads 1 s after the collection started.
         Assert.True(game.Host.RunUntil(() => game.Host.Log.Count("Into StartThrowingCardToTable = " + w) == (w == table.Manager.randomlyChoosedPlayer ? 2 : 1), 3));
         Assert.InRange(game.Host.Time - collectedAt, 1.0 - 1e-6, 1.0 + 2.5 * game.Host.FrameSeconds);
-        if (w == 0) Assert.NotEmpty(table.TappableUserCards());
+        if (w == 0) Assert.NotEmpty(table.PlayableCards());
         else Assert.Single(table.Manager.throwedCardList);
     }
 

@@ -1,7 +1,7 @@
 using Spadework.Engine.Scene;
 using Spadework.Game;
 using Spadework.Scene;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Game;

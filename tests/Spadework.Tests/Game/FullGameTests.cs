@@ -3,7 +3,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Game.Rules;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Game;
@@ -39,13 +39,13 @@ public class FullGameTests
                 if (table.RoundEnded) break;
                 CheckUserTurn(game, table, checker);
                 userTurns++;
-                var choices = table.TappableUserCards();
+                var choices = table.PlayableCards();
                 var card = choices[user.Next(choices.Count)];
                 int handBefore = table.Seat(0).myCards.Count;
                 table.TapCard(card);
                 Assert.Equal(handBefore - 1, table.Seat(0).myCards.Count);
                 Assert.DoesNotContain(card, table.Seat(0).myCards);
-                Assert.Empty(table.TappableUserCards());
+                Assert.Empty(table.PlayableCards());
             }
 
             Assert.Equal(13, checker.TricksThisRound);
@@ -155,7 +155,7 @@ public class FullGameTests
     private static void CheckUserTurn(GameFixture game, TableDriver table, TrickChecker checker)
     {
         var legal = TrickChecker.Legal(checker.Hand(0), checker.LedSuit);
-        var tappable = table.TappableUserCards().Select(c => c.GetRequiredComponent<Card>().Face).ToList();
+        var tappable = table.PlayableCards().Select(c => c.GetRequiredComponent<Card>().Face).ToList();
         Assert.Equal(legal.OrderBy(c => c.Suit).ThenBy(c => c.Value), tappable.OrderBy(c => c.Suit).ThenBy(c => c.Value));
         Assert.True(UIManager.instance.userTurnIndicatorText!.ActiveSelf);
 

@@ -1,5 +1,6 @@
 using Spadework.Game;
 using Spadework.Game.Rules;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Game;
 

@@ -2,7 +2,7 @@ using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Game;

@@ -2,7 +2,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Game;
@@ -21,7 +21,7 @@ public class TrickPlayTests
         Assert.True(table.RunUntilUserPlaysOrRoundEnds());
 
         // Leading: the whole hand is playable and nothing sinks or greys.
-        Assert.Equal(13, table.TappableUserCards().Count);
+        Assert.Equal(13, table.PlayableCards().Count);
         game.Host.RunFor(0.2);
         Assert.All(table.Seat(0).myCards, c => Assert.Equal(0f, c.LocalPosition.Y, 4));
         Assert.All(table.Seat(0).myCards, c => Assert.Equal(Color.White, c.GetRequiredComponent<Card>().Renderer.Color));

@@ -4,7 +4,7 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Scene.Layout;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 using static Spadework.Tests.Layout.ScreenBoxes;
 
@@ -27,7 +27,7 @@ public class TableViewTests
     public void At_the_bid_every_card_and_pill_is_on_screen_and_the_bid_panel_covers_no_pill_and_none_of_the_users_cards(int width, int height)
     {
         using var game = new GameFixture(5, screenWidth: width, screenHeight: height);
-        var table = new Ui.TableDriver(game);
+        var table = new TableDriver(game);
         table.Play();
         table.RunUntilBidPanel();
 
@@ -53,7 +53,7 @@ public class TableViewTests
     public void The_table_keeps_the_scale_play_gave_it_and_the_camera_takes_it_back()
     {
         using var game = new GameFixture(5, screenWidth: 1280, screenHeight: 800);
-        var table = new Ui.TableDriver(game);
+        var table = new TableDriver(game);
         table.Play();
         table.RunUntilBidPanel();
         float f = 1280f / 800f / 0.5620609f;
@@ -83,7 +83,7 @@ public class TableViewTests
     public void A_click_on_what_shows_of_a_card_plays_that_card(int width, int height)
     {
         using var game = new GameFixture(5, screenWidth: width, screenHeight: height);
-        var table = new Ui.TableDriver(game);
+        var table = new TableDriver(game);
         table.Play();
         table.RunUntilUserMayPlay();
         var hand = Seat(0).myCards;
@@ -101,7 +101,7 @@ public class TableViewTests
     public void A_resize_while_a_card_flies_lands_it_on_the_new_trick_place_and_lays_the_hand_out_again()
     {
         using var game = new GameFixture(5, screenWidth: 1600, screenHeight: 900);
-        var table = new Ui.TableDriver(game);
+        var table = new TableDriver(game);
         table.Play();
         table.RunUntilUserMayPlay();
         var card = table.PlayableCards()[^1];
@@ -122,7 +122,7 @@ public class TableViewTests
     public void A_resize_with_cards_on_the_table_moves_the_trick_to_the_middle_of_the_new_screen()
     {
         using var game = new GameFixture(5, screenWidth: 1280, screenHeight: 800);
-        var table = new Ui.TableDriver(game);
+        var table = new TableDriver(game);
         table.Play();
         table.RunUntilTrickHolds(3);
         game.Host.RunFor(0.3);

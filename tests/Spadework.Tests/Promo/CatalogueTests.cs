@@ -3,6 +3,7 @@ using Spadework.Engine.Imaging;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
 using Spadework.Services.Clients;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Promo;
 

@@ -1,9 +1,9 @@
+using Spadework.TestSupport;
 using Spadework;
 using Spadework.Engine.Hosting;
 using Spadework.Promo;
 using Spadework.Promo.Database;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Promo;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Spadework.TestSupport;
 using Spadework;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
@@ -6,7 +7,6 @@ using Spadework.Engine.Json;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
 using Spadework.Promo.Database;
-using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Promo;
 

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Imaging;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Promo;
 

@@ -2,6 +2,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Promo;
 

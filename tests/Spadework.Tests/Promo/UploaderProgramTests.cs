@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Promo;
 

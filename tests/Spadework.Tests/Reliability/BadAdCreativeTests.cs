@@ -4,7 +4,6 @@ using Spadework.Ads.Client;
 using Spadework.Engine.Imaging;
 using Spadework.Engine.Ui;
 using Spadework.TestSupport;
-using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Reliability;
 

@@ -4,7 +4,6 @@ using Spadework.Engine.Hosting;
 using Spadework.Services;
 using Spadework.Services.Clients;
 using Spadework.TestSupport;
-using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Reliability;
 

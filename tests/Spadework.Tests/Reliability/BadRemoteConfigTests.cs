@@ -7,7 +7,6 @@ using Spadework.Services;
 using Spadework.Services.Clients;
 using Spadework.TestSupport;
 using Spadework.Tests.Services;
-using Spadework.Tests.Support;
 
 namespace Spadework.Tests.Reliability;
 

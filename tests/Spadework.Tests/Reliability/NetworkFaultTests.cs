@@ -7,8 +7,8 @@ using Spadework.Promo;
 using Spadework.Promo.Database;
 using Spadework.Services;
 using Spadework.Services.Clients;
+using Spadework.TestSupport;
 using Spadework.Tests.Services;
-using Spadework.Tests.Support;
 using Spadework.Tests.Ui;
 using Xunit.Abstractions;
 
@@ -78,14 +78,7 @@ public sealed class NetworkFaultTests : IDisposable
     }
 
     /// <summary>A loopback port nobody listens on: connections to it are refused.</summary>
-    private static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    private static int ClosedPort() => LoopbackServer.FreePort();
 
     /// <summary>
     /// With <paramref name="configFromFile"/> the configuration comes from a file and switches on the ads (with

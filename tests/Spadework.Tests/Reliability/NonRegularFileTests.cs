@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Spadework.TestSupport;
 using Spadework.Tests.Promo;
 
 namespace Spadework.Tests.Reliability;

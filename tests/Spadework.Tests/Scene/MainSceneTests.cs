@@ -1,6 +1,6 @@
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Scene;

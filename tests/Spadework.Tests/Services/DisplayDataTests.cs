@@ -2,6 +2,7 @@ using Spadework.Ads.Client;
 using System.Globalization;
 using Spadework.Engine.Ui;
 using Spadework.Services;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services;
 

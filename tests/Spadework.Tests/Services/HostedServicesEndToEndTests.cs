@@ -4,7 +4,7 @@ using Spadework.Ads.Client;
 using Spadework.Scene;
 using Spadework.Services;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Spadework.Services.Clients;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Spadework.Scene;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services;
 

@@ -4,6 +4,7 @@ using LocalServices;
 using Spadework.Ads.Client;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Tools;
 
@@ -69,12 +70,5 @@ public sealed class LocalServicesTests : IDisposable
 
     private static byte[] Png(int width, int height) => ImageCodec.EncodePng(ImageCodec.CreateSolid(width, height, new Color(0.2f, 0.4f, 0.6f)));
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    private static int FreePort() => LoopbackServer.FreePort();
 }

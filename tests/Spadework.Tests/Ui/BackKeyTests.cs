@@ -1,5 +1,5 @@
 using Spadework.Engine.Scene;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Ui;

@@ -2,7 +2,7 @@ using Spadework.Engine.Input;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Game;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Ui;

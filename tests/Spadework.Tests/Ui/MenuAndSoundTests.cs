@@ -1,4 +1,4 @@
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Ui;

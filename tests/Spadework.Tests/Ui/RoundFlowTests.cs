@@ -1,5 +1,5 @@
 using Spadework.Game;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Ui;

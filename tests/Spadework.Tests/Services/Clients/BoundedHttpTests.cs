@@ -1,5 +1,5 @@
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services.Clients;
 

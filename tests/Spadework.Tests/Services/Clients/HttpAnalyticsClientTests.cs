@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services.Clients;
 

@@ -1,6 +1,6 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services.Clients;
 

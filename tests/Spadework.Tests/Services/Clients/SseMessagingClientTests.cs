@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services.Clients;
 

@@ -3,7 +3,7 @@ using Spadework.Game;
 using Spadework.Scene;
 using Spadework.Ui;
 
-namespace Spadework.Tests.Support;
+namespace Spadework.TestSupport;
 
 /// <summary>
 /// The real "Main" scene on a headless host with a manual clock and a fresh data folder, its managers on

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Spadework.Tests.Support;
+namespace Spadework.TestSupport;
 
 /// <summary>One request as the loopback server received it.</summary>
 public sealed record LoopbackRequest(string Method, string Path, string Query, string Body, string? ContentType, string? Accept);
@@ -231,7 +231,8 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    private static int FreePort()
+    /// <summary>A loopback port nobody listens on now: connections to it are refused until someone takes it.</summary>
+    public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

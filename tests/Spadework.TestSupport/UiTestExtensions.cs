@@ -1,9 +1,9 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Tests.Ui;
+namespace Spadework.TestSupport;
 
-internal static class UiTestExtensions
+public static class UiTestExtensions
 {
     /// <summary>The label drawn on a button.</summary>
     public static string Label(this UiButton button) =>

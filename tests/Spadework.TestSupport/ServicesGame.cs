@@ -5,15 +5,15 @@ using Spadework.Engine.Platform;
 using Spadework.Scene;
 using Spadework.Services;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
+using Xunit;
 
-namespace Spadework.Tests.Services;
+namespace Spadework.TestSupport;
 
 /// <summary>
 /// The Main scene with the services and the ads on given clients (fakes unless a test brings its own), and
 /// helpers to wait for the start-up chain, whose continuations arrive from other threads.
 /// </summary>
-internal sealed class ServicesGame : IDisposable
+public sealed class ServicesGame : IDisposable
 {
     private static readonly string[] ChainEnds =
     [

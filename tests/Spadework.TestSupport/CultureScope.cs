@@ -1,9 +1,9 @@
 using System.Globalization;
 
-namespace Spadework.Tests.Game;
+namespace Spadework.TestSupport;
 
 /// <summary>Runs a test under another culture (for example one with a decimal comma) and restores the old one.</summary>
-internal sealed class CultureScope : IDisposable
+public sealed class CultureScope : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;

@@ -11,9 +11,8 @@ using Spadework.Promo.Database;
 using Spadework.Scene;
 using Spadework.Services;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
 
-namespace Spadework.Tests.Promo;
+namespace Spadework.TestSupport;
 
 /// <summary>
 /// The Main scene with the promotion wired to a fake database and an image loader (a fake one unless the
