@@ -2,7 +2,7 @@ using System.Text;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
 using Spadework.Promo;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Promo;
 

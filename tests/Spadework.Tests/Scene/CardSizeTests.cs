@@ -2,7 +2,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Scene;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Scene;
 
