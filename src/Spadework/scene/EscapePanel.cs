@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene.Layout;
 
 namespace Spadework.Scene;
 
@@ -11,7 +12,10 @@ public static class EscapePanel
 
     public static Parts Build(GameObject canvas)
     {
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Escape", "Panel_EscapeChild", new Vector2(380, 260));
+        var size = new Vector2(380, 260);
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Escape", "Panel_EscapeChild", size);
+        // During a game it opens in the table's middle, where it fits there, so the seats' bids stay in view.
+        PanelPlacement.InPlay(box, size, GameStatics.GameOn);
         var title = UiFactory.Text(box, "Text_Title", "Quit Spadework?", Theme.HeadingSize, Theme.Ink, bold: true);
         title.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(340, 40), new Vector2(0, 40));
         var message = UiFactory.Text(box, "Text_Message", "", Theme.BodySize, Theme.InkSoft);

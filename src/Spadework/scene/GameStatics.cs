@@ -14,4 +14,7 @@ public static class GameStatics
         ZebGameManager.ResetStaticsForNewRun();
         UIManager.ResetStaticsForNewRun();
     }
+
+    /// <summary>A game's table is on the screen.</summary>
+    public static bool GameOn() => UIManager.instance?.gameTableParent is { IsAlive: true };
 }

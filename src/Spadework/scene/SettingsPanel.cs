@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene.Layout;
 
 namespace Spadework.Scene;
 
@@ -11,7 +12,10 @@ public static class SettingsPanel
 
     public static Parts Build(GameObject canvas)
     {
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Settings", "Panel_SettingsChild", new Vector2(400, 380));
+        var size = new Vector2(400, 380);
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Settings", "Panel_SettingsChild", size);
+        // During a game it opens in the table's middle, where it fits there, so the seats' bids stay in view.
+        PanelPlacement.InPlay(box, size, GameStatics.GameOn);
         UiFactory.Text(box, "Text_Title", "Settings", Theme.TitleSize, Theme.Ink, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 40), new Vector2(0, 36));
 

@@ -37,13 +37,16 @@ public static class UiFactory
         return obj;
     }
 
-    /// <summary>A full-screen, tap-catching backdrop holding a centred, cream box: the shape of every overlay.</summary>
+    /// <summary>
+    /// A full-screen, tap-catching backdrop holding a centred, cream box: the shape of every overlay. The box stays
+    /// centred below the banner on every screen; designed within 480 x 640 reference units, it always fits.
+    /// </summary>
     public static (GameObject panel, GameObject box) Overlay(GameObject parent, string panelName, string boxName, Vector2 boxSize, Vector2 offset = default, Color? backdrop = null)
     {
         var panel = Panel(parent, panelName, backdrop ?? Theme.Backdrop);
         panel.Rect().Stretch();
         var box = Panel(panel, boxName, Theme.Cream, Theme.PanelRadius);
-        box.Rect().Place(Center, boxSize, offset);
+        Layout.PanelPlacement.Centred(box, boxSize, offset);
         var image = box.GetRequiredComponent<UiImage>();
         image.DropShadow = true;
         image.OutlineColor = Theme.Gold;

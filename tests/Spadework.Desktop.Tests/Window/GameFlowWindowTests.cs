@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spadework.Desktop.Platform;
+using Spadework.Desktop.Rendering;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Ui;
 using Xunit.Abstractions;
@@ -17,20 +18,38 @@ public sealed class GameFlowWindowTests
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan RoundTimeout = TimeSpan.FromMinutes(3);
 
+    /// <summary>A seed whose first deal lets the user lead.</summary>
+    private const int UserLeadsSeed = 1;
+
     private readonly ITestOutputHelper _output;
 
     public GameFlowWindowTests(ITestOutputHelper output) => _output = output;
 
-    [WindowFact]
-    public void A_bid_and_a_trick_played_with_the_mouse_put_the_users_card_on_the_table()
+    /// <summary>
+    /// At the size the window opens with, and resized to landscape, square-ish and portrait shapes: the game uses
+    /// the whole window, the user's 13 cards and every seat's tricks/bid are on screen and clear of the bid panel,
+    /// and a bid and a trick can be played with the mouse.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0, 0)]
+    [InlineData(1600, 900)]
+    [InlineData(1280, 1024)]
+    [InlineData(600, 1000)]
+    [InlineData(400, 1020)]
+    public void A_bid_and_a_trick_played_with_the_mouse_put_the_users_card_on_the_table(int width, int height)
     {
-        using var session = WindowSession.Start();
+        // A deal in which the user leads the first trick: the played card then lies on the table for seconds,
+        // long enough to be seen in a capture however loaded the machine.
+        using var session = width == 0 ? WindowSession.Start(seed: UserLeadsSeed) : WindowSession.Start(width, height, UserLeadsSeed);
         var (log, layout, input) = (session.Log, session.Layout, session.Input);
+        string size = $"{session.Viewport.Width}x{session.Viewport.Height}";
 
         session.WaitForMenu();
         input.Click(layout.Play);
         int bidTurn = log.WaitFor("User Turn To Choose Bid", 0, StepTimeout);
         Assert.True(bidTurn >= 0, "The bid panel never opened.\n" + log.Tail());
+        AssertTheTableFillsTheWindowAroundTheBidPanel(session);
+        session.Keep($"bid-{size}.png");
 
         input.Click(layout.BidPlus);
         Assert.True(log.WaitFor("Increment", bidTurn, StepTimeout) >= 0, "The bid panel's plus did nothing.\n" + log.Tail());
@@ -63,12 +82,13 @@ public sealed class GameFlowWindowTests
         Assert.Equal(1, log.Count("Clicked Card = "));
 
         PixelCensus landed = default;
-        bool onTable = session.WaitForPixels(TimeSpan.FromSeconds(3), () =>
+        bool onTable = session.WaitForPixels(TimeSpan.FromSeconds(5), () =>
         {
             landed = session.CensusOf(layout.UserTrickBox);
-            return landed.Share(landed.CardWhite) > 0.4 && landed.RedInk + landed.BlackInk > 20;
+            // The middle of a card: paper and ink (an ace's or a face's picture is mostly ink), not cloth.
+            return landed.Share(landed.CardWhite + landed.RedInk + landed.BlackInk) > 0.5 && landed.RedInk + landed.BlackInk > 20;
         });
-        session.Keep("trick.png");
+        session.Keep($"trick-{size}.png");
         _output.WriteLine($"{clicked} after {tries} clicks; trick place: {landed}");
         Assert.True(onTable, $"{clicked} is not face up above the hand: {landed}");
 
@@ -186,6 +206,57 @@ public sealed class GameFlowWindowTests
 
         session.CloseAndAssertCleanExit();
     }
+
+    /// <summary>
+    /// With the bid panel open: no flat bar (letterbox or unpainted) along any edge, every card of the user's hand
+    /// face up where the layout puts it and inside the window, every pill inside the window and clear of the panel.
+    /// </summary>
+    private static void AssertTheTableFillsTheWindowAroundTheBidPanel(WindowSession session)
+    {
+        var layout = session.Layout;
+        int width = session.Viewport.Width, height = session.Viewport.Height;
+        var window = new RectF(0, 0, width, height);
+        Assert.True(Inside(layout.HandBox, window), $"The user's hand {layout.HandBox} leaves the {width} x {height} window.");
+        Assert.Equal(13, layout.HandPoints.Count);
+        for (int i = 0; i < layout.Pills.Count; i++)
+        {
+            Assert.True(Inside(layout.Pills[i], window), $"Seat {i}'s pill {layout.Pills[i]} leaves the {width} x {height} window.");
+            Assert.False(Overlap(layout.Pills[i], layout.BidBox), $"The bid panel {layout.BidBox} covers seat {i}'s pill {layout.Pills[i]}.");
+        }
+        Assert.False(Overlap(layout.HandBox, layout.BidBox), $"The bid panel {layout.BidBox} covers the user's hand {layout.HandBox}.");
+
+        var border = (SceneRenderer.Border.R, SceneRenderer.Border.G, SceneRenderer.Border.B);
+        string problems = "";
+        bool drawn = session.WaitForPixels(TimeSpan.FromSeconds(5), () =>
+        {
+            var shot = session.Capture();
+            problems = "";
+            int bandX = width / 10, bandY = height / 10;
+            foreach (var (name, x0, y0, x1, y1) in new[] { ("left", 0, 0, bandX, height), ("right", width - bandX, 0, width, height), ("top", 0, 0, width, bandY), ("bottom", 0, height - bandY, width, height) })
+            {
+                double flat = PixelCensus.ShareNear(shot, x0, y0, x1, y1, border, 3) + PixelCensus.ShareNear(shot, x0, y0, x1, y1, (0, 0, 0), 3);
+                if (flat > 0.5) problems += $" the {name} tenth is {flat:P0} border or black;";
+            }
+            for (int i = 0; i < layout.HandPoints.Count; i++)
+            {
+                var p = layout.HandPoints[i];
+                var card = PixelCensus.Of(shot, (int)p.X - 3, (int)p.Y - 6, (int)p.X + 3, (int)p.Y + 6);
+                if (card.Share(card.CardWhite) + (card.RedInk + card.BlackInk) / (double)Math.Max(1, card.Total) < 0.5) problems += $" card {i} at {p} is not face up ({card});";
+            }
+            for (int i = 0; i < layout.Pills.Count; i++)
+            {
+                var pill = session.CensusOf(shot, layout.Pills[i]);
+                if (pill.Share(pill.CardWhite) > 0.35) problems += $" pill {i} is covered ({pill});";
+            }
+            return problems.Length == 0;
+        });
+        Assert.True(drawn, $"At {width} x {height}:{problems}");
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+
+    private static bool Inside(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
 
     /// <summary>The first line after <paramref name="from"/> starting with either text; -1 when neither came in time.</summary>
     private static int WaitForEither(GameLog log, string first, string second, int from, TimeSpan timeout)

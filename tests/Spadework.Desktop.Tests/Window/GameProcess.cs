@@ -9,38 +9,44 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stdout = new(), _stderr = new();
     private readonly string _dataDirectory;
+    private readonly bool _ownsData;
 
-    private GameProcess(Process process, string dataDirectory)
+    private GameProcess(Process process, string dataDirectory, bool ownsData)
     {
         _process = process;
         _dataDirectory = dataDirectory;
+        _ownsData = ownsData;
     }
 
     public static string GamePath => Path.Combine(AppContext.BaseDirectory, "Spadework.Desktop.dll");
 
-    /// <summary>Starts the game with the given display variables (null removes a variable) and a fresh data folder.</summary>
-    public static GameProcess Start(string? display, string? waylandDisplay = null)
+    /// <summary>
+    /// Starts the game with the given display variables (null removes a variable) and a fresh data folder, or
+    /// the given one, which is then the caller's to remove; with a seed, the deals are the same every run.
+    /// </summary>
+    public static GameProcess Start(string? display, string? waylandDisplay = null, string? dataDirectory = null, int? seed = null)
     {
         var info = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory };
         info.ArgumentList.Add(GamePath);
-        return Start(info, display, waylandDisplay);
+        return Start(info, display, waylandDisplay, dataDirectory, seed);
     }
 
     /// <summary>Starts a built program of the game (a published build) the same way.</summary>
     public static GameProcess StartExecutable(string executable, string? display) =>
-        Start(new ProcessStartInfo(executable) { WorkingDirectory = Path.GetDirectoryName(executable)! }, display, null);
+        Start(new ProcessStartInfo(executable) { WorkingDirectory = Path.GetDirectoryName(executable)! }, display, null, null, null);
 
-    private static GameProcess Start(ProcessStartInfo info, string? display, string? waylandDisplay)
+    private static GameProcess Start(ProcessStartInfo info, string? display, string? waylandDisplay, string? dataDirectory, int? seed)
     {
-        var data = Path.Combine(Path.GetTempPath(), "spadework-window-" + Guid.NewGuid().ToString("N"));
+        var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "spadework-window-" + Guid.NewGuid().ToString("N"));
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
         Set(info, "DISPLAY", display);
         Set(info, "WAYLAND_DISPLAY", waylandDisplay);
         info.Environment["SPADEWORK_DATA_DIR"] = data;
+        if (seed != null) info.Environment["SPADEWORK_SEED"] = seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var process = Process.Start(info)!;
-        var game = new GameProcess(process, data);
+        var game = new GameProcess(process, data, ownsData: dataDirectory == null);
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game._stdout) game._stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game._stderr) game._stderr.AppendLine(e.Data); };
         process.BeginOutputReadLine();
@@ -78,6 +84,6 @@ public sealed class GameProcess : IDisposable
             _process.WaitForExit(5000);
         }
         _process.Dispose();
-        try { Directory.Delete(_dataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsData) try { Directory.Delete(_dataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -10,3 +10,12 @@ public sealed class WindowFactAttribute : FactAttribute
         else if (!XTools.Available) Skip = "xdotool or ImageMagick's import is not installed; the window test cannot click or capture.";
     }
 }
+
+/// <summary>A theory run in the real window, skipped for the same reasons as <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        Skip = new WindowFactAttribute().Skip;
+    }
+}

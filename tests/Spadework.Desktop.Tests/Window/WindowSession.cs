@@ -36,16 +36,25 @@ internal sealed class WindowSession : IDisposable
     public GameLog Log { get; }
     public XInput Input { get; }
 
-    public static WindowSession Start()
+    /// <summary>
+    /// Starts the game, with a fixed seed when given; with a size, the window is first resized to it, as dragging its
+    /// frame would.
+    /// </summary>
+    public static WindowSession Start(int? windowWidth = null, int? windowHeight = null, int? seed = null)
     {
         var display = XvfbDisplay.Start();
         GameProcess? game = null;
         try
         {
             var x = new XTools(display.Name);
-            game = GameProcess.Start(display.Name);
+            game = GameProcess.Start(display.Name, seed: seed);
             var window = x.FindWindow(DesktopWindow.Title, StartTimeout)
                 ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);
+            if (windowWidth is int w && windowHeight is int h)
+            {
+                x.Resize(window, w, h);
+                Assert.True(Poll.Until(StartTimeout, () => x.WindowSize(window) == (w, h)), $"The window did not take the size {w} x {h}.");
+            }
             var (width, height) = x.WindowSize(window);
             var viewport = Viewport.Fit(width, height);
             return new WindowSession(display, x, game, window, viewport, TableLayout.Measure(viewport.Width, viewport.Height));
@@ -104,6 +113,10 @@ internal sealed class WindowSession : IDisposable
         Assert.Equal(0, code);
         Assert.DoesNotContain("Unhandled exception", Game.StandardError, StringComparison.Ordinal);
     }
+
+    public XTools X => _x;
+
+    public string DisplayName => _display.Name;
 
     public void Dispose()
     {

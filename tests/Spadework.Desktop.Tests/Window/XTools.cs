@@ -43,9 +43,16 @@ public sealed class XTools
 
     public (int Width, int Height) WindowSize(ulong window)
     {
+        var (x, y, width, height) = WindowGeometry(window);
+        return (width, height);
+    }
+
+    /// <summary>The window's position on the screen and its size.</summary>
+    public (int X, int Y, int Width, int Height) WindowGeometry(ulong window)
+    {
         var (_, output) = Run("xdotool", "getwindowgeometry", "--shell", window.ToString());
         int Read(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
-        return (Read("WIDTH"), Read("HEIGHT"));
+        return (Read("X"), Read("Y"), Read("WIDTH"), Read("HEIGHT"));
     }
 
     /// <summary>Resizes the window as dragging its frame would.</summary>

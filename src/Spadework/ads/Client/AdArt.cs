@@ -2,6 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Scene.Layout;
 using Spadework.Scene;
 
 namespace Spadework.Ads.Client;
@@ -72,16 +73,19 @@ internal static class AdArt
         node.AddComponent<UiRawImage>().Texture = image;
     }
 
-    /// <summary>A backdrop and a served image as large as fits with its proportions kept; the image is returned.</summary>
+    /// <summary>A backdrop and a served image as large as fits with its proportions kept, on every screen; the image is returned.</summary>
     public static GameObject ServedFullScreen(GameObject root, Texture image)
     {
         FullBackdrop(root);
-        var area = root.Rect().Rect;
-        float maxWidth = MathF.Max(1, area.Width - 40), maxHeight = MathF.Max(1, area.Height - 140);
-        float scale = MathF.Min(maxWidth / image.Width, maxHeight / image.Height);
         var node = Node(root, "Image_Creative");
-        node.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(image.Width * scale, image.Height * scale));
         node.AddComponent<UiRawImage>().Texture = image;
+        Fluid.On(node, frame =>
+        {
+            var area = frame.Canvas;
+            float maxWidth = MathF.Max(1, area.X - 40), maxHeight = MathF.Max(1, area.Y - 140);
+            float scale = MathF.Min(maxWidth / image.Width, maxHeight / image.Height);
+            node.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(image.Width * scale, image.Height * scale));
+        });
         return node;
     }
 

@@ -1,0 +1,108 @@
+using Spadework.Desktop.Platform;
+
+namespace Spadework.Desktop.Tests.Window;
+
+/// <summary>
+/// The window remembers its size and place across runs in "window.json" in the data folder; a file that cannot be
+/// used is ignored with one log line, and a place on no screen gives a centred window.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowMemoryTests
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(10);
+
+    [WindowFact]
+    public void A_window_closed_at_1000_x_700_opens_at_1000_x_700_on_the_next_start()
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        var data = FreshDataFolder();
+        try
+        {
+            using (var first = GameProcess.Start(display.Name, dataDirectory: data))
+            {
+                var window = FindWindow(x, first);
+                // The first start: landscape, centred on the screen.
+                int w = DesktopWindow.PreferredWidth, h = DesktopWindow.PreferredHeight;
+                var centred = ((XvfbDisplay.ScreenWidth - w) / 2, (XvfbDisplay.ScreenHeight - h) / 2, w, h);
+                Assert.True(Shows(x, window, centred), $"The first window is at {x.WindowGeometry(window)}, not {centred}.");
+
+                x.Resize(window, 1000, 700);
+                Assert.True(Poll.Until(StartTimeout, () => x.WindowSize(window) == (1000, 700)), "The window did not take the size 1000 x 700.");
+                // The game reads the new size on its next loop; give it a moment before the close.
+                Thread.Sleep(500);
+                CloseAndWait(display, first, window);
+            }
+            var kept = WindowPlacement.Parse(File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)), out var problem);
+            Assert.True(kept != null, "window.json could not be read back: " + problem);
+            Assert.Equal((1000, 700, false), (kept.Width, kept.Height, kept.Fullscreen));
+
+            using var second = GameProcess.Start(display.Name, dataDirectory: data);
+            var again = FindWindow(x, second);
+            var remembered = (kept.X ?? -1, kept.Y ?? -1, 1000, 700);
+            Assert.True(Shows(x, again, remembered), $"The second window is at {x.WindowGeometry(again)}, not {remembered}.");
+            CloseAndWait(display, second, again);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [WindowTheory]
+    // Damaged or absurd: ignored whole, with one line; the first start's window.
+    [InlineData("{\"width\": 1000, \"height\"", 1280, 800, "Window state in window.json ignored: it is not valid JSON")]
+    [InlineData("{\"width\": -40, \"height\": 700}", 1280, 800, "Window state in window.json ignored: it has an absurd size -40 x 700")]
+    [InlineData("{\"width\": 1000, \"height\": 700, \"x\": 9e99, \"y\": 0}", 1280, 800, "Window state in window.json ignored: it has an absurd position")]
+    // A place on no screen: the size is kept, the window centred.
+    [InlineData("{\"width\": 1000, \"height\": 700, \"x\": 5000, \"y\": 3000}", 1000, 700, "Window position 5000, 3000 is on no screen; the window opens centred")]
+    public void A_window_file_that_cannot_be_used_is_ignored_with_one_line_and_the_window_opens_centred(string file, int width, int height, string line)
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        var data = FreshDataFolder();
+        try
+        {
+            File.WriteAllText(Path.Combine(data, WindowPlacement.FileName), file);
+            using var game = GameProcess.Start(display.Name, dataDirectory: data);
+            var window = FindWindow(x, game);
+            var log = new GameLog(game);
+            Assert.True(log.WaitFor(line, 0, StartTimeout) >= 0, $"No line \"{line}\".\n" + log.Tail());
+            Assert.Equal(1, log.Count("Window "));
+            var centred = ((XvfbDisplay.ScreenWidth - width) / 2, (XvfbDisplay.ScreenHeight - height) / 2, width, height);
+            Assert.True(Shows(x, window, centred), $"The window is at {x.WindowGeometry(window)}, not {centred}.");
+            CloseAndWait(display, game, window);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string FreshDataFolder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "spadework-window-memory-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        return data;
+    }
+
+    /// <summary>The game's window, once the game runs its frames (the window is placed and takes a close then).</summary>
+    private static ulong FindWindow(XTools x, GameProcess game)
+    {
+        var window = x.FindWindow(DesktopWindow.Title, StartTimeout) ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);
+        var log = new GameLog(game);
+        Assert.True(log.WaitFor("MainMenu Start", 0, StartTimeout) >= 0, "The game never started its frames.\n" + log.Tail());
+        return window;
+    }
+
+    /// <summary>Waits for the window to show this place and size; false when it did not in time.</summary>
+    private static bool Shows(XTools x, ulong window, (int X, int Y, int Width, int Height) expected) =>
+        Poll.Until(TimeSpan.FromSeconds(5), () => x.WindowGeometry(window) == expected);
+
+    private static void CloseAndWait(XvfbDisplay display, GameProcess game, ulong window)
+    {
+        XWindowCloser.RequestClose(display.Name, window);
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+    }
+}
