@@ -194,6 +194,10 @@ public class KeyboardPlayTests
         Assert.Equal(5, ZebGameManager.gameRound);
         Assert.Equal(65, log.Lines.Count(l => l.StartsWith("Clicked Card = ", StringComparison.Ordinal)));
         Assert.Equal(5, log.Lines.Count(l => l.StartsWith("user Bid = 2", StringComparison.Ordinal)));
+        // What those lines stand for: the last round's bid is the 2 picked with the keys, and every card of the
+        // user's hand was played.
+        Assert.Equal(2f, table.Seat(0).myBid);
+        Assert.Empty(table.Seat(0).myCards);
 
         game.Host.Step();
         Assert.True(game.Scene.Winner.PlayAgain.Focused);
