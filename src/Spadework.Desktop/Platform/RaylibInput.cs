@@ -75,6 +75,9 @@ public sealed class RaylibInput
             KeyboardKey.Minus or KeyboardKey.KpSubtract => Key.Minus,
             KeyboardKey.F11 => Key.F11,
             KeyboardKey.Tab => Key.Tab,
+            KeyboardKey.F1 => Key.F1,
+            KeyboardKey.L => Key.L,
+            KeyboardKey.H => Key.H,
             _ => (Key)(-1),
         };
         return (int)key >= 0;

@@ -225,7 +225,8 @@ public sealed class UiRenderer
         }
         if (_pointer.HoveredButton == button)
         {
-            color = color.Lighten(states.HoverLighten);
+            // Solid fills (Play, Confirm bid, Continue) need a clearer lift than the see-through ones to read as hovered.
+            color = color.Lighten(seeThrough ? states.HoverLighten : states.SolidHoverLighten);
             return seeThrough ? color with { A = MathF.Min(1f, color.A * states.HoverAlphaGain) } : color;
         }
         return color;

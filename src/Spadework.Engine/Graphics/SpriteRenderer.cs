@@ -10,6 +10,7 @@ public sealed class SpriteRenderer : Component
     private Color _color = Color.White;
     private int _sortingOrder;
     private Vector2 _size = Vector2.One;
+    private Vector2 _drawOffset;
 
     /// <summary>The image shown, or none (nothing is drawn).</summary>
     public Sprite? Sprite
@@ -45,5 +46,15 @@ public sealed class SpriteRenderer : Component
     {
         get => _size;
         set { if (_size != value) { _size = value; Engine.MarkVisualChange(); } }
+    }
+
+    /// <summary>
+    /// Moves only the picture, in world units: the object's position, its moves and its tap area stay where they
+    /// are (a card lifting under the pointer, the winning card of a trick).
+    /// </summary>
+    public Vector2 DrawOffset
+    {
+        get => _drawOffset;
+        set { if (_drawOffset != value) { _drawOffset = value; Engine.MarkVisualChange(); } }
     }
 }

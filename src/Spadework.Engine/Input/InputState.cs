@@ -24,6 +24,11 @@ public sealed class InputState
 
     public bool AnyKeyDown { get; private set; }
 
+    /// <summary>The pointer was released this frame (after the taps it made were handled), and where.</summary>
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    public Vector2 PointerReleasePosition { get; private set; }
+
     public bool HasQueuedEvents => !_queue.IsEmpty;
 
     public void Queue(InputEvent e) => _queue.Enqueue(e);
@@ -42,8 +47,15 @@ public sealed class InputState
         AnyKeyDown = true;
     }
 
+    internal void MarkPointerUp(Vector2 screen)
+    {
+        PointerReleasedThisFrame = true;
+        PointerReleasePosition = screen;
+    }
+
     internal void EndFrame()
     {
+        PointerReleasedThisFrame = false;
         if (!AnyKeyDown) return;
         Array.Clear(_downThisFrame);
         AnyKeyDown = false;

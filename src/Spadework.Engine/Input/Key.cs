@@ -17,4 +17,7 @@ public enum Key
 
     /// <summary>Tab with Shift held.</summary>
     BackTab,
+    F1,
+    L,
+    H,
 }

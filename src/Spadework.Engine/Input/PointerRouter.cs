@@ -51,6 +51,7 @@ public sealed class PointerRouter
                 _input.PointerPosition = e.Position;
                 _input.PointerHeld = false;
                 Release(e.Position);
+                _input.MarkPointerUp(e.Position);
                 break;
             case InputEventKind.PointerMove:
                 _input.PointerPosition = e.Position;

@@ -68,6 +68,9 @@ public sealed record ButtonLook
     /// <summary>While the pointer is over it, the fill moves towards white by this (0 = unchanged).</summary>
     public float HoverLighten { get; init; }
 
+    /// <summary>The same for a solid (not see-through) fill, which needs a larger step to be seen.</summary>
+    public float SolidHoverLighten { get; init; }
+
     /// <summary>A fill fainter than this opacity counts as see-through: pressing and hovering also make it more solid.</summary>
     public float SeeThroughBelow { get; init; }
 

@@ -15,6 +15,7 @@ public sealed partial class ScoreManager
             // Stored as 0 only where no copy of the game has stored a value yet.
             if (!prefs.HasKey(key)) prefs.Update(key, stored => stored ?? 0);
         UIManager.instance.SetStatisticsInformationDataOnPanel();
+        history = new History.GameHistory(Engine.DataFolder, Engine.Log);
     }
 
     /// <summary>One more trick for the seat.</summary>
@@ -53,6 +54,8 @@ public sealed partial class ScoreManager
                 score = NumberText.Parse(text);
             }
 
+            ScoreReasons.Write(this, round, i, bid, tricks, score);
+            if (i == 0) history?.RoundScored(round, made: tricks >= bid);
             seat.myBidPoint = score;
             seat.myTotalBidPoint += score;
             if (round != 5)

@@ -19,4 +19,7 @@ public sealed partial class ScoreManager : Component
     public static string PREFS_TOTALGAMES = "prefs_totalGames";
     public static string PREFS_WINGAMES = "prefs_winGames";
     public static string PREFS_HIGHESTBID = "prefs_highestBid";
+
+    /// <summary>The finished games, beside the three counters; read from its file when the score manager first runs.</summary>
+    internal History.GameHistory? history;
 }

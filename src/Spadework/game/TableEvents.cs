@@ -3,8 +3,9 @@ using Spadework.Engine.Scene;
 namespace Spadework.Game;
 
 /// <summary>
-/// What the table did, for tools that record games (the simulator's game records): the sorted hands of a
-/// deal, every card played and every trick's winner. The game itself never listens.
+/// What the table did, for tools that record games (the simulator's game records) and for the screens that
+/// look back (the last trick): the sorted hands of a deal, every card played and every trick's winner.
+/// The rules of play never listen.
 /// </summary>
 public static class TableEvents
 {

@@ -107,6 +107,7 @@ public sealed partial class ZebGameManager
             scores.scoreListArray[0].GetChild(j + 1).GetChild(0).GetRequiredComponent<UiText>().Text = "0";
             scores.scoreTotalArray[j].Text = "0";
         }
+        ScoreReasons.Clear(scores);
         Debug.Log("Reset Everything Done");
     }
 }

@@ -12,7 +12,7 @@ namespace Spadework.Scene;
 /// </summary>
 public static class BidPanel
 {
-    public sealed record Parts(GameObject Panel, UiText Number, UiButton Plus, UiButton Minus, UiButton Confirm);
+    public sealed record Parts(GameObject Panel, UiText Number, UiButton Plus, UiButton Minus, UiButton Confirm, UiButton Hint, UiText Advice);
 
     public static Parts Build(GameObject canvas)
     {
@@ -39,12 +39,19 @@ public static class BidPanel
         var confirm = UiFactory.Button(box, "Button_ConfirmBid", "Confirm bid", UiFactory.ButtonStyle.Gold);
         confirm.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(200, 46), new Vector2(0, -30));
 
+        // The bots' bid for this hand, on request: a small control in the corner and a line under the number.
+        var hintButton = UiFactory.Button(box, "Button_BidHint", "Hint", UiFactory.ButtonStyle.Secondary, Theme.SmallSize - 2);
+        hintButton.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(58, 28), new Vector2(-40, 28));
+        var advice = UiFactory.Text(box, "Text_BidAdvice", "", Theme.SmallSize - 1, Theme.EmeraldDark, bold: true);
+        advice.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(320, 20), new Vector2(0, 172));
+        advice.GameObject.SetActive(false);
+
         plus.AddListener(() => ZebGameManager.instance.IncrementDecrementUserBid(plus));
         minus.AddListener(() => ZebGameManager.instance.IncrementDecrementUserBid(minus));
         // Confirming always acts on the user's seat.
         confirm.AddListener(() => ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>().PlaceUserBid());
 
         panel.SetActive(false);
-        return new Parts(panel, number, plus, minus, confirm);
+        return new Parts(panel, number, plus, minus, confirm, hintButton, advice);
     }
 }

@@ -7,11 +7,12 @@ namespace Spadework.Scene;
 
 /// <summary>
 /// The in-game layer: a slim bar along the top with leave, restart and settings, and the round label. Where the
-/// banner sits in the bar's row, the round label moves next to settings to leave the middle to it.
+/// banner sits in the bar's row, the round label moves next to settings to leave the middle to it. Under the bar
+/// the last-trick button; above the hand the hint button (on the user's turn) and a short note line.
 /// </summary>
 public static class GameUiLayer
 {
-    public sealed record Parts(GameObject Panel, UiButton Leave, UiButton Restart, UiButton Settings, UiText Round);
+    public sealed record Parts(GameObject Panel, UiButton Leave, UiButton Restart, UiButton Settings, UiText Round, UiButton LastTrick, UiButton Hint, UiText Note);
 
     public static Parts Build(GameObject canvas)
     {
@@ -39,7 +40,22 @@ public static class GameUiLayer
             else round.GameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(120, 36), new Vector2(68, 0));
         });
 
+        var lastTrick = UiFactory.Button(panel, "Button_LastTrick", "Last trick", UiFactory.ButtonStyle.Ghost, Theme.SmallSize - 2);
+        lastTrick.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(92, 30), new Vector2(-55, 72));
+
+        var hint = UiFactory.Button(panel, "Button_Hint", "Hint", UiFactory.ButtonStyle.Ghost, Theme.SmallSize - 2);
+        hint.GameObject.Rect().Place(UiFactory.Center, new Vector2(62, 34), new Vector2(-56, 178));
+        hint.GameObject.SetActive(false);
+
+        var note = UiFactory.Text(panel, "Text_Note", "", Theme.SmallSize, Theme.Cream, bold: true);
+        var noteBack = note.GameObject.AddComponent<UiImage>();
+        noteBack.Color = new Engine.Graphics.Color(0f, 0f, 0f, 0.6f);
+        noteBack.CornerRadius = 12f;
+        noteBack.RaycastTarget = false;
+        note.GameObject.Rect().Place(UiFactory.Center, new Vector2(380, 34), new Vector2(0, 228));
+        note.GameObject.SetActive(false);
+
         panel.SetActive(false);
-        return new Parts(panel, leave, restart, settings, round);
+        return new Parts(panel, leave, restart, settings, round, lastTrick, hint, note);
     }
 }

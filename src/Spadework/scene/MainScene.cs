@@ -35,6 +35,14 @@ public sealed class MainScene
     public StatisticsPanel.Parts Statistics { get; private set; } = null!;
     public EscapePanel.Parts Escape { get; private set; } = null!;
     public PromoLayer.Parts Promo { get; private set; } = null!;
+    public RulesPanel.Parts Rules { get; private set; } = null!;
+    public LastTrickPanel.Parts LastTrick { get; private set; } = null!;
+    public LastTrickView LastTrickView { get; private set; } = null!;
+    public HintView Hints { get; private set; } = null!;
+    public TableNote Note { get; private set; } = null!;
+    public TableMarks Marks { get; private set; } = null!;
+    public HandPointer HandPointer { get; private set; } = null!;
+    public StatisticsHistoryView StatisticsHistory { get; private set; } = null!;
 
     /// <summary>Addresses and service endpoints the scene's components use.</summary>
     public Settings AppSettings { get; private set; } = null!;
@@ -72,6 +80,8 @@ public sealed class MainScene
         Settings = SettingsPanel.Build(overlayCanvas);
         Statistics = StatisticsPanel.Build(overlayCanvas);
         Escape = EscapePanel.Build(overlayCanvas);
+        Rules = RulesPanel.Build(overlayCanvas, assets.Faces);
+        LastTrick = LastTrickPanel.Build(overlayCanvas);
         Promo = PromoLayer.Build(scene);
 
         var soundObj = scene.CreateObject("SoundEffects");
@@ -101,6 +111,7 @@ public sealed class MainScene
             m.gameManager = GameManagerTemplate.Create();
             m.userBidPanelBidText = Bid.Number;
             m.settings = AppSettings;
+            m.rulesPanel = Rules.Panel;
         });
 
         Screens = scene.CreateObject("UIManager").AddComponent<UIManager>(u =>
@@ -136,14 +147,37 @@ public sealed class MainScene
             f.promoClients = Clients.Promo;
         });
 
+        BuildExtras(scene);
         scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus));
         // The openers the single-overlay rule keeps shut while an overlay is open look it.
         scene.CreateObject("InactiveControls").AddComponent<InactiveControls>(c => c.Bind(
-            GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit));
+            GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit, MenuParts.Rules, GameUi.LastTrick));
         // Where each dialog's focus starts: never on the button that throws a game away.
-        foreach (var first in new[] { Escape.Cancel, Bid.Confirm, Score.Continue, Winner.PlayAgain, Settings.Close, Statistics.Close, Promo.Dismiss, Promo.ClosePromo })
+        foreach (var first in new[] { Escape.Cancel, Bid.Confirm, Score.Continue, Winner.PlayAgain, Settings.Close, Statistics.Close, Promo.Dismiss, Promo.ClosePromo, Rules.Close, LastTrick.Close })
             first.IsDefault = true;
         Bind();
+    }
+
+    /// <summary>What players expect beyond the rules: the last trick, hints, table marks, the pointer over the hand, the history.</summary>
+    private void BuildExtras(Engine.Scene.Scene scene)
+    {
+        var extras = scene.CreateObject("TableExtras");
+        Note = extras.AddComponent<TableNote>(n => n.text = GameUi.Note);
+        LastTrickView = extras.AddComponent<LastTrickView>(v => v.panel = LastTrick);
+        Hints = extras.AddComponent<HintView>(h =>
+        {
+            h.turnButton = GameUi.Hint;
+            h.bidAdvice = Bid.Advice;
+            h.note = Note;
+        });
+        Marks = extras.AddComponent<TableMarks>();
+        HandPointer = extras.AddComponent<HandPointer>(p => p.note = Note);
+        StatisticsHistory = extras.AddComponent<StatisticsHistoryView>(v => v.panel = Statistics);
+        extras.AddComponent<ShortcutKeys>(k =>
+        {
+            k.lastTrick = LastTrickView;
+            k.hints = Hints;
+        });
     }
 
     private void Bind()
@@ -175,6 +209,13 @@ public sealed class MainScene
         Settings.Volume.ValueChanged += screens.SetVolume;
         Settings.Close.AddListener(screens.CloseCurrentlyActivedPanel);
         Statistics.Close.AddListener(screens.CloseCurrentlyActivedPanel);
+
+        MenuParts.Rules.AddListener(menu.OpenRulesPanel);
+        Rules.Close.AddListener(screens.CloseCurrentlyActivedPanel);
+        GameUi.LastTrick.AddListener(LastTrickView.Open);
+        LastTrick.Close.AddListener(screens.CloseCurrentlyActivedPanel);
+        GameUi.Hint.AddListener(Hints.Show);
+        Bid.Hint.AddListener(Hints.Show);
 
         Promo.Update.AddListener(() => FirebaseManager.instance.UpdateApp());
         Promo.Dismiss.AddListener(() => FirebaseManager.instance.CloseUpdatePanel());

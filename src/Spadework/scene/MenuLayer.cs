@@ -23,7 +23,8 @@ public static class MenuLayer
         UiButton Share,
         UiButton Privacy,
         UiButton Quit,
-        UiButton Promotion);
+        UiButton Promotion,
+        UiButton Rules);
 
     /// <summary>Narrowest UI layer, in reference units, that takes the two-column menu.</summary>
     public const float TwoColumnWidth = 740f;
@@ -62,6 +63,7 @@ public static class MenuLayer
         };
 
         var quit = UiFactory.Button(panel, "Button_Quit", "Quit", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
+        var rules = UiFactory.Button(panel, "Button_Rules", "How to play", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
 
         Fluid.On(panel, frame =>
         {
@@ -69,8 +71,12 @@ public static class MenuLayer
             float top = frame.TopStrip;
             if (size.X >= TwoColumnWidth) TwoColumns(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
             else OneColumn(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
+            // How to play shares the bottom row with Quit.
+            var quitAt = quit.GameObject.GetRequiredComponent<UiRect>().Rect.Center;
+            At(quit.GameObject, quitAt + new Vector2(70, 0), new Vector2(120, 40));
+            At(rules.GameObject, quitAt - new Vector2(75, 0), new Vector2(130, 40));
         });
-        return new Parts(panel, play, settings, statistics, small[0], small[1], small[2], small[3], quit, promotion);
+        return new Parts(panel, play, settings, statistics, small[0], small[1], small[2], small[3], quit, promotion, rules);
     }
 
     private static void OneColumn(Vector2 size, float top, GameObject[] aces, UiText title, UiText subtitle,

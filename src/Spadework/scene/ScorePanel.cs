@@ -6,18 +6,19 @@ namespace Spadework.Scene;
 
 /// <summary>
 /// The score table: five round rows (row r is round r + 1; in a row, child k + 1 holds seat k's score text as its
-/// child 0), the four totals and the continue control.
+/// child 0, and as child 1 the small "bid 3, took 3" beside it), the four totals and the continue control.
 /// </summary>
 public static class ScorePanel
 {
     public sealed record Parts(GameObject Panel, GameObject[] Rows, UiText[] Totals, UiButton Continue);
 
-    private const float RowHeight = 46f;
+    private const float RowHeight = 52f;
+    public const string ReasonName = "Text_Reason";
     private const float LabelWidth = 110f;
 
     public static Parts Build(GameObject canvas)
     {
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Score", "Panel_ScoreChild", new Vector2(440, 520));
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Score", "Panel_ScoreChild", new Vector2(440, 556));
         var title = UiFactory.Text(box, "Text_Title", "Scores", Theme.TitleSize, Theme.Ink, bold: true);
         title.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(400, 40), new Vector2(0, 34));
 
@@ -66,7 +67,16 @@ public static class ScorePanel
             cellRect.OffsetMin = new Vector2(LabelWidth + cellWidth * k, 0);
             cellRect.OffsetMax = new Vector2(LabelWidth + cellWidth * (k + 1), 0);
             var text = UiFactory.Text(cell, "Text", cells[k], Theme.BodySize, ink, bold: name == "Row_Header" || name == "Row_Total");
-            text.GameObject.Rect().Stretch();
+            if (name.StartsWith("Row_Round", StringComparison.Ordinal))
+            {
+                text.GameObject.Rect().Stretch(bottom: 16);
+                var reason = UiFactory.Text(cell, ReasonName, "", 11f, Theme.InkSoft);
+                reason.GameObject.Rect().Stretch(left: 1, top: 28, right: 1, bottom: 2);
+            }
+            else
+            {
+                text.GameObject.Rect().Stretch();
+            }
         }
         return row;
     }

@@ -1,17 +1,41 @@
 using System.Numerics;
+using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
 namespace Spadework.Scene;
 
-/// <summary>Statistics: the values sit at "Panel_InformationListChild/Panel_Content/Image_*/Text".</summary>
+/// <summary>
+/// Statistics: the three counters sit at "Panel_InformationListChild/Panel_Content/Image_*/Text"; below them what the
+/// history of finished games tells (win rate, bids made, average and best total), a chart of the last totals, and
+/// the history's reset with its confirmation inside the panel.
+/// </summary>
 public static class StatisticsPanel
 {
-    public sealed record Parts(GameObject Panel, UiButton Close);
+    public const int ChartBars = 20;
+
+    public sealed record HistoryParts(
+        UiText WinRate,
+        UiText BidsMade,
+        UiText Average,
+        UiText Best,
+        GameObject Chart,
+        UiImage[] Bars,
+        UiImage ZeroLine,
+        UiText ChartTop,
+        UiText ChartBottom,
+        UiText ChartEmpty,
+        UiButton Reset,
+        GameObject Confirm,
+        UiText ConfirmText,
+        UiButton ConfirmClear,
+        UiButton ConfirmKeep);
+
+    public sealed record Parts(GameObject Panel, UiButton Close, HistoryParts History);
 
     public static Parts Build(GameObject canvas)
     {
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Statistics", "Panel_InformationListChild", new Vector2(400, 400));
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Statistics", "Panel_InformationListChild", new Vector2(440, 790));
         UiFactory.Text(box, "Text_Title", "Statistics", Theme.TitleSize, Theme.Ink, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 40), new Vector2(0, 36));
 
@@ -21,11 +45,13 @@ public static class StatisticsPanel
         Entry(content, "Image_WinGames", "Games won", 1);
         Entry(content, "Image_HighestBid", "Highest bid made", 2);
 
+        var history = BuildHistory(box, top: 300);
+
         var close = UiFactory.Button(box, "Button_Close", "Close", UiFactory.ButtonStyle.Primary);
-        close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 50), new Vector2(0, -38));
+        close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 50), new Vector2(0, -36));
 
         panel.SetActive(false);
-        return new Parts(panel, close);
+        return new Parts(panel, close, history);
     }
 
     private static void Entry(GameObject content, string name, string label, int index)
@@ -34,9 +60,87 @@ public static class StatisticsPanel
         var rect = entry.Rect();
         rect.AnchorMin = new Vector2(0, 0);
         rect.AnchorMax = new Vector2(1, 0);
-        rect.OffsetMin = new Vector2(0, index * 74);
-        rect.OffsetMax = new Vector2(0, index * 74 + 64);
+        rect.OffsetMin = new Vector2(0, index * 70);
+        rect.OffsetMax = new Vector2(0, index * 70 + 60);
         UiFactory.Text(entry, "Label", label, Theme.BodySize, Theme.Ink, TextAlign.Left).GameObject.Rect().Stretch(left: 18, right: 100);
         UiFactory.Text(entry, "Text", "0", 30f, Theme.EmeraldDark, TextAlign.Right, bold: true).GameObject.Rect().Stretch(right: 18, left: 220);
+    }
+
+    private static HistoryParts BuildHistory(GameObject box, float top)
+    {
+        var section = Band(box, "Panel_History", top, 420);
+        var tiles = new UiText[4];
+        string[] labels = { "Win rate", "Bids made", "Average", "Best" };
+        for (int i = 0; i < 4; i++)
+        {
+            var tile = UiFactory.Panel(section, "Image_" + labels[i].Replace(" ", ""), i % 2 == 0 ? Theme.RowTint : Theme.Cream, 10f);
+            var rect = tile.Rect();
+            rect.AnchorMin = new Vector2(i / 4f, 0);
+            rect.AnchorMax = new Vector2((i + 1) / 4f, 0);
+            rect.OffsetMin = new Vector2(3, 0);
+            rect.OffsetMax = new Vector2(-3, 62);
+            UiFactory.Text(tile, "Label", labels[i], Theme.SmallSize - 2, Theme.InkSoft).GameObject.Rect().Stretch(top: 4, bottom: 36);
+            tiles[i] = UiFactory.Text(tile, "Text", "\u2013", Theme.HeadingSize, Theme.EmeraldDark, bold: true);
+            tiles[i].GameObject.Rect().Stretch(top: 24, bottom: 4);
+        }
+
+        var chartBox = UiFactory.Panel(section, "Panel_ChartBox", Theme.RowTint, 10f);
+        var chartRect = chartBox.Rect();
+        chartRect.AnchorMin = new Vector2(0, 0);
+        chartRect.AnchorMax = new Vector2(1, 0);
+        chartRect.OffsetMin = new Vector2(0, 74);
+        chartRect.OffsetMax = new Vector2(0, 300);
+        UiFactory.Text(chartBox, "Text_Caption", "Your totals, last " + ChartBars + " games", Theme.SmallSize - 1, Theme.InkSoft, bold: true)
+            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 20), new Vector2(0, 14));
+        var chartTop = UiFactory.Text(chartBox, "Text_Top", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right);
+        chartTop.GameObject.Rect().Place(new Vector2(0, 0), new Vector2(40, 16), new Vector2(24, 36));
+        var bottom = UiFactory.Text(chartBox, "Text_Bottom", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right);
+        bottom.GameObject.Rect().Place(new Vector2(0, 1), new Vector2(40, 16), new Vector2(24, -14));
+        var chart = UiFactory.Node(chartBox, "Panel_Chart");
+        chart.Rect().Stretch(50, 30, 12, 10);
+        var zero = UiFactory.Panel(chart, "Image_Zero", new Color(0f, 0f, 0f, 0.35f));
+        zero.GetRequiredComponent<UiImage>().RaycastTarget = false;
+        var bars = new UiImage[ChartBars];
+        for (int i = 0; i < ChartBars; i++)
+        {
+            var bar = UiFactory.Panel(chart, "Image_Bar" + i, Theme.Emerald, 2f);
+            bars[i] = bar.GetRequiredComponent<UiImage>();
+            bars[i].RaycastTarget = false;
+            bar.SetActive(false);
+        }
+        var empty = UiFactory.Text(chart, "Text_Empty", "No finished games yet", Theme.SmallSize, Theme.InkSoft);
+        empty.GameObject.Rect().Stretch();
+
+        var reset = UiFactory.Button(section, "Button_ResetHistory", "Reset history", UiFactory.ButtonStyle.Secondary, Theme.SmallSize);
+        reset.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(170, 40), new Vector2(0, 334));
+
+        var confirm = UiFactory.Panel(section, "Panel_ResetConfirm", Theme.RowTint, 10f);
+        var confirmRect = confirm.Rect();
+        confirmRect.AnchorMin = new Vector2(0, 0);
+        confirmRect.AnchorMax = new Vector2(1, 0);
+        confirmRect.OffsetMin = new Vector2(0, 310);
+        confirmRect.OffsetMax = new Vector2(0, 404);
+        var confirmText = UiFactory.Text(confirm, "Text_Question", "", Theme.SmallSize, Theme.Ink, bold: true);
+        confirmText.WordWrap = true;
+        confirmText.GameObject.Rect().Stretch(10, 6, 10, 50);
+        var clear = UiFactory.Button(confirm, "Button_ClearHistory", "Clear history", UiFactory.ButtonStyle.Danger, Theme.SmallSize);
+        clear.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 38), new Vector2(-82, -26));
+        var keep = UiFactory.Button(confirm, "Button_KeepHistory", "Keep it", UiFactory.ButtonStyle.Primary, Theme.SmallSize);
+        keep.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 38), new Vector2(82, -26));
+        confirm.SetActive(false);
+
+        return new HistoryParts(tiles[0], tiles[1], tiles[2], tiles[3], chart, bars, zero.GetRequiredComponent<UiImage>(),
+            chartTop, bottom, empty, reset, confirm, confirmText, clear, keep);
+    }
+
+    private static GameObject Band(GameObject box, string name, float top, float height)
+    {
+        var band = UiFactory.Node(box, name);
+        var rect = band.Rect();
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.OffsetMin = new Vector2(24, top);
+        rect.OffsetMax = new Vector2(-24, top + height);
+        return band;
     }
 }

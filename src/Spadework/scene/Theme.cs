@@ -40,6 +40,7 @@ public static class Theme
     {
         PressedDarken = 0.8f,
         HoverLighten = 0.12f,
+        SolidHoverLighten = 0.28f,
         SeeThroughBelow = 0.6f,
         PressedAlphaGain = 2.4f,
         HoverAlphaGain = 1.8f,

@@ -18,7 +18,7 @@ public sealed class CardHighlight
     public const float Lift = 0.22f;
 
     private static readonly Vector2 FrameSize = new(1.1f, 1.5f);
-    private static readonly Lazy<Sprite> Frame = new(CreateFrame);
+    private static readonly Lazy<Sprite> Frame = new(() => CardFrameSprite.Create("Card_Highlight", 242, 196, 58));
 
     private GameObject? frameObject;
 
@@ -48,37 +48,5 @@ public sealed class CardHighlight
         if (frameObject != null && frameObject.IsAlive) frameObject.Destroy();
         frameObject = null;
         Card = null;
-    }
-
-    /// <summary>A rounded gold frame with a dark inner edge on a transparent middle.</summary>
-    private static Sprite CreateFrame()
-    {
-        const int width = 110, height = 150, border = 7, radius = 12;
-        var pixels = new byte[width * height * 4];
-        var gold = (r: (byte)242, g: (byte)196, b: (byte)58);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float outside = RoundedBoxDistance(x + 0.5f, y + 0.5f, width, height, radius);
-                if (outside > 0f || outside < -border) continue;
-                int i = (y * width + x) * 4;
-                bool innerEdge = outside < -border + 1.5f;
-                pixels[i] = innerEdge ? (byte)(gold.r / 3) : gold.r;
-                pixels[i + 1] = innerEdge ? (byte)(gold.g / 3) : gold.g;
-                pixels[i + 2] = innerEdge ? (byte)(gold.b / 3) : gold.b;
-                pixels[i + 3] = 255;
-            }
-        }
-        return new Sprite("Card_Highlight", new Texture(width, height, pixels, "Card_Highlight"));
-    }
-
-    /// <summary>Signed distance to the edge of a rounded box: negative inside.</summary>
-    private static float RoundedBoxDistance(float x, float y, int width, int height, int radius)
-    {
-        float qx = MathF.Abs(x - width / 2f) - (width / 2f - radius);
-        float qy = MathF.Abs(y - height / 2f) - (height / 2f - radius);
-        float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length();
-        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
     }
 }

@@ -38,6 +38,9 @@ public sealed partial class UIManager
             rows[k].GetChild(2).GetChild(0).GetRequiredComponent<UiText>().Text = NumberText.Total(ranked[k].myTotalBidPoint);
         }
         ShowHeadline(ranked[0].playerId);
+        int place = ranked.FindIndex(seat => seat.playerId == 0) + 1;
+        var user = seats.First(seat => seat.playerId == 0);
+        ScoreManager.instance.history?.GameFinished(DateTimeOffset.Now, user.myTotalBidPoint, place);
 
         SetStatisticsInformationDataOnPanel();
         FirebaseManager.instance.SendCustomAnalyticsEvent("OrvaneGameWin");

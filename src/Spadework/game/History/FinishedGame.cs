@@ -1,0 +1,4 @@
+namespace Spadework.Game.History;
+
+/// <summary>One finished game as the history keeps it: when it ended, your total, your place (1 to 4), your bids made and missed.</summary>
+public readonly record struct FinishedGame(DateTimeOffset Date, double Total, int Place, int BidsMade, int BidsMissed);

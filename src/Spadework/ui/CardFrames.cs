@@ -1,0 +1,56 @@
+using System.Numerics;
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Scene;
+
+namespace Spadework.Ui;
+
+/// <summary>Frames drawn over some cards (a hint's cards, a trick's winner): child objects that go with their card.</summary>
+public sealed class CardFrames
+{
+    private static readonly Vector2 FrameSize = new(1.1f, 1.5f);
+
+    private readonly string objectName;
+    private readonly Lazy<Sprite> sprite;
+    private readonly int sortingOrder;
+    private readonly List<(GameObject Card, GameObject Frame)> shown = new();
+
+    public CardFrames(string objectName, Lazy<Sprite> sprite, int sortingOrder)
+    {
+        this.objectName = objectName;
+        this.sprite = sprite;
+        this.sortingOrder = sortingOrder;
+    }
+
+    public IEnumerable<GameObject> Cards => shown.Where(s => s.Card.IsAlive).Select(s => s.Card);
+
+    public int Count => shown.Count;
+
+    public void Put(IEnumerable<GameObject> cards)
+    {
+        Clear();
+        foreach (var card in cards)
+        {
+            var frame = card.Scene.CreateObject(objectName, card);
+            var renderer = frame.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite.Value;
+            renderer.Size = FrameSize;
+            renderer.SortingOrder = sortingOrder;
+            renderer.DrawOffset = card.GetComponent<SpriteRenderer>()?.DrawOffset ?? Vector2.Zero;
+            shown.Add((card, frame));
+        }
+    }
+
+    /// <summary>Sets the frames' colour (a pulse) on every frame shown.</summary>
+    public void Tint(Color colour)
+    {
+        foreach (var (_, frame) in shown)
+            if (frame.IsAlive) frame.GetRequiredComponent<SpriteRenderer>().Color = colour;
+    }
+
+    public void Clear()
+    {
+        foreach (var (_, frame) in shown)
+            if (frame.IsAlive) frame.Destroy();
+        shown.Clear();
+    }
+}

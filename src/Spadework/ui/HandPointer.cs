@@ -1,0 +1,111 @@
+using System.Numerics;
+using Spadework.Engine.Input;
+using Spadework.Engine.Scene;
+using Spadework.Game;
+using Spadework.Game.Rules;
+
+namespace Spadework.Ui;
+
+/// <summary>
+/// The pointer over the user's hand: a playable card under it rises a little (a drawing offset only, so its place,
+/// its moves and its tap area stay as they are), and a click on a grey card says why it cannot be played. Grey
+/// cards are hit-tested here by their boxes; their tap areas stay off.
+/// </summary>
+public sealed class HandPointer : Component, IUpdatable
+{
+    /// <summary>How far a playable card rises under the pointer, in world units.</summary>
+    public static readonly Vector2 Lift = new(0f, 0.12f);
+
+    public TableNote note = null!;
+
+    private GameObject? lifted;
+
+    public GameObject? Lifted => lifted;
+
+    public void Update()
+    {
+        var user = UserHand();
+        var input = Engine.Input;
+        SetLifted(user == null || OverUi(input.PointerPosition) ? null : CardAClickWouldPlay(user, input.PointerPosition));
+
+        if (user == null || !input.PointerReleasedThisFrame || OverUi(input.PointerReleasePosition)) return;
+        var clicked = TopCardAt(user, input.PointerReleasePosition);
+        if (clicked == null || Card.Of(clicked).TapArea.IsActiveAndEnabled) return;
+        bool usersTurn = user.myCards.Any(c => Card.Of(c).TapArea.IsActiveAndEnabled);
+        if (usersTurn) note.Show(WhyNot(user));
+    }
+
+    /// <summary>The words for a card the user may not play now.</summary>
+    public static string WhyNot(PlayerManager user)
+    {
+        var led = ZebGameManager.firstPlayerThrowedCardType;
+        string suit = SuitName(led);
+        return user.AllCardLists[(int)led].Count > 0 ? "Follow the suit led: " + suit : "No " + suit + " in your hand: play a spade";
+    }
+
+    public static string SuitName(CardType suit) => suit switch
+    {
+        CardType.Spade => "spades",
+        CardType.Heart => "hearts",
+        CardType.Club => "clubs",
+        _ => "diamonds",
+    };
+
+    private static PlayerManager? UserHand()
+    {
+        var game = ZebGameManager.instance;
+        if (game == null || !game.GameObject.IsAlive || game.players.Count == 0 || !game.players[0].IsAlive) return null;
+        return UIManager.currentlyActivePanel == null ? game.Seat(0) : null;
+    }
+
+    private bool OverUi(Vector2 screen) => Engine.Pointer.HitUi(screen) != null;
+
+    /// <summary>The user's card a click here would play: the one whose tap area takes the click, as the pointer routes it.</summary>
+    private GameObject? CardAClickWouldPlay(PlayerManager user, Vector2 screen)
+    {
+        var area = Engine.Pointer.HitWorld(Engine.MainCamera.ScreenToWorld(screen));
+        return area != null && user.myCards.Contains(area.GameObject) ? area.GameObject : null;
+    }
+
+    /// <summary>The card of the hand drawn on top at a screen point, whether or not its tap area is on.</summary>
+    private GameObject? TopCardAt(PlayerManager user, Vector2 screen)
+    {
+        var world = Engine.MainCamera.ScreenToWorld(screen);
+        GameObject? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var card in user.myCards)
+        {
+            var component = Card.Of(card);
+            if (!card.IsAlive || !component.TapArea.Contains(world)) continue;
+            if (component.Renderer.SortingOrder >= bestOrder)
+            {
+                best = card;
+                bestOrder = component.Renderer.SortingOrder;
+            }
+        }
+        return best;
+    }
+
+    private void SetLifted(GameObject? card)
+    {
+        if (card == lifted)
+        {
+            if (card != null) Offset(card, Lift);
+            return;
+        }
+        if (lifted != null && lifted.IsAlive) Offset(lifted, Vector2.Zero);
+        lifted = card;
+        if (card != null) Offset(card, Lift);
+    }
+
+    /// <summary>The card and the frames drawn on it move together.</summary>
+    private static void Offset(GameObject card, Vector2 offset)
+    {
+        Card.Of(card).Renderer.DrawOffset = offset;
+        for (int i = 0; i < card.ChildCount; i++)
+        {
+            var frame = card.GetChild(i).GetComponent<Spadework.Engine.Graphics.SpriteRenderer>();
+            if (frame != null) frame.DrawOffset = offset;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using Spadework.Engine.Graphics;
+using Spadework.Engine.Input;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Ui;
+using Spadework.Game;
+using Spadework.Game.Rules;
+
+namespace Spadework.Ui;
+
+/// <summary>
+/// Hints: on the user's turn the card the bots' rule would play is outlined (or, where that rule picks at random,
+/// every playable card, with "any card"); on the bid panel the bid the bots' rule would make is shown. A hint only
+/// reads the hand and the trick: it draws no random number and plays nothing.
+/// </summary>
+public sealed class HintView : Component, IUpdatable
+{
+    public const string FrameName = "Card_HintFrame";
+
+    /// <summary>Under the keyboard's gold frame (50), over every card of a hand.</summary>
+    public const int SortingOrder = 49;
+
+    public UiButton turnButton = null!;
+    public UiText bidAdvice = null!;
+    public TableNote note = null!;
+
+    private readonly CardFrames frames = new(FrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_Hint", 120, 220, 255)), SortingOrder);
+    private readonly List<GameObject> playable = new();
+
+    /// <summary>The cards outlined by the hint now.</summary>
+    public IEnumerable<GameObject> Outlined => frames.Cards;
+
+    public void Show()
+    {
+        var menu = CanvasUIScript.instance;
+        var game = ZebGameManager.instance;
+        if (game == null || !game.GameObject.IsAlive || game.players.Count == 0 || !menu.GameUIPanel.ActiveInHierarchy) return;
+        var user = game.Seat(0);
+        if (UIManager.currentlyActivePanel == menu.bidPanel && menu.bidPanel.ActiveInHierarchy)
+        {
+            bidAdvice.Text = "The bots' rule would bid " + NumberText.Integer(user.EvaluateBotBid());
+            bidAdvice.GameObject.SetActive(true);
+            return;
+        }
+
+        CollectPlayable(user);
+        if (playable.Count == 0) return;
+        var suits = user.AllCardLists.Select(list => (IReadOnlyList<CardFace>)list.Select(c => Card.Of(c).Face).ToList()).ToList();
+        bool leads = ZebGameManager.firstPlayerToThrowCard == 0;
+        var winning = ZebGameManager.highThrowedCard is { } high ? Card.Of(high).Face : default;
+        var choice = HintRule.Card(suits, leads, ZebGameManager.firstPlayerThrowedCardType, winning);
+        if (choice is { } face)
+        {
+            frames.Put(playable.Where(c => Card.Of(c).Face == face));
+            note.Show("Hint: the bots would play the outlined card", 4f);
+        }
+        else
+        {
+            frames.Put(playable);
+            note.Show("Hint: any card", 4f);
+        }
+    }
+
+    public void Update()
+    {
+        var menu = CanvasUIScript.instance;
+        var game = ZebGameManager.instance;
+        bool live = game != null && game.GameObject.IsAlive && game.players.Count > 0 && menu.GameUIPanel.ActiveInHierarchy;
+        if (live) CollectPlayable(game!.Seat(0));
+        else playable.Clear();
+
+        // A hint lasts for the turn it was asked in.
+        if (frames.Count > 0 && (playable.Count == 0 || frames.Cards.Any(c => !playable.Contains(c)))) frames.Clear();
+        if (bidAdvice.GameObject.ActiveSelf && !menu.bidPanel.ActiveInHierarchy) bidAdvice.GameObject.SetActive(false);
+        bool turn = playable.Count > 0 && UIManager.currentlyActivePanel == null;
+        if (turnButton.GameObject.ActiveSelf != turn) turnButton.GameObject.SetActive(turn);
+    }
+
+    private void CollectPlayable(PlayerManager user)
+    {
+        playable.Clear();
+        foreach (var card in user.myCards)
+        {
+            var area = card.GetComponent<BoxTapArea>();
+            if (card.IsAlive && area != null && area.IsActiveAndEnabled) playable.Add(card);
+        }
+    }
+}
