@@ -35,7 +35,7 @@ public static class StatisticsPanel
 
     public static Parts Build(GameObject canvas)
     {
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Statistics", "Panel_InformationListChild", new Vector2(440, 790));
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Statistics", "Panel_InformationListChild", new Vector2(440, 750));
         UiFactory.Text(box, "Text_Title", "Statistics", Theme.TitleSize, Theme.Ink, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 40), new Vector2(0, 36));
 

@@ -1,0 +1,135 @@
+using Spadework.Engine.Diagnostics;
+using Spadework.Engine.Storage;
+using Spadework.Game;
+using Spadework.Game.History;
+using Spadework.Tests.Support;
+using Spadework.Tests.Ui;
+using Spadework.Ui;
+
+namespace Spadework.Tests.Extras;
+
+public sealed class GameHistoryTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "spadework-history-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingLog log = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private GameHistory Open() => new(new DataFolder(folder), log);
+
+    private static FinishedGame Game(double total, int place = 2, int made = 3, int missed = 2) =>
+        new(new DateTimeOffset(2026, 12, 23, 16, 0, 0, TimeSpan.Zero), total, place, made, missed);
+
+    [Fact]
+    public void Games_survive_a_restart_and_only_the_last_500_are_kept()
+    {
+        var history = Open();
+        for (int i = 0; i < GameHistory.Limit + 7; i++) history.Add(Game(i));
+        var again = Open();
+        Assert.Equal(GameHistory.Limit, again.Games.Count);
+        Assert.Equal(7, again.Games[0].Total);
+        Assert.Equal(Game(GameHistory.Limit + 6), again.Games[^1]);
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[] { GameHistory.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"games\":[{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":3.1,\"place\":1,\"bidsMade\":4")]
+    [InlineData("[]")]
+    [InlineData("{\"games\":[{\"date\":\"yesterday\",\"total\":3.1,\"place\":1,\"bidsMade\":4,\"bidsMissed\":1}]}")]
+    [InlineData("{\"games\":[{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":3.1,\"place\":7,\"bidsMade\":4,\"bidsMissed\":1}]}")]
+    [InlineData("{\"games\":[{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":3.1,\"place\":1,\"bidsMade\":4,\"bidsMissed\":4}]}")]
+    public void A_damaged_file_is_kept_aside_with_one_log_line_and_the_history_starts_empty(string content)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, GameHistory.FileName), content);
+        var history = Open();
+        Assert.Empty(history.Games);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("history.json is damaged", line);
+        var kept = Assert.Single(Directory.GetFiles(folder, "history.damaged-*.json"));
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.Contains(Path.GetFileName(kept), line);
+
+        history.Add(Game(1));
+        Assert.Single(Open().Games);
+        Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first_one_kept()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, GameHistory.FileName), "first");
+        Open();
+        File.WriteAllText(Path.Combine(folder, GameHistory.FileName), "second");
+        Open();
+        var kept = Directory.GetFiles(folder, "history.damaged-*.json").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "first", "second" }, kept);
+    }
+
+    [Fact]
+    public void The_summary_reads_win_rate_totals_and_bids_made()
+    {
+        var games = new[] { Game(12.3, place: 1, made: 5, missed: 0), Game(-4, place: 4, made: 1, missed: 4), Game(6.2, place: 1, made: 3, missed: 2) };
+        var summary = HistorySummary.Of(games);
+        Assert.Equal(3, summary.Games);
+        Assert.Equal(2 / 3.0, summary.WinRate, 6);
+        Assert.Equal((12.3 - 4 + 6.2) / 3, summary.AverageTotal, 6);
+        Assert.Equal(12.3, summary.BestTotal, 6);
+        Assert.Equal(9 / 15.0, summary.BidsMadeShare, 6);
+        Assert.Equal(new[] { 12.3, -4, 6.2 }, summary.RecentTotals);
+
+        var many = Enumerable.Range(0, 30).Select(i => Game(i)).ToArray();
+        Assert.Equal(Enumerable.Range(10, 20).Select(i => (double)i), HistorySummary.Of(many).RecentTotals);
+        Assert.Equal(0, HistorySummary.Of(Array.Empty<FinishedGame>()).Games);
+    }
+
+    [Fact]
+    public void A_finished_game_goes_into_the_history_and_its_reset_leaves_the_counters()
+    {
+        using var game = new GameFixture(seed: 23);
+        var table = new TableDriver(game);
+        table.Play();
+        table.RunUntil(() =>
+        {
+            if (table.ScorePanelShown) game.Host.Click(game.Scene.Score.Continue);
+            else if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
+            else if (table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            return table.WinnerPanelShown;
+        }, "the game ends", maxSeconds: 1500);
+
+        var history = game.Scene.StatisticsHistory.History!;
+        var finished = Assert.Single(history.Games);
+        var user = table.Seat(0);
+        Assert.Equal(user.myTotalBidPoint, finished.Total, 3);
+        Assert.Equal(5, finished.BidsMade + finished.BidsMissed);
+        Assert.Equal(finished.Place == 1 ? 1 : 0, game.Engine.Preferences.GetInt(ScoreManager.PREFS_WINGAMES));
+        Assert.True(File.Exists(game.Engine.DataFolder.PathFor(GameHistory.FileName)));
+
+        game.Host.Click(game.Scene.Winner.Leave);
+        game.Host.Click(game.Scene.MenuParts.Statistics);
+        var parts = game.Scene.Statistics.History;
+        Assert.True(parts.Bars[0].GameObject.ActiveSelf);
+        Assert.False(parts.Bars[1].GameObject.ActiveSelf);
+        Assert.False(parts.ChartEmpty.GameObject.ActiveSelf);
+        Assert.EndsWith("%", parts.WinRate.Text);
+
+        game.Host.Click(parts.Reset);
+        Assert.True(parts.Confirm.ActiveSelf);
+        Assert.Same(CanvasUIScript.instance.statisticsInformationPanel, UIManager.currentlyActivePanel);
+        game.Host.Click(parts.ConfirmKeep);
+        Assert.Single(history.Games);
+        game.Host.Click(parts.Reset);
+        game.Host.Click(parts.ConfirmClear);
+        Assert.Empty(history.Games);
+        Assert.Empty(new GameHistory(game.Engine.DataFolder, new CapturingLog()).Games);
+        Assert.True(parts.ChartEmpty.GameObject.ActiveSelf);
+        Assert.Equal(1, game.Engine.Preferences.GetInt(ScoreManager.PREFS_TOTALGAMES));
+        Assert.Equal("1", CanvasUIScript.instance.statisticsInformationPanel.Find("Panel_InformationListChild/Panel_Content/Image_TotalGames/Text")!
+            .GetRequiredComponent<Spadework.Engine.Ui.UiText>().Text);
+    }
+}

@@ -1,0 +1,114 @@
+using Spadework.Engine.Input;
+using Spadework.Game;
+using Spadework.Tests.Support;
+using Spadework.Tests.Ui;
+using Spadework.Ui;
+
+namespace Spadework.Tests.Extras;
+
+/// <summary>The rules and last-trick panels are ordinary overlays: conditional openers, closed by the back key's first step.</summary>
+public class OverlayExtrasTests
+{
+    [Fact]
+    public void F1_opens_the_rules_only_when_no_overlay_is_open_and_the_back_key_closes_them()
+    {
+        using var game = new GameFixture();
+        var menu = CanvasUIScript.instance;
+
+        game.Host.PressKey(Key.F1);
+        Assert.True(menu.rulesPanel.ActiveSelf);
+        Assert.Same(menu.rulesPanel, UIManager.currentlyActivePanel);
+
+        // Nothing else opens over it, and it opens over nothing else.
+        menu.GameSetting();
+        Assert.False(menu.settingPanel.ActiveSelf);
+        game.Host.PressBack();
+        Assert.False(menu.rulesPanel.ActiveSelf);
+        Assert.Null(UIManager.currentlyActivePanel);
+        Assert.False(menu.escapePanel.ActiveSelf);
+
+        game.Host.Click(game.Scene.MenuParts.Statistics);
+        game.Host.PressKey(Key.F1);
+        Assert.False(menu.rulesPanel.ActiveSelf);
+        Assert.Equal(2, game.Host.Log.Lines.Count(l => l == "OpenRulesPanel Called"));
+
+        game.Host.PressBack();
+        game.Host.Click(game.Scene.MenuParts.Rules);
+        Assert.True(menu.rulesPanel.ActiveSelf);
+        game.Host.Click(game.Scene.Rules.Close);
+        Assert.Null(UIManager.currentlyActivePanel);
+    }
+
+    [Fact]
+    public void The_last_trick_shows_the_four_cards_in_their_seats_and_closes_when_the_next_card_is_played()
+    {
+        using var game = new GameFixture(seed: 11);
+        var table = new TableDriver(game);
+        var view = game.Scene.LastTrickView;
+        table.Play();
+        game.Host.PressKey(Key.L);
+        Assert.False(game.Scene.LastTrick.Panel.ActiveSelf);
+
+        var played = new List<(int Seat, string Face)>();
+        TableEvents.CardPlayed += (seat, card) => played.Add((seat, Card.Of(card).cardSprite!.Name));
+        int winner = -1;
+        TableEvents.TrickCollected += seat => winner = winner < 0 ? seat : winner;
+        table.RunUntil(() =>
+        {
+            if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
+            else if (table.PlayableCards() is { Count: > 0 } cards && played.Count < 4) game.Host.Tap(cards[^1]);
+            return winner >= 0;
+        }, "the first trick is collected");
+
+        game.Host.PressKey(Key.L);
+        Assert.True(game.Scene.LastTrick.Panel.ActiveSelf);
+        Assert.Same(game.Scene.LastTrick.Panel, UIManager.currentlyActivePanel);
+        var last = view.Last!.Value;
+        Assert.Equal(winner, last.Winner);
+        Assert.Equal(played.Take(4).Select(p => p.Seat), last.Plays.Select(p => p.Seat));
+        for (int i = 0; i < 4; i++)
+        {
+            var (seat, face) = played[i];
+            Assert.Equal(face, game.Scene.LastTrick.Cards[seat].Face.Texture!.Name);
+            Assert.Equal(seat == winner, game.Scene.LastTrick.Cards[seat].Frame.GameObject.ActiveSelf);
+        }
+        Assert.EndsWith(" led", game.Scene.LastTrick.Labels[played[0].Seat].Text);
+        Assert.Contains("took the trick", game.Scene.LastTrick.Headline.Text);
+
+        // The winner leads the next trick; the panel goes as its first card is played (the user's tap, if the user won).
+        table.RunUntil(() =>
+        {
+            if (table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            return played.Count >= 5;
+        }, "the next card is played");
+        Assert.False(game.Scene.LastTrick.Panel.ActiveSelf);
+        Assert.Null(UIManager.currentlyActivePanel);
+    }
+
+    [Fact]
+    public void Last_trick_opens_nothing_over_another_overlay_and_the_back_key_closes_it()
+    {
+        using var game = new GameFixture(seed: 3);
+        var table = new TableDriver(game);
+        table.Play();
+        int collected = 0;
+        TableEvents.TrickCollected += _ => collected++;
+        table.RunUntil(() =>
+        {
+            if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
+            else if (collected == 0 && table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            return collected > 0 && ZebGameManager.instance.throwedCardList.Count == 0;
+        }, "a trick is taken");
+
+        CanvasUIScript.instance.GameSetting();
+        game.Host.Click(game.Scene.GameUi.LastTrick);
+        Assert.False(game.Scene.LastTrick.Panel.ActiveSelf);
+        game.Host.PressBack();
+
+        game.Host.Click(game.Scene.GameUi.LastTrick);
+        Assert.True(game.Scene.LastTrick.Panel.ActiveSelf);
+        game.Host.PressBack();
+        Assert.False(game.Scene.LastTrick.Panel.ActiveSelf);
+        Assert.False(CanvasUIScript.instance.escapePanel.ActiveSelf);
+    }
+}
