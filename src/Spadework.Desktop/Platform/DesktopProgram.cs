@@ -57,6 +57,7 @@ public static class DesktopProgram
             if (!DesktopWindow.CurrentPlacement().TrySave(data, out string? problem))
                 game.Engine.Log.Log($"Window state not saved to {WindowPlacement.FileName}: {problem}");
             game.Engine.Preferences.Flush(Spadework.Engine.Hosting.GameEngine.ExitFlushTimeout);
+            game.Scene.FlushFiles(Spadework.Engine.Hosting.GameEngine.ExitFlushTimeout);
         }
         audio.Dispose();
         DesktopWindow.Close();

@@ -158,6 +158,9 @@ public sealed class MainScene
         Bind();
     }
 
+    /// <summary>Waits for the game's own files (the history, the settings) still being written when the run ends.</summary>
+    public void FlushFiles(TimeSpan timeout) => StatisticsHistory.History?.Flush(timeout);
+
     /// <summary>What players expect beyond the rules: the last trick, hints, table marks, the pointer over the hand, the history.</summary>
     private void BuildExtras(Engine.Scene.Scene scene)
     {

@@ -13,7 +13,8 @@ internal sealed record ExtrasLayout(RectF RulesBox, RectF RulesTrickExample, Rec
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         host.Log.Enabled = false;
         GameStatics.ResetForNewRun();
-        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), settings: new Settings());
+        using var clients = SceneClients.Fakes();
+        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
         static RectF Box(Engine.Scene.GameObject o) => o.GetRequiredComponent<UiRect>().ScreenRect;
         return new ExtrasLayout(

@@ -134,7 +134,8 @@ public sealed class ExtrasWindowTests
         var options = new EngineOptions { Platform = new PlatformSettings(data, 31, DevelopmentBuild: false) };
         var host = new HeadlessHost(options) { FrameSeconds = 0.05f };
         host.Log.Enabled = false;
-        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), settings: new Settings());
+        using var clients = SceneClients.Fakes();
+        var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
         host.Click(main.MenuParts.Play);
         int finished = 0;

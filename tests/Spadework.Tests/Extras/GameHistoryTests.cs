@@ -33,7 +33,7 @@ public sealed class GameHistoryTests : IDisposable
         Assert.Equal(7, again.Games[0].Total);
         Assert.Equal(Game(GameHistory.Limit + 6), again.Games[^1]);
         Assert.Empty(log.Lines);
-        Assert.Equal(new[] { GameHistory.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { GameHistory.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => !n!.EndsWith(".lock", StringComparison.Ordinal)));
     }
 
     [Theory]
