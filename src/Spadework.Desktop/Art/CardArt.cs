@@ -36,10 +36,26 @@ public static class CardArt
         return GameAssets.FaceName((CardType)suit, value);
     }
 
-    public static byte[] PaintFace(int suit, int value)
+    /// <param name="fourColour">Spades black, hearts red, diamonds blue, clubs green; else the usual red and black.</param>
+    public static byte[] PaintFace(int suit, int value, bool fourColour = false)
     {
         Check(suit, value);
-        return FacePainter.Paint(suit, value);
+        return FacePainter.Paint(suit, value, fourColour);
+    }
+
+    /// <summary>
+    /// Paints the 52 faces again, in place and at the size they are kept at, in the chosen colours: the sprites,
+    /// their textures and their names stay the same.
+    /// </summary>
+    public static void Repaint(IReadOnlyList<Sprite> faces, bool fourColour)
+    {
+        var textures = new Texture[52];
+        Parallel.For(0, 52, k =>
+        {
+            var kept = faces[k].Texture;
+            textures[k] = Kept(PaintFace(k / 13, k % 13 + 2, fourColour), kept.Height, kept.Name);
+        });
+        for (int k = 0; k < 52; k++) faces[k].Texture.Replace(textures[k].Width, textures[k].Height, textures[k].Pixels!);
     }
 
     public static byte[] PaintBack() => BackPainter.Paint();

@@ -17,9 +17,19 @@ internal static class CardPalette
     public static readonly Color BackLattice = Color.FromBytes(64, 98, 176);
     public static readonly Color BackTrim = Color.FromBytes(214, 184, 104);
 
+    // The four-colour deck: spades black, hearts red, diamonds blue, clubs green.
+    public static readonly Color Blue = Color.FromBytes(22, 86, 196);
+    public static readonly Color Green = Color.FromBytes(22, 128, 58);
+    public static readonly Color BluePanel = Color.FromBytes(226, 234, 250);
+    public static readonly Color GreenPanel = Color.FromBytes(226, 244, 230);
+
     public static bool IsRed(int suit) => suit is SuitShapes.Heart or SuitShapes.Diamond;
 
-    public static Color SuitColour(int suit) => IsRed(suit) ? Red : Ink;
+    public static Color SuitColour(int suit, bool fourColour = false) => fourColour
+        ? suit switch { SuitShapes.Heart => Red, SuitShapes.Diamond => Blue, SuitShapes.Club => Green, _ => Ink }
+        : IsRed(suit) ? Red : Ink;
 
-    public static Color PanelColour(int suit) => IsRed(suit) ? RedPanel : InkPanel;
+    public static Color PanelColour(int suit, bool fourColour = false) => fourColour
+        ? suit switch { SuitShapes.Heart => RedPanel, SuitShapes.Diamond => BluePanel, SuitShapes.Club => GreenPanel, _ => InkPanel }
+        : IsRed(suit) ? RedPanel : InkPanel;
 }

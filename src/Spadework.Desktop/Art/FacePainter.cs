@@ -26,12 +26,14 @@ internal static class FacePainter
     private static readonly CoverageMask[] CourtSymbolMasks = BuildSuitMasks(CourtSymbolHeight);
     private static readonly CoverageMask[] CourtLetterMasks = BuildCourtLetters();
     private static readonly CoverageMask CornerLozenge = SuitShapes.Rasterize(SuitShapes.Diamond, 9f);
-    private static readonly PixelCanvas[] CourtBases = [PaintCourtBase(0), PaintCourtBase(1), PaintCourtBase(2), PaintCourtBase(3)];
+    private static readonly PixelCanvas[] CourtBases = [PaintCourtBase(0, false), PaintCourtBase(1, false), PaintCourtBase(2, false), PaintCourtBase(3, false)];
+    private static readonly Lazy<PixelCanvas[]> FourColourCourtBases = new(() => [PaintCourtBase(0, true), PaintCourtBase(1, true), PaintCourtBase(2, true), PaintCourtBase(3, true)]);
 
-    public static byte[] Paint(int suit, int value)
+    public static byte[] Paint(int suit, int value, bool fourColour = false)
     {
-        var canvas = value is >= 11 and <= 13 ? CourtBases[suit].Clone() : BlankFace.Clone();
-        var ink = CardPalette.SuitColour(suit);
+        var bases = fourColour ? FourColourCourtBases.Value : CourtBases;
+        var canvas = value is >= 11 and <= 13 ? bases[suit].Clone() : BlankFace.Clone();
+        var ink = CardPalette.SuitColour(suit, fourColour);
         PaintIndex(canvas, suit, value, ink, halfTurn: false);
         PaintIndex(canvas, suit, value, ink, halfTurn: true);
 
@@ -90,13 +92,13 @@ internal static class FacePainter
     }
 
     /// <summary>The blank face with the framed, tinted panel that every court card of the suit shares.</summary>
-    private static PixelCanvas PaintCourtBase(int suit)
+    private static PixelCanvas PaintCourtBase(int suit, bool fourColour)
     {
         var canvas = BlankFace.Clone();
-        var ink = CardPalette.SuitColour(suit);
+        var ink = CardPalette.SuitColour(suit, fourColour);
         var bounds = ((int)PanelLeft - 2, (int)PanelTop - 2, W - (int)PanelLeft + 2, H - (int)PanelTop + 2);
 
-        canvas.Fill(PanelDistance, CardPalette.PanelColour(suit), bounds);
+        canvas.Fill(PanelDistance, CardPalette.PanelColour(suit, fourColour), bounds);
         canvas.Outline(PanelDistance, 2f, 1f, ink, bounds);
         canvas.Outline(PanelDistance, 1f, 5.5f, CardPalette.Gold, bounds);
 

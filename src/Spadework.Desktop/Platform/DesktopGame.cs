@@ -30,14 +30,21 @@ public sealed class DesktopGame : IDisposable
     /// </summary>
     public static GameAssets CreateAssets(int screenHeight = 0) => AssetsWithCards(CardArt.HeightFor(screenHeight));
 
-    private static GameAssets AssetsWithCards(int cardHeight) => new(
-        CardArt.CreateFaceSprites(cardHeight),
-        CardArt.CreateBackSprite(cardHeight),
-        FeltArt.Create(),
-        EffectSynth.DistributeCards(),
-        EffectSynth.ShowUserCards(),
-        EffectSynth.ThrowCard(),
-        EffectSynth.HandsToPlayer());
+    private static GameAssets AssetsWithCards(int cardHeight)
+    {
+        var faces = CardArt.CreateFaceSprites(cardHeight);
+        return new GameAssets(
+            faces,
+            CardArt.CreateBackSprite(cardHeight),
+            FeltArt.Create(),
+            EffectSynth.DistributeCards(),
+            EffectSynth.ShowUserCards(),
+            EffectSynth.ThrowCard(),
+            EffectSynth.HandsToPlayer())
+        {
+            RepaintFaces = fourColour => CardArt.Repaint(faces, fourColour),
+        };
+    }
 
     public static DesktopGame Create(GameAssets assets, RaylibAudioBackend audio, Viewport viewport)
     {

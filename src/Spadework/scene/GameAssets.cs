@@ -15,6 +15,9 @@ public sealed record GameAssets(
     AudioClip ThrowCard,
     AudioClip HandsToPlayer)
 {
+    /// <summary>Paints the faces again in place, in the four-colour deck or the usual one; null where there is no art to repaint.</summary>
+    public Action<bool>? RepaintFaces { get; init; }
+
     /// <summary>Name of a face image, for example "Spade_14"; the card object carries it too.</summary>
     public static string FaceName(CardType suit, int value) => string.Create(CultureInfo.InvariantCulture, $"{suit}_{value}");
 

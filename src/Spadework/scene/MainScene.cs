@@ -43,6 +43,7 @@ public sealed class MainScene
     public TableMarks Marks { get; private set; } = null!;
     public HandPointer HandPointer { get; private set; } = null!;
     public StatisticsHistoryView StatisticsHistory { get; private set; } = null!;
+    public DeckStyle Deck { get; private set; } = null!;
 
     /// <summary>Addresses and service endpoints the scene's components use.</summary>
     public Settings AppSettings { get; private set; } = null!;
@@ -147,7 +148,7 @@ public sealed class MainScene
             f.promoClients = Clients.Promo;
         });
 
-        BuildExtras(scene);
+        BuildExtras(scene, assets);
         scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus));
         // The openers the single-overlay rule keeps shut while an overlay is open look it.
         scene.CreateObject("InactiveControls").AddComponent<InactiveControls>(c => c.Bind(
@@ -159,10 +160,14 @@ public sealed class MainScene
     }
 
     /// <summary>Waits for the game's own files (the history, the settings) still being written when the run ends.</summary>
-    public void FlushFiles(TimeSpan timeout) => StatisticsHistory.History?.Flush(timeout);
+    public void FlushFiles(TimeSpan timeout)
+    {
+        StatisticsHistory.History?.Flush(timeout);
+        Deck.Settings?.Flush(timeout);
+    }
 
     /// <summary>What players expect beyond the rules: the last trick, hints, table marks, the pointer over the hand, the history.</summary>
-    private void BuildExtras(Engine.Scene.Scene scene)
+    private void BuildExtras(Engine.Scene.Scene scene, GameAssets assets)
     {
         var extras = scene.CreateObject("TableExtras");
         Note = extras.AddComponent<TableNote>(n => n.text = GameUi.Note);
@@ -176,6 +181,11 @@ public sealed class MainScene
         Marks = extras.AddComponent<TableMarks>();
         HandPointer = extras.AddComponent<HandPointer>(p => p.note = Note);
         StatisticsHistory = extras.AddComponent<StatisticsHistoryView>(v => v.panel = Statistics);
+        Deck = extras.AddComponent<DeckStyle>(d =>
+        {
+            d.toggle = Settings.FourColourDeck;
+            d.repaint = assets.RepaintFaces;
+        });
         extras.AddComponent<ShortcutKeys>(k =>
         {
             k.lastTrick = LastTrickView;

@@ -5,14 +5,14 @@ using Spadework.Scene.Layout;
 
 namespace Spadework.Scene;
 
-/// <summary>Settings: the sound-effect switch, the music switch and the 0 to 100 volume slider.</summary>
+/// <summary>Settings: the sound-effect switch, the music switch, the 0 to 100 volume slider and the four-colour deck.</summary>
 public static class SettingsPanel
 {
-    public sealed record Parts(GameObject Panel, UiToggle Effects, UiToggle Music, UiSlider Volume, UiText VolumeValue, UiButton Close);
+    public sealed record Parts(GameObject Panel, UiToggle Effects, UiToggle Music, UiSlider Volume, UiText VolumeValue, UiButton Close, UiToggle FourColourDeck);
 
     public static Parts Build(GameObject canvas)
     {
-        var size = new Vector2(400, 380);
+        var size = new Vector2(400, 440);
         var (panel, box) = UiFactory.Overlay(canvas, "Panel_Settings", "Panel_SettingsChild", size);
         // During a game it opens in the table's middle, where it fits there, so the seats' bids stay in view.
         PanelPlacement.InPlay(box, size, GameStatics.GameOn);
@@ -31,10 +31,13 @@ public static class SettingsPanel
         var volume = UiFactory.Slider(box, "Slider_Volume", 100);
         volume.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(330, 36), new Vector2(0, 246));
 
+        var deck = UiFactory.Toggle(box, "Toggle_FourColourDeck", "Four-colour deck", isOn: false);
+        deck.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(330, 48), new Vector2(0, 310));
+
         var close = UiFactory.Button(box, "Button_Close", "Done", UiFactory.ButtonStyle.Primary);
         close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 50), new Vector2(0, -38));
 
         panel.SetActive(false);
-        return new Parts(panel, effects, music, volume, value, close);
+        return new Parts(panel, effects, music, volume, value, close, deck);
     }
 }
