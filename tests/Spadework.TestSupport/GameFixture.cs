@@ -13,13 +13,13 @@ namespace Spadework.TestSupport;
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(int? seed = 1234, EngineOptions? options = null, int screenWidth = 480, int screenHeight = 854,
-        Action<MainScene>? configure = null, Func<GameEngine, SceneClients>? clients = null)
+        Action<MainScene>? configure = null, Func<GameEngine, SceneClients>? clients = null, GameAssets? assets = null)
     {
         GameStatics.ResetForNewRun();
         options ??= new EngineOptions();
         Host = new HeadlessHost(options with { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: seed);
         Clients = clients?.Invoke(Host.Engine) ?? SceneClients.Fakes();
-        Scene = MainScene.Load(Host.Engine, GameAssets.Placeholder(), Clients, configure);
+        Scene = MainScene.Load(Host.Engine, assets ?? GameAssets.Placeholder(), Clients, configure);
         Host.Step();
     }
 

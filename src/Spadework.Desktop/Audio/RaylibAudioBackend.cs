@@ -14,6 +14,19 @@ namespace Spadework.Desktop.Audio;
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioSource, Playing> _playing = new();
+    private readonly Dictionary<AudioSource, Looping> _looping = new();
+
+    /// <summary>Frames handed to a looping stream at a time (a little under 0.2 s of music).</summary>
+    private const int LoopChunkFrames = 4096;
+
+    /// <summary>A looping source: a stream fed from the clip, wrapping round its end, so the loop has no gap.</summary>
+    private sealed class Looping
+    {
+        public AudioStream Stream;
+        public float[] Samples = [];
+        public int Cursor;
+        public readonly float[] Chunk = new float[LoopChunkFrames];
+    }
     private readonly List<Sound> _loaded = new();
     private Task<bool>? _opening;
     private bool _ready;
@@ -58,6 +71,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!Ready()) return;
         Stop(source);
+        if (source.Loop)
+        {
+            PlayLooping(source, clip, volume);
+            return;
+        }
         var sound = SoundOf(clip);
         if (sound.FrameCount == 0) return;
         bool usedElsewhere = false;
@@ -71,17 +89,62 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
-        if (!Ready() || !_playing.Remove(source, out var playing)) return;
+        if (!Ready()) return;
+        if (_looping.Remove(source, out var looping))
+        {
+            StopAudioStream(looping.Stream);
+            UnloadAudioStream(looping.Stream);
+        }
+        if (!_playing.Remove(source, out var playing)) return;
         StopSound(playing.Sound);
         if (playing.IsAlias) UnloadSoundAlias(playing.Sound);
     }
 
     public void SetVolume(AudioSource source, float volume)
     {
-        if (Ready() && _playing.TryGetValue(source, out var playing)) SetSoundVolume(playing.Sound, Math.Clamp(volume, 0f, 1f));
+        if (!Ready()) return;
+        if (_playing.TryGetValue(source, out var playing)) SetSoundVolume(playing.Sound, Math.Clamp(volume, 0f, 1f));
+        if (_looping.TryGetValue(source, out var looping)) SetAudioStreamVolume(looping.Stream, Math.Clamp(volume, 0f, 1f));
     }
 
-    public bool IsPlaying(AudioSource source) => Ready() && _playing.TryGetValue(source, out var playing) && IsSoundPlaying(playing.Sound);
+    public bool IsPlaying(AudioSource source) =>
+        Ready() && ((_playing.TryGetValue(source, out var playing) && IsSoundPlaying(playing.Sound))
+            || (_looping.TryGetValue(source, out var looping) && IsAudioStreamPlaying(looping.Stream)));
+
+    /// <summary>Tops up every looping stream whose buffer has been played.</summary>
+    public void Update()
+    {
+        if (_looping.Count == 0 || !Ready()) return;
+        foreach (var looping in _looping.Values) Feed(looping);
+    }
+
+    private void PlayLooping(AudioSource source, AudioClip clip, float volume)
+    {
+        if (clip.Samples.Length == 0) return;
+        SetAudioStreamBufferSizeDefault(LoopChunkFrames);
+        var stream = LoadAudioStream((uint)clip.SampleRate, 32, 1);
+        SetAudioStreamBufferSizeDefault(0);
+        var looping = new Looping { Stream = stream, Samples = clip.Samples };
+        SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
+        Feed(looping);
+        PlayAudioStream(stream);
+        _looping[source] = looping;
+    }
+
+    private static unsafe void Feed(Looping looping)
+    {
+        // A stream has two buffers; a refusal to take the chunk must not keep this loop going.
+        for (int refill = 0; refill < 2 && IsAudioStreamProcessed(looping.Stream); refill++)
+        {
+            var samples = looping.Samples;
+            for (int i = 0; i < looping.Chunk.Length; i++)
+            {
+                looping.Chunk[i] = samples[looping.Cursor];
+                looping.Cursor = looping.Cursor + 1 == samples.Length ? 0 : looping.Cursor + 1;
+            }
+            fixed (float* data = looping.Chunk) UpdateAudioStream(looping.Stream, data, looping.Chunk.Length);
+        }
+    }
 
     private bool Ready()
     {
@@ -136,6 +199,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (playing.IsAlias) UnloadSoundAlias(playing.Sound);
         }
         _playing.Clear();
+        foreach (var looping in _looping.Values)
+        {
+            StopAudioStream(looping.Stream);
+            UnloadAudioStream(looping.Stream);
+        }
+        _looping.Clear();
         foreach (var sound in _loaded) UnloadSound(sound);
         _loaded.Clear();
         CloseAudioDevice();

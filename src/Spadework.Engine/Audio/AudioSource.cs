@@ -9,6 +9,9 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Plays the clip over and over without a gap until stopped (background music).</summary>
+    public bool Loop { get; set; }
+
     /// <summary>0 to 1.</summary>
     public float Volume
     {

@@ -7,6 +7,9 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void SetVolume(AudioSource source, float volume);
     bool IsPlaying(AudioSource source);
+
+    /// <summary>Once per frame: a backend that streams looping sources feeds them here.</summary>
+    void Update() { }
 }
 
 /// <summary>Plays nothing and remembers what it was asked to play: for tests and headless runs.</summary>
@@ -26,7 +29,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Play(AudioSource source, AudioClip clip, float volume)
     {
-        if (Recording) _played.Add(clip.Name);
+        if (Recording) _played.Add(source.Loop ? clip.Name + " (loop)" : clip.Name);
         _playing[source] = clip;
         LastVolume = volume;
     }
@@ -37,7 +40,14 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _playing.Remove(source);
     }
 
-    public void SetVolume(AudioSource source, float volume) => LastVolume = volume;
+    public void SetVolume(AudioSource source, float volume)
+    {
+        LastVolume = volume;
+        VolumeOf[source] = volume;
+    }
+
+    /// <summary>The volume last set for each source.</summary>
+    public Dictionary<AudioSource, float> VolumeOf { get; } = new();
 
     public bool IsPlaying(AudioSource source) => _playing.ContainsKey(source);
 

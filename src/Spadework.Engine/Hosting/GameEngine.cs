@@ -115,6 +115,7 @@ public sealed class GameEngine
         Sequences.Tick();
         Tweens.Tick();
         Scene.RunDestroys();
+        Audio.Update();
         Input.EndFrame();
     }
 

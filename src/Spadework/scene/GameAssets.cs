@@ -18,6 +18,9 @@ public sealed record GameAssets(
     /// <summary>Paints the faces again in place, in the four-colour deck or the usual one; null where there is no art to repaint.</summary>
     public Action<bool>? RepaintFaces { get; init; }
 
+    /// <summary>The background music's loop; none where nothing is heard (tests, the simulator).</summary>
+    public AudioClip? Music { get; init; }
+
     /// <summary>Name of a face image, for example "Spade_14"; the card object carries it too.</summary>
     public static string FaceName(CardType suit, int value) => string.Create(CultureInfo.InvariantCulture, $"{suit}_{value}");
 

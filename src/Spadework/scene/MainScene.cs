@@ -44,6 +44,7 @@ public sealed class MainScene
     public HandPointer HandPointer { get; private set; } = null!;
     public StatisticsHistoryView StatisticsHistory { get; private set; } = null!;
     public DeckStyle Deck { get; private set; } = null!;
+    public MusicPlayer Music { get; private set; } = null!;
 
     /// <summary>Addresses and service endpoints the scene's components use.</summary>
     public Settings AppSettings { get; private set; } = null!;
@@ -181,6 +182,13 @@ public sealed class MainScene
         Marks = extras.AddComponent<TableMarks>();
         HandPointer = extras.AddComponent<HandPointer>(p => p.note = Note);
         StatisticsHistory = extras.AddComponent<StatisticsHistoryView>(v => v.panel = Statistics);
+        var musicObj = scene.CreateObject("Music");
+        var musicSource = musicObj.AddComponent<AudioSource>();
+        Music = musicObj.AddComponent<MusicPlayer>(m =>
+        {
+            m.source = musicSource;
+            m.clip = assets.Music;
+        });
         Deck = extras.AddComponent<DeckStyle>(d =>
         {
             d.toggle = Settings.FourColourDeck;

@@ -62,6 +62,7 @@ public class DrawnPropertyTests
         { typeof(SpriteRenderer), nameof(SpriteRenderer.Color), Color.Black },
         { typeof(SpriteRenderer), nameof(SpriteRenderer.SortingOrder), 3 },
         { typeof(SpriteRenderer), nameof(SpriteRenderer.Size), new Vector2(2f, 3f) },
+        { typeof(SpriteRenderer), nameof(SpriteRenderer.DrawOffset), new Vector2(0.1f, 0.2f) },
         { typeof(Component), nameof(Component.Enabled), false },
     };
 
