@@ -39,11 +39,11 @@ public static class BidPanel
         var confirm = UiFactory.Button(box, "Button_ConfirmBid", "Confirm bid", UiFactory.ButtonStyle.Gold);
         confirm.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(200, 46), new Vector2(0, -30));
 
-        // The bots' bid for this hand, on request: a small control in the corner and a line under the number.
-        var hintButton = UiFactory.Button(box, "Button_BidHint", "Hint", UiFactory.ButtonStyle.Secondary, Theme.SmallSize - 2);
-        hintButton.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(58, 28), new Vector2(-40, 28));
-        var advice = UiFactory.Text(box, "Text_BidAdvice", "", Theme.SmallSize - 1, Theme.EmeraldDark, bold: true);
-        advice.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(320, 20), new Vector2(0, 172));
+        // The bots' bid for this hand, on request: a small control in the corner; the line under the title gives way to it.
+        var hintButton = UiFactory.Button(box, "Button_BidHint", "Hint", UiFactory.ButtonStyle.Secondary, Theme.SmallSize - 3);
+        hintButton.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(52, 26), new Vector2(-34, 22));
+        var advice = UiFactory.Text(box, "Text_BidAdvice", "", Theme.SmallSize, Theme.EmeraldDark, bold: true);
+        advice.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(280, 22), new Vector2(0, 52));
         advice.GameObject.SetActive(false);
 
         plus.AddListener(() => ZebGameManager.instance.IncrementDecrementUserBid(plus));

@@ -40,19 +40,36 @@ public static class GameUiLayer
             else round.GameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(120, 36), new Vector2(68, 0));
         });
 
+        // Under the bar's left end, beside the banner where it sits under the bar: clear of every hand.
         var lastTrick = UiFactory.Button(panel, "Button_LastTrick", "Last trick", UiFactory.ButtonStyle.Ghost, Theme.SmallSize - 2);
-        lastTrick.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(92, 30), new Vector2(-55, 72));
+        Fluid.On(lastTrick.GameObject, frame =>
+        {
+            if (frame.BannerInBar) lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(92, 30), new Vector2(56, ScreenFrame.BarHeight + 20));
+            else lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(72, 30), new Vector2(40, frame.BannerTop + 17));
+        });
 
+        // Above the turn indicator, and a note line above the user's hand and pill.
         var hint = UiFactory.Button(panel, "Button_Hint", "Hint", UiFactory.ButtonStyle.Ghost, Theme.SmallSize - 2);
-        hint.GameObject.Rect().Place(UiFactory.Center, new Vector2(62, 34), new Vector2(-56, 178));
-        hint.GameObject.SetActive(false);
-
         var note = UiFactory.Text(panel, "Text_Note", "", Theme.SmallSize, Theme.Cream, bold: true);
         var noteBack = note.GameObject.AddComponent<UiImage>();
         noteBack.Color = new Engine.Graphics.Color(0f, 0f, 0f, 0.6f);
         noteBack.CornerRadius = 12f;
         noteBack.RaycastTarget = false;
-        note.GameObject.Rect().Place(UiFactory.Center, new Vector2(380, 34), new Vector2(0, 228));
+        Fluid.On(panel, frame =>
+        {
+            var plan = TablePlan.For(frame);
+            float s = frame.Scale;
+            var indicator = plan.Indicator.Scaled(1f / s);
+            hint.GameObject.Rect().Place(Vector2.Zero, new Vector2(64, 32), new Vector2(indicator.Center.X, indicator.Y - 22));
+            var user = plan.Seats[0];
+            float handTop = (user.HandCentre.Y - plan.Card.Y / 2f) / s;
+            float top = MathF.Min(handTop, MathF.Min(user.Pill.Y / s, indicator.Y));
+            float width = MathF.Min(380, frame.Canvas.X - 20);
+            // Just above the hand where the pills sit beside it; above the pill row (and the hint button) where they sit over it.
+            float noteY = plan.Wide ? handTop - 24 : top - 58;
+            note.GameObject.Rect().Place(Vector2.Zero, new Vector2(width, 32), new Vector2(frame.Canvas.X / 2f, noteY));
+        });
+        hint.GameObject.SetActive(false);
         note.GameObject.SetActive(false);
 
         panel.SetActive(false);

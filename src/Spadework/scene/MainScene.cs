@@ -177,6 +177,7 @@ public sealed class MainScene
         {
             h.turnButton = GameUi.Hint;
             h.bidAdvice = Bid.Advice;
+            h.bidLine = Bid.Panel.Find("Panel_BidChild/Text_Hint")?.GetComponent<UiText>();
             h.note = Note;
         });
         Marks = extras.AddComponent<TableMarks>();

@@ -37,20 +37,20 @@ public static class RulesPanel
 
     public static Parts Build(GameObject canvas, IReadOnlyList<Sprite> faces)
     {
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Rules", "Panel_RulesChild", new Vector2(450, 690));
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Rules", "Panel_RulesChild", new Vector2(460, 630));
         UiFactory.Text(box, "Text_Title", "How to play", Theme.TitleSize, Theme.Ink, bold: true)
-            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(400, 40), new Vector2(0, 32));
+            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(400, 40), new Vector2(0, 28));
 
-        var body = UiFactory.Text(box, "Text_Body", BodyText, Theme.SmallSize, Theme.Ink, TextAlign.Left);
+        var body = UiFactory.Text(box, "Text_Body", BodyText, Theme.SmallSize - 1, Theme.Ink, TextAlign.Left);
         body.WordWrap = true;
         body.VerticalAlign = VerticalAlign.Top;
-        body.GameObject.Rect().Stretch(22, 60, 22, 690 - 312);
+        body.GameObject.Rect().Stretch(20, 50, 20, 630 - 296);
 
-        BuildTrickExample(box, faces, top: 318);
-        BuildScoreExample(box, top: 480);
+        BuildTrickExample(box, faces, top: 302);
+        BuildScoreExample(box, top: 446);
 
         var close = UiFactory.Button(box, "Button_Close", "Close", UiFactory.ButtonStyle.Primary);
-        close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 48), new Vector2(0, -32));
+        close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 44), new Vector2(0, -30));
 
         panel.SetActive(false);
         return new Parts(panel, body, close);
@@ -58,27 +58,27 @@ public static class RulesPanel
 
     private static void BuildTrickExample(GameObject box, IReadOnlyList<Sprite> faces, float top)
     {
-        var area = Section(box, "Panel_TrickExample", top, 150, "A trick: hearts led; Right has no hearts and trumps");
+        var area = Section(box, "Panel_TrickExample", top, 136, "A trick: hearts led; Right has no hearts and trumps");
         for (int i = 0; i < ExampleTrick.Length; i++)
         {
             var (seat, suit, value) = ExampleTrick[i];
             var face = faces[(int)suit * 13 + value - 2].Texture;
             float x = -135 + i * 90;
-            var card = MiniCard.Build(area, "Card_Example" + i, new Vector2(x, 0), 52, face);
+            var card = MiniCard.Build(area, "Card_Example" + i, new Vector2(x, -8), 52, face);
             bool wins = i == 3;
             MiniCard.MarkWinner(card, wins);
             UiFactory.Text(area, "Text_Seat" + i, wins ? seat + " takes it" : seat, Theme.SmallSize - 2, wins ? Theme.EmeraldDark : Theme.InkSoft, bold: wins)
-                .GameObject.Rect().Place(UiFactory.Center, new Vector2(90, 20), new Vector2(x, 50));
+                .GameObject.Rect().Place(UiFactory.Center, new Vector2(90, 20), new Vector2(x, 42));
         }
     }
 
     private static void BuildScoreExample(GameObject box, float top)
     {
-        var area = Section(box, "Panel_ScoreExample", top, 120, "Scoring: made tricks green, extra gold, missing red");
+        var area = Section(box, "Panel_ScoreExample", top, 112, "Scoring: made tricks green, extra gold, missing red");
         for (int r = 0; r < ExampleScores.Length; r++)
         {
             var (bid, took, score) = ExampleScores[r];
-            float y = -26 + r * 30;
+            float y = -24 + r * 26;
             UiFactory.Text(area, "Text_Reason" + r, $"bid {bid}, took {took}", Theme.SmallSize - 1, Theme.Ink, TextAlign.Left)
                 .GameObject.Rect().Place(UiFactory.Center, new Vector2(120, 24), new Vector2(-140, y));
             int boxes = Math.Max(bid, took);

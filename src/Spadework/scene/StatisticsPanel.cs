@@ -35,20 +35,20 @@ public static class StatisticsPanel
 
     public static Parts Build(GameObject canvas)
     {
-        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Statistics", "Panel_InformationListChild", new Vector2(440, 750));
+        var (panel, box) = UiFactory.Overlay(canvas, "Panel_Statistics", "Panel_InformationListChild", new Vector2(440, 630));
         UiFactory.Text(box, "Text_Title", "Statistics", Theme.TitleSize, Theme.Ink, bold: true)
-            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 40), new Vector2(0, 36));
+            .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 40), new Vector2(0, 30));
 
         var content = UiFactory.Node(box, "Panel_Content");
-        content.Rect().Stretch(24, 76, 24, 90);
+        content.Rect().Stretch(24, 56, 24, 424);
         Entry(content, "Image_TotalGames", "Games played", 0);
         Entry(content, "Image_WinGames", "Games won", 1);
         Entry(content, "Image_HighestBid", "Highest bid made", 2);
 
-        var history = BuildHistory(box, top: 300);
+        var history = BuildHistory(box, top: 214);
 
         var close = UiFactory.Button(box, "Button_Close", "Close", UiFactory.ButtonStyle.Primary);
-        close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 50), new Vector2(0, -36));
+        close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 46), new Vector2(0, -30));
 
         panel.SetActive(false);
         return new Parts(panel, close, history);
@@ -60,15 +60,15 @@ public static class StatisticsPanel
         var rect = entry.Rect();
         rect.AnchorMin = new Vector2(0, 0);
         rect.AnchorMax = new Vector2(1, 0);
-        rect.OffsetMin = new Vector2(0, index * 70);
-        rect.OffsetMax = new Vector2(0, index * 70 + 60);
+        rect.OffsetMin = new Vector2(0, index * 52);
+        rect.OffsetMax = new Vector2(0, index * 52 + 46);
         UiFactory.Text(entry, "Label", label, Theme.BodySize, Theme.Ink, TextAlign.Left).GameObject.Rect().Stretch(left: 18, right: 100);
-        UiFactory.Text(entry, "Text", "0", 30f, Theme.EmeraldDark, TextAlign.Right, bold: true).GameObject.Rect().Stretch(right: 18, left: 220);
+        UiFactory.Text(entry, "Text", "0", 26f, Theme.EmeraldDark, TextAlign.Right, bold: true).GameObject.Rect().Stretch(right: 18, left: 220);
     }
 
     private static HistoryParts BuildHistory(GameObject box, float top)
     {
-        var section = Band(box, "Panel_History", top, 420);
+        var section = Band(box, "Panel_History", top, 340);
         var tiles = new UiText[4];
         string[] labels = { "Win rate", "Bids made", "Average", "Best" };
         for (int i = 0; i < 4; i++)
@@ -78,18 +78,18 @@ public static class StatisticsPanel
             rect.AnchorMin = new Vector2(i / 4f, 0);
             rect.AnchorMax = new Vector2((i + 1) / 4f, 0);
             rect.OffsetMin = new Vector2(3, 0);
-            rect.OffsetMax = new Vector2(-3, 62);
-            UiFactory.Text(tile, "Label", labels[i], Theme.SmallSize - 2, Theme.InkSoft).GameObject.Rect().Stretch(top: 4, bottom: 36);
-            tiles[i] = UiFactory.Text(tile, "Text", "\u2013", Theme.HeadingSize, Theme.EmeraldDark, bold: true);
-            tiles[i].GameObject.Rect().Stretch(top: 24, bottom: 4);
+            rect.OffsetMax = new Vector2(-3, 52);
+            UiFactory.Text(tile, "Label", labels[i], Theme.SmallSize - 2, Theme.InkSoft).GameObject.Rect().Stretch(top: 3, bottom: 30);
+            tiles[i] = UiFactory.Text(tile, "Text", "\u2013", Theme.HeadingSize - 2, Theme.EmeraldDark, bold: true);
+            tiles[i].GameObject.Rect().Stretch(top: 20, bottom: 3);
         }
 
         var chartBox = UiFactory.Panel(section, "Panel_ChartBox", Theme.RowTint, 10f);
         var chartRect = chartBox.Rect();
         chartRect.AnchorMin = new Vector2(0, 0);
         chartRect.AnchorMax = new Vector2(1, 0);
-        chartRect.OffsetMin = new Vector2(0, 74);
-        chartRect.OffsetMax = new Vector2(0, 300);
+        chartRect.OffsetMin = new Vector2(0, 60);
+        chartRect.OffsetMax = new Vector2(0, 248);
         UiFactory.Text(chartBox, "Text_Caption", "Your totals, last " + ChartBars + " games", Theme.SmallSize - 1, Theme.InkSoft, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 20), new Vector2(0, 14));
         var chartTop = UiFactory.Text(chartBox, "Text_Top", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right);
@@ -112,21 +112,21 @@ public static class StatisticsPanel
         empty.GameObject.Rect().Stretch();
 
         var reset = UiFactory.Button(section, "Button_ResetHistory", "Reset history", UiFactory.ButtonStyle.Secondary, Theme.SmallSize);
-        reset.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(170, 40), new Vector2(0, 334));
+        reset.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(170, 36), new Vector2(0, 274));
 
         var confirm = UiFactory.Panel(section, "Panel_ResetConfirm", Theme.RowTint, 10f);
         var confirmRect = confirm.Rect();
         confirmRect.AnchorMin = new Vector2(0, 0);
         confirmRect.AnchorMax = new Vector2(1, 0);
-        confirmRect.OffsetMin = new Vector2(0, 310);
-        confirmRect.OffsetMax = new Vector2(0, 404);
+        confirmRect.OffsetMin = new Vector2(0, 254);
+        confirmRect.OffsetMax = new Vector2(0, 340);
         var confirmText = UiFactory.Text(confirm, "Text_Question", "", Theme.SmallSize, Theme.Ink, bold: true);
         confirmText.WordWrap = true;
-        confirmText.GameObject.Rect().Stretch(10, 6, 10, 50);
+        confirmText.GameObject.Rect().Stretch(10, 4, 10, 44);
         var clear = UiFactory.Button(confirm, "Button_ClearHistory", "Clear history", UiFactory.ButtonStyle.Danger, Theme.SmallSize);
-        clear.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 38), new Vector2(-82, -26));
+        clear.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 36), new Vector2(-82, -24));
         var keep = UiFactory.Button(confirm, "Button_KeepHistory", "Keep it", UiFactory.ButtonStyle.Primary, Theme.SmallSize);
-        keep.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 38), new Vector2(82, -26));
+        keep.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 36), new Vector2(82, -24));
         confirm.SetActive(false);
 
         return new HistoryParts(tiles[0], tiles[1], tiles[2], tiles[3], chart, bars, zero.GetRequiredComponent<UiImage>(),

@@ -13,8 +13,12 @@ namespace Spadework.Ui;
 /// </summary>
 public sealed class HandPointer : Component, IUpdatable
 {
-    /// <summary>How far a playable card rises under the pointer, in world units.</summary>
-    public static readonly Vector2 Lift = new(0f, 0.12f);
+    /// <summary>How far a playable card rises under the pointer, as a share of its drawn height.</summary>
+    public const float LiftShare = 0.1f;
+
+    /// <summary>The rise of a card, in world units: a share of its height as drawn now.</summary>
+    public static Vector2 LiftFor(GameObject card, float share = LiftShare) =>
+        new(0f, share * Scene.CardTemplate.CardSize.Y * MathF.Abs(card.LossyScale.Y));
 
     public TableNote note = null!;
 
@@ -90,12 +94,12 @@ public sealed class HandPointer : Component, IUpdatable
     {
         if (card == lifted)
         {
-            if (card != null) Offset(card, Lift);
+            if (card != null) Offset(card, LiftFor(card));
             return;
         }
         if (lifted != null && lifted.IsAlive) Offset(lifted, Vector2.Zero);
         lifted = card;
-        if (card != null) Offset(card, Lift);
+        if (card != null) Offset(card, LiftFor(card));
     }
 
     /// <summary>The card and the frames drawn on it move together.</summary>

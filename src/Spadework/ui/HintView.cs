@@ -21,6 +21,9 @@ public sealed class HintView : Component, IUpdatable
 
     public UiButton turnButton = null!;
     public UiText bidAdvice = null!;
+
+    /// <summary>The bid panel's own line under its title, which the advice takes the place of while shown.</summary>
+    public UiText? bidLine;
     public TableNote note = null!;
 
     private readonly CardFrames frames = new(FrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_Hint", 120, 220, 255)), SortingOrder);
@@ -39,6 +42,7 @@ public sealed class HintView : Component, IUpdatable
         {
             bidAdvice.Text = "The bots' rule would bid " + NumberText.Integer(user.EvaluateBotBid());
             bidAdvice.GameObject.SetActive(true);
+            bidLine?.GameObject.SetActive(false);
             return;
         }
 
@@ -70,7 +74,11 @@ public sealed class HintView : Component, IUpdatable
 
         // A hint lasts for the turn it was asked in.
         if (frames.Count > 0 && (playable.Count == 0 || frames.Cards.Any(c => !playable.Contains(c)))) frames.Clear();
-        if (bidAdvice.GameObject.ActiveSelf && !menu.bidPanel.ActiveInHierarchy) bidAdvice.GameObject.SetActive(false);
+        if (bidAdvice.GameObject.ActiveSelf && !menu.bidPanel.ActiveInHierarchy)
+        {
+            bidAdvice.GameObject.SetActive(false);
+            bidLine?.GameObject.SetActive(true);
+        }
         bool turn = playable.Count > 0 && UIManager.currentlyActivePanel == null;
         if (turnButton.GameObject.ActiveSelf != turn) turnButton.GameObject.SetActive(turn);
     }

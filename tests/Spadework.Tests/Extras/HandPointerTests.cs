@@ -25,7 +25,8 @@ public class HandPointerTests
         game.Engine.Input.PointerMove(ScreenOf(game, card));
         game.Host.Step();
         Assert.Same(card, game.Scene.HandPointer.Lifted);
-        Assert.Equal(HandPointer.Lift, Card.Of(card).Renderer.DrawOffset);
+        Assert.Equal(HandPointer.LiftFor(card), Card.Of(card).Renderer.DrawOffset);
+        Assert.True(Card.Of(card).Renderer.DrawOffset.Y > 0);
         Assert.Equal(place, card.LocalPosition);
         Assert.True(Card.Of(card).TapArea.Enabled);
 
