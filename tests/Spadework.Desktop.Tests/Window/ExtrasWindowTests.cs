@@ -165,7 +165,7 @@ public sealed class ExtrasWindowTests
     }
 
     /// <summary>Runs of columns in the chart's box that hold the bars' green, red or gold.</summary>
-    private static int CountBars(Engine.Graphics.Texture shot, Platform.Viewport viewport, RectF chart)
+    private static int CountBars(Engine.Graphics.Texture shot, Spadework.Desktop.Platform.Viewport viewport, RectF chart)
     {
         var px = shot.Pixels!;
         int runs = 0;

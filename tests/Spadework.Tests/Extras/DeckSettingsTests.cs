@@ -9,11 +9,11 @@ namespace Spadework.Tests.Extras;
 
 public sealed class DeckSettingsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "spadework-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "spadework-settings-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
@@ -23,7 +23,7 @@ public sealed class DeckSettingsTests : IDisposable
         void Start(Action<MainScene>? act = null)
         {
             GameStatics.ResetForNewRun();
-            using var host = new HeadlessHost(dataDirectory: folder);
+            using var host = new HeadlessHost(dataDirectory: _folder);
             using var clients = SceneClients.Fakes();
             var assets = GameAssets.Placeholder() with { RepaintFaces = repaints.Add };
             var names = assets.Faces.Select(f => f.Name).ToList();
@@ -54,16 +54,16 @@ public sealed class DeckSettingsTests : IDisposable
     [InlineData("{\"fourColourDeck\":\"yes\"}")]
     public void A_damaged_settings_file_gives_the_defaults_with_one_log_line(string content)
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), content);
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsFile.FileName), content);
         var log = new CapturingLog();
-        var settings = new SettingsFile(new DataFolder(folder), log);
+        var settings = new SettingsFile(new DataFolder(_folder), log);
         Assert.False(settings.FourColourDeck);
         Assert.Contains("settings.json is damaged", Assert.Single(log.Lines));
 
         settings.SetFourColourDeck(true);
         settings.Flush(TimeSpan.FromSeconds(5));
-        Assert.True(new SettingsFile(new DataFolder(folder), log).FourColourDeck);
+        Assert.True(new SettingsFile(new DataFolder(_folder), log).FourColourDeck);
         Assert.Single(log.Lines);
     }
 }

@@ -10,15 +10,15 @@ namespace Spadework.Tests.Extras;
 
 public sealed class GameHistoryTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "spadework-history-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLog log = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "spadework-history-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingLog _log = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private GameHistory Open() => new(new DataFolder(folder), log);
+    private GameHistory Open() => new(new DataFolder(_folder), _log);
 
     private static FinishedGame Game(double total, int place = 2, int made = 3, int missed = 2) =>
         new(new DateTimeOffset(2026, 12, 23, 16, 0, 0, TimeSpan.Zero), total, place, made, missed);
@@ -32,8 +32,8 @@ public sealed class GameHistoryTests : IDisposable
         Assert.Equal(GameHistory.Limit, again.Games.Count);
         Assert.Equal(7, again.Games[0].Total);
         Assert.Equal(Game(GameHistory.Limit + 6), again.Games[^1]);
-        Assert.Empty(log.Lines);
-        Assert.Equal(new[] { GameHistory.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => !n!.EndsWith(".lock", StringComparison.Ordinal)));
+        Assert.Empty(_log.Lines);
+        Assert.Equal(new[] { GameHistory.FileName }, Directory.GetFiles(_folder).Select(Path.GetFileName).Where(n => !n!.EndsWith(".lock", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -44,13 +44,13 @@ public sealed class GameHistoryTests : IDisposable
     [InlineData("{\"games\":[{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":3.1,\"place\":1,\"bidsMade\":4,\"bidsMissed\":4}]}")]
     public void A_damaged_file_is_kept_aside_with_one_log_line_and_the_history_starts_empty(string content)
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, GameHistory.FileName), content);
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, GameHistory.FileName), content);
         var history = Open();
         Assert.Empty(history.Games);
-        var line = Assert.Single(log.Lines);
+        var line = Assert.Single(_log.Lines);
         Assert.Contains("history.json is damaged", line);
-        var kept = Assert.Single(Directory.GetFiles(folder, "history.damaged-*.json"));
+        var kept = Assert.Single(Directory.GetFiles(_folder, "history.damaged-*.json"));
         Assert.Equal(content, File.ReadAllText(kept));
         Assert.Contains(Path.GetFileName(kept), line);
 
@@ -62,12 +62,12 @@ public sealed class GameHistoryTests : IDisposable
     [Fact]
     public void A_second_damaged_file_does_not_overwrite_the_first_one_kept()
     {
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, GameHistory.FileName), "first");
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, GameHistory.FileName), "first");
         Open();
-        File.WriteAllText(Path.Combine(folder, GameHistory.FileName), "second");
+        File.WriteAllText(Path.Combine(_folder, GameHistory.FileName), "second");
         Open();
-        var kept = Directory.GetFiles(folder, "history.damaged-*.json").Select(File.ReadAllText).Order().ToArray();
+        var kept = Directory.GetFiles(_folder, "history.damaged-*.json").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(new[] { "first", "second" }, kept);
     }
 
