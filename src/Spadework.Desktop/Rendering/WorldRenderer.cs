@@ -63,7 +63,7 @@ public sealed class WorldRenderer
             var scale = obj.LossyScale * renderer.Size;
             float width = MathF.Abs(scale.X) * ppu, height = MathF.Abs(scale.Y) * ppu;
             if (width < 0.01f || height < 0.01f) continue;
-            var centre = camera.WorldToScreen(new Vector2(world.X, world.Y) + renderer.DrawOffset);
+            var centre = camera.WorldToScreen(new Vector2(world.X, world.Y));
 
             // A negative scale mirrors the image; raylib turns clockwise on screen, the world counter-clockwise.
             var source = new Rectangle(0, 0, scale.X < 0 ? -handle.Width : handle.Width, scale.Y < 0 ? -handle.Height : handle.Height);

@@ -39,22 +39,10 @@ public sealed class SpriteRenderer : Component
         set { if (_drawOffset != value) { _drawOffset = value; Engine.MarkVisualChange(); } }
     }
 
-    private Vector2 _drawOffset;
-
     /// <summary>Size in world units before the object's scale.</summary>
     public Vector2 Size
     {
         get => _size;
         set { if (_size != value) { _size = value; Engine.MarkVisualChange(); } }
-    }
-
-    /// <summary>
-    /// Moves only the picture, in world units: the object's position, its moves and its tap area stay where they
-    /// are (a card lifting under the pointer, the winning card of a trick).
-    /// </summary>
-    public Vector2 DrawOffset
-    {
-        get => _drawOffset;
-        set { if (_drawOffset != value) { _drawOffset = value; Engine.MarkVisualChange(); } }
     }
 }

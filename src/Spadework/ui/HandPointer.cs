@@ -13,12 +13,8 @@ namespace Spadework.Ui;
 /// </summary>
 public sealed class HandPointer : Component, IUpdatable
 {
-    /// <summary>How far a playable card rises under the pointer, as a share of its drawn height.</summary>
-    public const float LiftShare = 0.1f;
-
-    /// <summary>The rise of a card, in world units: a share of its height as drawn now.</summary>
-    public static Vector2 LiftFor(GameObject card, float share = LiftShare) =>
-        new(0f, share * Scene.CardTemplate.CardSize.Y * MathF.Abs(card.LossyScale.Y));
+    /// <summary>How far a playable card rises under the pointer, in the card's own units (less than the keyboard's pick).</summary>
+    public const float Lift = 0.14f;
 
     public TableNote note = null!;
 
@@ -28,15 +24,16 @@ public sealed class HandPointer : Component, IUpdatable
 
     public void Update()
     {
-        var user = UserHand();
+        var front = InFront.Now();
+        var user = front.UserMayPlay ? UserHand() : null;
         var input = Engine.Input;
         SetLifted(user == null || OverUi(input.PointerPosition) ? null : CardAClickWouldPlay(user, input.PointerPosition));
 
         if (user == null || !input.PointerReleasedThisFrame || OverUi(input.PointerReleasePosition)) return;
         var clicked = TopCardAt(user, input.PointerReleasePosition);
         if (clicked == null || Card.Of(clicked).TapArea.IsActiveAndEnabled) return;
-        bool usersTurn = user.myCards.Any(c => Card.Of(c).TapArea.IsActiveAndEnabled);
-        if (usersTurn) note.Show(WhyNot(user));
+        // Still the user's turn: the release did not play a card through a tap area underneath.
+        if (UserCards.AnyPlayable()) note.Show(WhyNot(user));
     }
 
     /// <summary>The words for a card the user may not play now.</summary>
@@ -59,7 +56,7 @@ public sealed class HandPointer : Component, IUpdatable
     {
         var game = ZebGameManager.instance;
         if (game == null || !game.GameObject.IsAlive || game.players.Count == 0 || !game.players[0].IsAlive) return null;
-        return UIManager.currentlyActivePanel == null ? game.Seat(0) : null;
+        return game.Seat(0);
     }
 
     private bool OverUi(Vector2 screen) => Engine.Pointer.HitUi(screen) != null;
@@ -94,17 +91,18 @@ public sealed class HandPointer : Component, IUpdatable
     {
         if (card == lifted)
         {
-            if (card != null) Offset(card, LiftFor(card));
+            if (card != null) Offset(card, new Vector2(0f, Lift));
             return;
         }
         if (lifted != null && lifted.IsAlive) Offset(lifted, Vector2.Zero);
         lifted = card;
-        if (card != null) Offset(card, LiftFor(card));
+        if (card != null) Offset(card, new Vector2(0f, Lift));
     }
 
-    /// <summary>The card and the frames drawn on it move together.</summary>
+    /// <summary>The card and the frames drawn on it move together; the keyboard's pick keeps its own lift.</summary>
     private static void Offset(GameObject card, Vector2 offset)
     {
+        if (card.FindChild(CardHighlight.ObjectName) != null) return;
         Card.Of(card).Renderer.DrawOffset = offset;
         for (int i = 0; i < card.ChildCount; i++)
         {

@@ -1,5 +1,4 @@
 using Spadework.Engine.Graphics;
-using Spadework.Engine.Input;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
@@ -46,8 +45,8 @@ public sealed class HintView : Component, IUpdatable
             return;
         }
 
-        CollectPlayable(user);
-        if (playable.Count == 0) return;
+        UserCards.Playable(playable);
+        if (playable.Count == 0 || !InFront.Now().UserMayPlay) return;
         var suits = user.AllCardLists.Select(list => (IReadOnlyList<CardFace>)list.Select(c => Card.Of(c).Face).ToList()).ToList();
         bool leads = ZebGameManager.firstPlayerToThrowCard == 0;
         var winning = ZebGameManager.highThrowedCard is { } high ? Card.Of(high).Face : default;
@@ -67,10 +66,7 @@ public sealed class HintView : Component, IUpdatable
     public void Update()
     {
         var menu = CanvasUIScript.instance;
-        var game = ZebGameManager.instance;
-        bool live = game != null && game.GameObject.IsAlive && game.players.Count > 0 && menu.GameUIPanel.ActiveInHierarchy;
-        if (live) CollectPlayable(game!.Seat(0));
-        else playable.Clear();
+        UserCards.Playable(playable);
 
         // A hint lasts for the turn it was asked in.
         if (frames.Count > 0 && (playable.Count == 0 || frames.Cards.Any(c => !playable.Contains(c)))) frames.Clear();
@@ -79,17 +75,7 @@ public sealed class HintView : Component, IUpdatable
             bidAdvice.GameObject.SetActive(false);
             bidLine?.GameObject.SetActive(true);
         }
-        bool turn = playable.Count > 0 && UIManager.currentlyActivePanel == null;
+        bool turn = playable.Count > 0 && InFront.Now().UserMayPlay;
         if (turnButton.GameObject.ActiveSelf != turn) turnButton.GameObject.SetActive(turn);
-    }
-
-    private void CollectPlayable(PlayerManager user)
-    {
-        playable.Clear();
-        foreach (var card in user.myCards)
-        {
-            var area = card.GetComponent<BoxTapArea>();
-            if (card.IsAlive && area != null && area.IsActiveAndEnabled) playable.Add(card);
-        }
     }
 }

@@ -19,8 +19,8 @@ public sealed class TableMarks : Component, IUpdatable
     public const string WinnerFrameName = "Card_WinnerGlow";
     public const float FlashSeconds = 0.8f;
 
-    /// <summary>How far the winning card rises, as a share of its drawn height.</summary>
-    public const float WinnerLiftShare = 0.12f;
+    /// <summary>How far the winning card rises, in the card's own units.</summary>
+    public static readonly Vector2 WinnerLift = new(0f, 0.16f);
 
     public static readonly Color LitPill = Color.FromBytes(28, 128, 86, 235);
     private static readonly Color FlashPill = Color.FromBytes(240, 198, 80, 255);
@@ -137,7 +137,7 @@ public sealed class TableMarks : Component, IUpdatable
         {
             Unmark();
             glowingCard = winner;
-            Card.Of(winner).Renderer.DrawOffset = HandPointer.LiftFor(winner, WinnerLiftShare);
+            Card.Of(winner).Renderer.DrawOffset = WinnerLift;
             winnerGlow.Put(new[] { winner });
         }
         else if (!pause && glowingCard != null)

@@ -25,8 +25,7 @@ public class HandPointerTests
         game.Engine.Input.PointerMove(ScreenOf(game, card));
         game.Host.Step();
         Assert.Same(card, game.Scene.HandPointer.Lifted);
-        Assert.Equal(HandPointer.LiftFor(card), Card.Of(card).Renderer.DrawOffset);
-        Assert.True(Card.Of(card).Renderer.DrawOffset.Y > 0);
+        Assert.Equal(new Vector2(0f, HandPointer.Lift), Card.Of(card).Renderer.DrawOffset);
         Assert.Equal(place, card.LocalPosition);
         Assert.True(Card.Of(card).TapArea.Enabled);
 

@@ -64,8 +64,7 @@ public class TableMarksTests
         Assert.DoesNotContain("Into GiveHandsToPlayer", lines.Skip(started));
         var card = Card.Of(winner);
         Assert.Equal(card.Owner.myThrowedCardPosition, winner.LocalPosition);
-        Assert.Equal(HandPointer.LiftFor(winner, TableMarks.WinnerLiftShare), card.Renderer.DrawOffset);
-        Assert.True(card.Renderer.DrawOffset.Y > 0);
+        Assert.Equal(TableMarks.WinnerLift, card.Renderer.DrawOffset);
         Assert.Contains(winner.Children, c => c.Name == TableMarks.WinnerFrameName);
 
         int seat = card.Owner.playerId;
