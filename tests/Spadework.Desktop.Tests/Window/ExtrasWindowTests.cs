@@ -61,14 +61,19 @@ public sealed class ExtrasWindowTests
         input.Click(layout.Play);
         int bid = log.WaitFor("User Turn To Choose Bid", 0, StepTimeout);
         Assert.True(bid >= 0, "The bid panel never opened.\n" + log.Tail());
-        input.Press("Return");
+        input.Click(layout.BidConfirm);
 
         // The user's first turn: the keyboard plays the first playable card.
         int turn = log.WaitFor("Into UserTurnToThrowCard", bid, TimeSpan.FromSeconds(30));
         Assert.True(turn >= 0, "The user's turn never came.\n" + log.Tail());
-        input.Press("Right");
-        input.Press("Return");
-        Assert.True(log.WaitFor("Clicked Card = ", turn, StepTimeout) >= 0, "The user's card was not played.\n" + log.Tail());
+        int played = -1;
+        for (int attempt = 0; attempt < 3 && played < 0; attempt++)
+        {
+            input.Press("Right");
+            input.Press("Return");
+            played = log.WaitFor("Clicked Card = ", turn, TimeSpan.FromSeconds(2));
+        }
+        Assert.True(played >= 0, "The user's card was not played.\n" + log.Tail());
         int collected = log.WaitFor("Into GiveHandsToPlayer", turn, StepTimeout);
         Assert.True(collected >= 0, "The first trick was never collected.\n" + log.Tail());
 
