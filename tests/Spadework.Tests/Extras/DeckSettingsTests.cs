@@ -2,7 +2,7 @@ using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Storage;
 using Spadework.Scene;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;

@@ -2,8 +2,7 @@ using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Storage;
 using Spadework.Game;
 using Spadework.Game.History;
-using Spadework.Tests.Support;
-using Spadework.Tests.Ui;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;

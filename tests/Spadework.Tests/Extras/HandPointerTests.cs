@@ -1,8 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Game;
-using Spadework.Tests.Support;
-using Spadework.Tests.Ui;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;

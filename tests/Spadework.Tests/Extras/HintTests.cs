@@ -1,8 +1,7 @@
 using Spadework.Engine.Input;
 using Spadework.Game;
 using Spadework.Game.Rules;
-using Spadework.Tests.Support;
-using Spadework.Tests.Ui;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;

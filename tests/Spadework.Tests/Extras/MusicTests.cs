@@ -1,6 +1,6 @@
 using Spadework.Engine.Audio;
 using Spadework.Scene;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;

@@ -1,7 +1,6 @@
 using Spadework.Engine.Input;
 using Spadework.Game;
-using Spadework.Tests.Support;
-using Spadework.Tests.Ui;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;

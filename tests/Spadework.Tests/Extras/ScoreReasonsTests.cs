@@ -3,8 +3,7 @@ using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Game.Rules;
 using Spadework.Scene;
-using Spadework.Tests.Support;
-using Spadework.Tests.Ui;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;
