@@ -77,7 +77,7 @@ if command -v Xvfb >/dev/null; then
   done
 fi
 if [ -n "$display" ]; then
-  echo "Xvfb $display (1280x1024x24, software OpenGL): the window opens at its preferred 540x960"
+  echo "Xvfb $display (1280x1024x24, software OpenGL): the window opens at its preferred, landscape 1280x800"
 else
   echo "no X display could be started (is Xvfb installed?): the window figures are missing"
 fi

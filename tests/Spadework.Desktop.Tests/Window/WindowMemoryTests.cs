@@ -50,6 +50,41 @@ public sealed class WindowMemoryTests
         }
     }
 
+    [WindowFact]
+    public void F11_fills_the_screen_the_next_start_does_too_and_F11_gives_back_the_window()
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        var data = FreshDataFolder();
+        var screen = (0, 0, XvfbDisplay.ScreenWidth, XvfbDisplay.ScreenHeight);
+        try
+        {
+            ulong window;
+            (int, int, int, int) windowed;
+            using (var first = GameProcess.Start(display.Name, dataDirectory: data))
+            {
+                window = FindWindow(x, first);
+                windowed = x.WindowGeometry(window);
+                new XInput(display.Name, window).Press("F11");
+                Assert.True(Shows(x, window, screen), $"F11 left the window at {x.WindowGeometry(window)}, not the whole screen.");
+                CloseAndWait(display, first, window);
+            }
+            var kept = WindowPlacement.Parse(File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)), out _)!;
+            Assert.Equal((true, DesktopWindow.PreferredWidth, DesktopWindow.PreferredHeight), (kept.Fullscreen, kept.Width, kept.Height));
+
+            using var second = GameProcess.Start(display.Name, dataDirectory: data);
+            window = FindWindow(x, second);
+            Assert.True(Shows(x, window, screen), $"The next start is at {x.WindowGeometry(window)}, not in full screen.");
+            new XInput(display.Name, window).Press("F11");
+            Assert.True(Shows(x, window, windowed), $"F11 gave back {x.WindowGeometry(window)}, not the window {windowed}.");
+            CloseAndWait(display, second, window);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [WindowTheory]
     // Damaged or absurd: ignored whole, with one line; the first start's window.
     [InlineData("{\"width\": 1000, \"height\"", 1280, 800, "Window state in window.json ignored: it is not valid JSON")]
