@@ -8,8 +8,8 @@ namespace Spadework.Scene;
 
 /// <summary>
 /// The main menu layer: title, a fan of aces, Play and the other menu buttons. On a wide screen the fan and the
-/// title stand on the left and the buttons on the right; otherwise everything is one column. Either way the
-/// menu is laid out below the banner's strip and fits the screen.
+/// title, with the promotion button under them, stand on the left and the buttons on the right; otherwise
+/// everything is one column. Either way the menu is laid out below the banner's strip and fits the screen.
 /// </summary>
 public static class MenuLayer
 {
@@ -88,6 +88,17 @@ public static class MenuLayer
         float gap = roomy ? 14f : 4f;
         float[] heights = { ace.Y + 15, 70, 26, PlayButton.Y, MainButton.Y, MainButton.Y, MainButton.Y, SmallButtonSize.Y, 40 };
         float total = heights.Sum() + gap * (heights.Length - 1);
+        // Where even that does not fit, the gaps close and the fan of aces gives up what is missing.
+        float overflow = total - (size.Y - top - 4f);
+        if (overflow > 0)
+        {
+            total -= (gap - 1f) * (heights.Length - 1);
+            gap = 1f;
+            float shrink = MathF.Min(MathF.Max(0, total - (size.Y - top - 4f)), ace.Y - 48f);
+            ace *= (ace.Y - shrink) / ace.Y;
+            heights[0] = ace.Y + 15;
+            total -= shrink;
+        }
         float y = top + MathF.Max(0, (size.Y - top - total) / 2f);
         float x = size.X / 2f;
         var centres = new float[heights.Length];
@@ -119,12 +130,14 @@ public static class MenuLayer
         Fan(aces, new Vector2(left, middle - 100), ace);
         At(title.GameObject, new Vector2(left, middle + 20), new Vector2(380, 70));
         At(subtitle.GameObject, new Vector2(left, middle + 66), new Vector2(380, 26));
+        // Under the title, where the empty place it leaves while hidden goes unnoticed.
+        At(promotion.GameObject, new Vector2(left, middle + 124), MainButton);
 
         const float gap = 12f;
-        float y = middle - (PlayButton.Y + 3 * MainButton.Y + 2 * SmallButtonSize.Y + 40 + 6 * gap) / 2f;
+        float y = middle - (PlayButton.Y + 2 * MainButton.Y + 2 * SmallButtonSize.Y + 40 + 5 * gap) / 2f;
         At(play.GameObject, new Vector2(right, y + PlayButton.Y / 2f), PlayButton);
         y += PlayButton.Y + gap;
-        foreach (var button in new[] { settings, statistics, promotion })
+        foreach (var button in new[] { settings, statistics })
         {
             At(button.GameObject, new Vector2(right, y + MainButton.Y / 2f), MainButton);
             y += MainButton.Y + gap;
