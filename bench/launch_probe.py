@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Measures a desktop program from outside, as a player's machine runs it: start it, watch the X server for
 its window, read its resident memory and CPU time from /proc. For the game's published build it also plays
-round 1 with the keyboard (Enter plays on the menu and confirms the bid; Right and Enter play a card) and reads
+round 1 with the keyboard (Tab and Enter press Play, Enter confirms the bid, Right and Enter play a card) and reads
 the game's own timing lines (SPADEWORK_TIMINGS=1).
 
     launch_probe.py [--game] [--size WxH] [--settle S] [--idle S] -- PROGRAM [ARGS...]
@@ -161,7 +161,8 @@ def play_card(window):
 def play_round_one(pid, window, log, figures):
     """Play, bid, then a card at each of the user's turns until the score panel; samples the memory meanwhile."""
     mark = log.count()
-    press(window, "Return")
+    # Enter presses only a drawn focus: Tab shows it on the menu's first button, Play.
+    press(window, "Tab", "Return")
     at = log.wait_for(lambda l: l == "User Turn To Choose Bid", mark, 60)
     if at is None:
         return "the bid panel did not open"

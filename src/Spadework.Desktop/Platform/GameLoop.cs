@@ -102,7 +102,11 @@ public sealed class GameLoop
                 _pacer.Presented(now);
             }
 
-            if (!drew) RefreshUncovered(now);
+            if (!drew)
+            {
+                RefreshUncovered(now);
+                CollectReleasedPixels(signals);
+            }
 
             observer?.AfterIteration(new FrameReport(start, drew, drawSeconds, signals));
             if (observer is { StopRequested: true }) break;
@@ -125,6 +129,20 @@ public sealed class GameLoop
         if (PresentedFrames == 0 || _wholeNext || (width, height) != _shownSize || !_presenter.DrawableIs(width, height)) return;
         _presenter.Present(0, 0, width, height, height);
     }
+
+    /// <summary>
+    /// Card faces let go of their CPU pixels as they first reach the GPU, during play; as garbage they would
+    /// hold their memory until a full collection, which a game allocating little rarely reaches. Once a few
+    /// megabytes have been let go, one collection runs in a pause where nothing moves and nothing is drawn.
+    /// </summary>
+    private void CollectReleasedPixels(FrameSignals signals)
+    {
+        if (signals.SomethingMoves || _renderer.Textures.ReleasedBytes < ReleasedPixelsWorthCollecting) return;
+        _renderer.Textures.TakeReleasedBytes();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private const long ReleasedPixelsWorthCollecting = 4L << 20;
 
     /// <summary>Draws and shows a frame, whole or only the box that changed; true when raylib polled input meanwhile.</summary>
     private bool Present(Viewport viewport, bool whole)

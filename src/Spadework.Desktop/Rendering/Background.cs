@@ -35,7 +35,7 @@ internal sealed class Background : IDisposable
         if (!sized)
         {
             if (_image.Id != 0) UnloadRenderTexture(_image);
-            _image = LoadRenderTexture(width, height);
+            _image = ColorTargets.Load(width, height);
         }
         BeginTextureMode(_image);
         ClearBackground(backdrop);

@@ -23,6 +23,17 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Number of uploads so far (a changing figure at idle would mean re-uploading every frame).</summary>
     public int UploadCount { get; private set; }
 
+    /// <summary>Bytes of CPU pixel copies let go since <see cref="TakeReleasedBytes"/> was last asked.</summary>
+    public long ReleasedBytes { get; private set; }
+
+    /// <summary>The bytes let go since the last call, counting from zero again.</summary>
+    public long TakeReleasedBytes()
+    {
+        long released = ReleasedBytes;
+        ReleasedBytes = 0;
+        return released;
+    }
+
     /// <summary>The GPU texture of an engine image; false when it has no pixels and no handle of ours.</summary>
     public bool TryGet(EngineTexture texture, bool mipmaps, out Texture2D handle)
     {
@@ -40,6 +51,7 @@ public sealed class GpuTextures : IDisposable
         if (texture.BackendData is Uploaded stale) Release(stale.Handle);
         var fresh = new Uploaded { Handle = Upload(texture.Pixels, texture.Width, texture.Height, mipmaps), Version = texture.Version, Mipmapped = mipmaps };
         texture.BackendData = fresh;
+        ReleasedBytes += texture.Pixels.LongLength;
         texture.ReleasePixels();
         handle = fresh.Handle;
         return true;

@@ -242,7 +242,7 @@ public sealed class WorldLayerCache : IDisposable
     {
         if (_target.Id != 0 && _target.Texture.Width == viewport.Width && _target.Texture.Height == viewport.Height) return;
         if (_target.Id != 0) UnloadRenderTexture(_target);
-        _target = LoadRenderTexture(viewport.Width, viewport.Height);
+        _target = ColorTargets.Load(viewport.Width, viewport.Height);
         SetTextureFilter(_target.Texture, TextureFilter.Point);
         _imageValid = false;
         _image.Clear();
