@@ -4,6 +4,17 @@ using Spadework.WindowProbe;
 // Measures the real window: start-up, idle cost at the menu, frame times while cards move, the cost of the
 // pulsing turn indicator, allocations per idle and per moving frame and resident memory. With --rounds N it
 // instead plays N rounds fast-forwarded and reads the resident memory every five rounds. Needs a display (see README.md).
+// Unless SPADEWORK_DATA_DIR names one, the game's data goes to a fresh temporary folder: every run opens the first
+// start's window, whatever size a player (or an earlier run) left, and no player's statistics change.
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Spadework.Engine.Platform.PlatformSettings.DataDirectoryVariable)))
+{
+    var own = Directory.CreateTempSubdirectory("spadework-probe-").FullName;
+    Environment.SetEnvironmentVariable(Spadework.Engine.Platform.PlatformSettings.DataDirectoryVariable, own);
+    AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try { Directory.Delete(own, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    };
+}
 if (args.Length == 2 && args[0] == "--rounds" && int.TryParse(args[1], out int rounds) && rounds >= 5)
 {
     var memory = new RoundsProbe(rounds);
