@@ -105,11 +105,7 @@ public static class RulesPanel
     private static GameObject Section(GameObject box, string name, float top, float height, string caption)
     {
         var section = UiFactory.Panel(box, name, Theme.RowTint, 10f);
-        var rect = section.Rect();
-        rect.AnchorMin = new Vector2(0, 0);
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.OffsetMin = new Vector2(18, top);
-        rect.OffsetMax = new Vector2(-18, top + height);
+        section.Rect().Across(top, height, inset: 18);
         UiFactory.Text(section, "Text_Caption", caption, Theme.SmallSize - 2, Theme.InkSoft, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(400, 20), new Vector2(0, 14));
         var area = UiFactory.Node(section, "Panel_Drawing");

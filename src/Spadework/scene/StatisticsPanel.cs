@@ -57,11 +57,7 @@ public static class StatisticsPanel
     private static void Entry(GameObject content, string name, string label, int index)
     {
         var entry = UiFactory.Panel(content, name, index % 2 == 0 ? Theme.RowTint : Theme.Cream, 10f);
-        var rect = entry.Rect();
-        rect.AnchorMin = new Vector2(0, 0);
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.OffsetMin = new Vector2(0, index * 52);
-        rect.OffsetMax = new Vector2(0, index * 52 + 46);
+        entry.Rect().Across(index * 52, 46);
         UiFactory.Text(entry, "Label", label, Theme.BodySize, Theme.Ink, TextAlign.Left).GameObject.Rect().Stretch(left: 18, right: 100);
         UiFactory.Text(entry, "Text", "0", 26f, Theme.EmeraldDark, TextAlign.Right, bold: true).GameObject.Rect().Stretch(right: 18, left: 220);
     }
@@ -85,11 +81,7 @@ public static class StatisticsPanel
         }
 
         var chartBox = UiFactory.Panel(section, "Panel_ChartBox", Theme.RowTint, 10f);
-        var chartRect = chartBox.Rect();
-        chartRect.AnchorMin = new Vector2(0, 0);
-        chartRect.AnchorMax = new Vector2(1, 0);
-        chartRect.OffsetMin = new Vector2(0, 60);
-        chartRect.OffsetMax = new Vector2(0, 248);
+        chartBox.Rect().Across(60, 188);
         UiFactory.Text(chartBox, "Text_Caption", "Your totals, last " + ChartBars + " games", Theme.SmallSize - 1, Theme.InkSoft, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 20), new Vector2(0, 14));
         var chartTop = UiFactory.Text(chartBox, "Text_Top", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right);
@@ -115,11 +107,7 @@ public static class StatisticsPanel
         reset.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(170, 36), new Vector2(0, 274));
 
         var confirm = UiFactory.Panel(section, "Panel_ResetConfirm", Theme.RowTint, 10f);
-        var confirmRect = confirm.Rect();
-        confirmRect.AnchorMin = new Vector2(0, 0);
-        confirmRect.AnchorMax = new Vector2(1, 0);
-        confirmRect.OffsetMin = new Vector2(0, 254);
-        confirmRect.OffsetMax = new Vector2(0, 340);
+        confirm.Rect().Across(254, 86);
         var confirmText = UiFactory.Text(confirm, "Text_Question", "", Theme.SmallSize, Theme.Ink, bold: true);
         confirmText.WordWrap = true;
         confirmText.GameObject.Rect().Stretch(10, 4, 10, 44);
@@ -136,11 +124,7 @@ public static class StatisticsPanel
     private static GameObject Band(GameObject box, string name, float top, float height)
     {
         var band = UiFactory.Node(box, name);
-        var rect = band.Rect();
-        rect.AnchorMin = new Vector2(0, 0);
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.OffsetMin = new Vector2(24, top);
-        rect.OffsetMax = new Vector2(-24, top + height);
+        band.Rect().Across(top, height, inset: 24);
         return band;
     }
 }

@@ -21,6 +21,17 @@ public static class UiFactory
 
     public static UiRect Rect(this GameObject obj) => obj.GetRequiredComponent<UiRect>();
 
+    /// <summary>A band across the parent's width, <paramref name="inset"/> in from each side, at a height from its top.</summary>
+    public static UiRect Across(this UiRect rect, float top, float height, float inset = 0f)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.OffsetMin = new Vector2(inset, top);
+        rect.OffsetMax = new Vector2(-inset, top + height);
+        rect.PreferredHeight = height;
+        return rect;
+    }
+
     public static GameObject Canvas(Engine.Scene.Scene scene, string name, int sortOrder)
     {
         var obj = scene.CreateObject(name);

@@ -55,11 +55,7 @@ public static class WinnerPanel
     private static void BuildLastRound(GameObject box)
     {
         var strip = UiFactory.Panel(box, "Panel_LastRound", Theme.RowTint, 10f);
-        var rect = strip.Rect();
-        rect.AnchorMin = new Vector2(0, 0);
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.OffsetMin = new Vector2(24, 354);
-        rect.OffsetMax = new Vector2(-24, 460);
+        strip.Rect().Across(354, 106, inset: 24);
         UiFactory.Text(strip, "Text_Caption", "Last round", Theme.SmallSize, Theme.InkSoft, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(340, 22), new Vector2(0, 14));
         for (int k = 0; k < 4; k++)
