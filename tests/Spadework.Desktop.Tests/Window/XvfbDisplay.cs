@@ -56,7 +56,8 @@ public sealed class XvfbDisplay : IDisposable
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !process.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{number}")) return new XvfbDisplay(process, number);
+                // The socket may be another server's that won the number: ours must still be running a moment later.
+                if (File.Exists($"/tmp/.X11-unix/X{number}") && !process.WaitForExit(150)) return new XvfbDisplay(process, number);
                 Thread.Sleep(50);
             }
             // Lost a race for this number, or the server failed: try the next one.
