@@ -1,28 +1,14 @@
-using System.Diagnostics;
 using System.Text.Json;
+using Spadework.TestSupport;
 
 namespace Spadework.Tools.Simulate.Tests;
 
 public class ProgramTests
 {
-    private static readonly string SimulatorDll = Path.Combine(AppContext.BaseDirectory, "Simulate.dll");
-
     private static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, string? dataDirectory)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(SimulatorDll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (dataDirectory == null) start.Environment.Remove("SPADEWORK_DATA_DIR");
-        else start.Environment["SPADEWORK_DATA_DIR"] = dataDirectory;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the simulator did not finish");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
+        var result = ToolProcess.Run("Simulate.dll", args, new Dictionary<string, string?> { ["SPADEWORK_DATA_DIR"] = dataDirectory });
+        return (result.ExitCode, result.Output, result.Errors);
     }
 
     private static int TotalGamesIn(string recordsFile) =>

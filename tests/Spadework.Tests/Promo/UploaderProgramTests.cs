@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Spadework.TestSupport;
 
 namespace Spadework.Tests.Promo;
@@ -10,7 +9,6 @@ namespace Spadework.Tests.Promo;
 public sealed class UploaderProgramTests : IDisposable
 {
     private const string Games = """[{"game_icon_url":"https://i.test/a.png","game_name":"Card Duel","game_playstore_url":"https://s.test/a"}]""";
-    private static readonly string UploaderDll = Path.Combine(AppContext.BaseDirectory, "Uploader.dll");
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "spadework-uploader-program-" + Guid.NewGuid().ToString("N"));
 
@@ -82,22 +80,14 @@ public sealed class UploaderProgramTests : IDisposable
     {
         string file = Path.Combine(_folder, "catalogue.json");
         File.WriteAllText(file, catalogue);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(UploaderDll);
-        start.ArgumentList.Add(file);
-        start.Environment["SPADEWORK_DATABASE_URL"] = databaseUrl;
-        start.Environment["SPADEWORK_DATABASE_AUTH"] = "secret";
-        start.Environment["SPADEWORK_DATA_DIR"] = Path.Combine(_folder, "data");
-        start.Environment.Remove("http_proxy");
-        start.Environment.Remove("HTTP_PROXY");
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
+        var result = ToolProcess.Run("Uploader.dll", [file], new Dictionary<string, string?>
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the uploader did not finish");
-        }
-        return (process.ExitCode, output.Result + errors.Result);
+            ["SPADEWORK_DATABASE_URL"] = databaseUrl,
+            ["SPADEWORK_DATABASE_AUTH"] = "secret",
+            ["SPADEWORK_DATA_DIR"] = Path.Combine(_folder, "data"),
+            ["http_proxy"] = null,
+            ["HTTP_PROXY"] = null,
+        });
+        return (result.ExitCode, result.Output + result.Errors);
     }
 }
