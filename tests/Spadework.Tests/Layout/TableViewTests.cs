@@ -50,6 +50,28 @@ public class TableViewTests
     }
 
     [Fact]
+    public void A_resize_with_the_bid_panel_open_moves_it_clear_of_the_pills_of_the_new_layout()
+    {
+        using var game = new GameFixture(5, screenWidth: 1600, screenHeight: 900);
+        var table = new TableDriver(game);
+        table.Play();
+        table.RunUntilBidPanel();
+
+        game.Engine.Screen.Resize(600, 1000);
+        game.Host.Step();
+        var bidBox = UiBox(game.Scene.Bid.Panel.GetChild(0));
+        Assert.True(Inside(bidBox, 600, 1000), $"the bid panel {bidBox} leaves the new screen");
+        for (int s = 0; s < 4; s++)
+        {
+            var pill = UiBox(Pill(s));
+            Assert.True(Inside(pill, 600, 1000), $"pill {s} at {pill} leaves the new screen");
+            Assert.False(Overlap(pill, bidBox), $"after the resize the bid panel covers seat {s}'s tricks/bid");
+        }
+        var user = Union(Seat(0).myCards.Select(c => Card(game.Engine.MainCamera, c)));
+        Assert.False(Overlap(user, bidBox), "after the resize the bid panel covers the user's hand");
+    }
+
+    [Fact]
     public void The_table_keeps_the_scale_play_gave_it_and_the_camera_takes_it_back()
     {
         using var game = new GameFixture(5, screenWidth: 1280, screenHeight: 800);
