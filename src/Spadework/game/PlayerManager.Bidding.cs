@@ -10,7 +10,8 @@ public sealed partial class PlayerManager
     public void PlaceBoatBid()
     {
         Debug.Log("==== PlaceBoatBid Player ===" + GameObject.Name);
-        foreach (var point in BotBidRule.Points(SuitCounts(), SuitTopValues()))
+        var points = BotBidRule.Points(SuitCounts(), SuitTopValues());
+        foreach (var point in points)
         {
             var suitList = AllCardLists[(int)point.Suit];
             switch (point.Reason)
@@ -25,9 +26,8 @@ public sealed partial class PlayerManager
                     Debug.Log(suitList + " has only 1 card and spade card is more so bid plus 1");
                     break;
             }
-            myBid += 1;
         }
-        if (myBid == 0) myBid = 1;
+        myBid += BotBidRule.Bid(points);
         Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
     }
@@ -64,5 +64,5 @@ public sealed partial class PlayerManager
     }
 
     /// <summary>The bid the bots' rule gives this seat's hand, without bidding.</summary>
-    public int EvaluateBotBid() => Math.Max(1, BotBidRule.Points(SuitCounts(), SuitTopValues()).Count);
+    public int EvaluateBotBid() => BotBidRule.Bid(BotBidRule.Points(SuitCounts(), SuitTopValues()));
 }

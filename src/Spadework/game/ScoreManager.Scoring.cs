@@ -42,17 +42,8 @@ public sealed partial class ScoreManager
 
             float bid = seat.myBid;
             float tricks = seat.myBidPoint;
-            float score;
-            if (tricks < bid)
-            {
-                score = -bid;
-            }
-            else
-            {
-                string text = ScoreRule.MadeText(bid, tricks)!;
-                if (tricks > bid) Debug.Log("TEMPPOINT = > " + text);
-                score = NumberText.Parse(text);
-            }
+            if (tricks > bid) Debug.Log("TEMPPOINT = > " + ScoreRule.MadeText(bid, tricks));
+            float score = ScoreRule.Score(bid, tricks);
 
             ScoreReasons.Write(this, round, i, bid, tricks, score);
             if (i == 0) history?.RoundScored(round, made: tricks >= bid);
@@ -60,9 +51,8 @@ public sealed partial class ScoreManager
             seat.myTotalBidPoint += score;
             if (round != 5)
             {
-                var row = scoreListArray[round - 1];
-                row.SetActive(true);
-                row.GetChild(i + 1).GetChild(0).GetRequiredComponent<UiText>().Text = NumberText.Shortest(score);
+                scoreListArray[round - 1].SetActive(true);
+                Table.Score(round - 1, i).Text = NumberText.Shortest(score);
                 scoreTotalArray[i].Text = NumberText.Total(seat.myTotalBidPoint);
             }
             seat.playerBidText.Text = "0/0";

@@ -1,5 +1,6 @@
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Ui;
 
 namespace Spadework.Game;
 
@@ -15,6 +16,9 @@ public sealed partial class ScoreManager : Component
     public GameObject[] winnerListArray = Array.Empty<GameObject>();
 
     public UiText[] scoreTotalArray = Array.Empty<UiText>();
+
+    /// <summary>The score table's texts, through the rows' child indices.</summary>
+    internal ScoreTableView Table => new(scoreListArray, scoreTotalArray);
 
     public static string PREFS_TOTALGAMES = "prefs_totalGames";
     public static string PREFS_WINGAMES = "prefs_winGames";

@@ -9,9 +9,6 @@ namespace Spadework.Game;
 /// <summary>Bidding round the table from the random seat: bots at once, the user on the bid panel.</summary>
 public sealed partial class ZebGameManager
 {
-    internal const string BidPlusPath = "Panel_BidChild/Panel_Content/Button_BidPlus";
-    internal const string BidMinusPath = "Panel_BidChild/Panel_Content/Button_BidMinus";
-    private const string PlusButtonName = "Button_BidPlus";
 
     /// <summary>Takes the four bids in seat order, 0.5 s apart, then starts the first trick.</summary>
     public IEnumerator StartChoosingBid()
@@ -25,8 +22,9 @@ public sealed partial class ZebGameManager
                 var menu = CanvasUIScript.instance;
                 UIManager.instance.OpenForced(menu.bidPanel);
                 // The panel opens at 1: nothing lower, something higher.
-                menu.bidPanel.GetChild(0).GetChild(1).GetChild(2).GetRequiredComponent<UiButton>().Interactable = false;
-                BidButton(BidPlusPath).Interactable = true;
+                var buttons = new BidPanelView(menu.bidPanel);
+                buttons.Minus.Interactable = false;
+                buttons.Plus.Interactable = true;
                 yield return Wait.Until(() => isUserPlacedBid);
                 Debug.Log("COMPLETE USER CHOOSED BID");
             }
@@ -46,7 +44,7 @@ public sealed partial class ZebGameManager
         Debug.Log("IncrementDecrementUserBid");
         var number = CanvasUIScript.instance.userBidPanelBidText;
         int value = NumberText.ParseInt(number.Text);
-        if (clickedButton.GameObject.Name == PlusButtonName)
+        if (clickedButton.GameObject.Name == BidPanelView.PlusName)
         {
             Debug.Log("Increment");
             value += 1;
@@ -57,10 +55,8 @@ public sealed partial class ZebGameManager
             value -= 1;
         }
         number.Text = NumberText.Integer(value);
-        BidButton(BidPlusPath).Interactable = number.Text != "8";
-        BidButton(BidMinusPath).Interactable = number.Text != "1";
+        var buttons = new BidPanelView(CanvasUIScript.instance.bidPanel);
+        buttons.Plus.Interactable = number.Text != "8";
+        buttons.Minus.Interactable = number.Text != "1";
     }
-
-    private static UiButton BidButton(string path) =>
-        CanvasUIScript.instance.bidPanel.Find(path)!.GetRequiredComponent<UiButton>();
 }

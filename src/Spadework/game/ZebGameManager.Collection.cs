@@ -104,7 +104,7 @@ public sealed partial class ZebGameManager
         for (int r = 1; r <= 4; r++) scores.scoreListArray[r].SetActive(false);
         for (int j = 0; j < SeatCount; j++)
         {
-            scores.scoreListArray[0].GetChild(j + 1).GetChild(0).GetRequiredComponent<UiText>().Text = "0";
+            scores.Table.Score(0, j).Text = "0";
             scores.scoreTotalArray[j].Text = "0";
         }
         ScoreReasons.Clear(scores);

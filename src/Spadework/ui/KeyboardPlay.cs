@@ -79,6 +79,13 @@ public sealed class KeyboardPlay : Component, IUpdatable
         if (highlight.Card != null && (!front.UserMayPlay || !playable.Contains(highlight.Card))) highlight.Clear();
 
         FocusOrder.Collect(root, controls);
+        if (front.Modal == ModalLayer.Interstitial)
+        {
+            // On an ad the keys reach only its close control: nothing follows the ad out of the game by keyboard.
+            var close = FocusOrder.Default(controls);
+            controls.Clear();
+            if (close is UiButton { IsDefault: true }) controls.Add(close);
+        }
         if (root != frontRoot)
         {
             frontRoot = root;

@@ -10,8 +10,6 @@ namespace Spadework.Ui;
 /// <summary>The score panel, the winner panel with the game's statistics, and the statistics panel's texts.</summary>
 public sealed partial class UIManager
 {
-    private const string StatisticsContent = "Panel_InformationListChild/Panel_Content/";
-
     public void ShowUserScorePanel()
     {
         Debug.Log("ShowUserScorePanel");
@@ -31,11 +29,11 @@ public sealed partial class UIManager
         prefs.Update(ScoreManager.PREFS_TOTALGAMES, stored => (stored ?? 0) + 1);
         if (ranked[0].playerId == 0) prefs.Update(ScoreManager.PREFS_WINGAMES, stored => (stored ?? 0) + 1);
 
-        var rows = ScoreManager.instance.winnerListArray;
+        var rows = new WinnerTableView(ScoreManager.instance.winnerListArray);
         for (int k = 0; k < ranked.Count; k++)
         {
-            rows[k].GetChild(1).GetChild(0).GetRequiredComponent<UiText>().Text = SeatRanking.NameOf(ranked[k].playerId);
-            rows[k].GetChild(2).GetChild(0).GetRequiredComponent<UiText>().Text = NumberText.Total(ranked[k].myTotalBidPoint);
+            rows.Name(k).Text = SeatRanking.NameOf(ranked[k].playerId);
+            rows.Total(k).Text = NumberText.Total(ranked[k].myTotalBidPoint);
         }
         ShowHeadline(ranked[0].playerId);
         int place = ranked.FindIndex(seat => seat.playerId == 0) + 1;
@@ -53,13 +51,11 @@ public sealed partial class UIManager
         Debug.Log("Into SetStatisticsInformationDataOnPanel");
         var panel = CanvasUIScript.instance.statisticsInformationPanel;
         var prefs = Engine.Preferences;
-        StatisticText(panel, "Image_TotalGames").Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_TOTALGAMES));
-        StatisticText(panel, "Image_WinGames").Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_WINGAMES));
-        StatisticText(panel, "Image_HighestBid").Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_HIGHESTBID));
+        var texts = new StatisticsPanelView(panel);
+        texts.TotalGames.Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_TOTALGAMES));
+        texts.WinGames.Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_WINGAMES));
+        texts.HighestBid.Text = NumberText.Integer(prefs.GetInt(ScoreManager.PREFS_HIGHESTBID));
     }
-
-    private static UiText StatisticText(GameObject panel, string entry) =>
-        panel.Find(StatisticsContent + entry + "/Text")!.GetRequiredComponent<UiText>();
 
     /// <summary>The line above the standings, when the scene has one.</summary>
     private void ShowHeadline(int winnerId)

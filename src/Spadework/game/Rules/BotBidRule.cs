@@ -52,6 +52,9 @@ public static class BotBidRule
             counts[t] = valuesBySuit[t].Count;
             tops[t] = counts[t] == 0 ? 0 : valuesBySuit[t].Max();
         }
-        return Math.Max(1, Points(counts, tops).Count);
+        return Bid(Points(counts, tops));
     }
+
+    /// <summary>The bid the points make: one per point, and at least 1.</summary>
+    public static int Bid(IReadOnlyCollection<BidPoint> points) => Math.Max(1, points.Count);
 }
