@@ -21,6 +21,7 @@ public sealed class GameLoop
     private readonly RaylibInput _input;
     private readonly FramePacer _pacer = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly float _speed = GameSpeed.FromEnvironment();
     private long _presentedVersion = -1;
 
     private readonly GlxPresenter? _presenter;
@@ -74,7 +75,7 @@ public sealed class GameLoop
             }
 
             _engine.Screen.Resize(viewport.Width, viewport.Height);
-            _engine.Step((float)Math.Clamp(start - last, 0.0, MaxStep));
+            _engine.Step((float)Math.Clamp(start - last, 0.0, MaxStep) * _speed);
             last = start;
             if (_engine.QuitRequested) break;
 

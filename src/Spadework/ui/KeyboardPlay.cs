@@ -28,6 +28,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
     private Component? focused;
     private Component? drawnFocus;
     private GameObject? frontRoot;
+    private (GameObject? Root, Component? Control) baseFocus;
     private UiButton? lastHovered;
     private bool keyboardInUse;
     private bool wasUserTurn;
@@ -89,14 +90,17 @@ public sealed class KeyboardPlay : Component, IUpdatable
         if (root != frontRoot)
         {
             frontRoot = root;
-            // A dialog starts on its default control; the menu and the table start with no focus.
-            focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
+            // A dialog starts on its default control. The menu or the table gets back the focus it had when a
+            // dialog opened over it; coming in front afresh (after a game, an ad) it has none yet.
+            if (IsDialog(front)) focused = FocusOrder.Default(controls);
+            else focused = baseFocus.Root == root && baseFocus.Control != null && controls.Contains(baseFocus.Control) ? baseFocus.Control : null;
         }
         else if (focused != null && !controls.Contains(focused))
         {
             focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
         }
         FollowHover();
+        if (!IsDialog(front)) baseFocus = (root, focused);
 
         bool userTurn = front.UserMayPlay;
         if (userTurn && !wasUserTurn && keyboardInUse && playable.Count > 0)
