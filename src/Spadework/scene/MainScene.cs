@@ -150,10 +150,11 @@ public sealed class MainScene
         });
 
         BuildExtras(scene, assets);
-        scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus));
-        // The openers the single-overlay rule keeps shut while an overlay is open look it.
+        // The openers the single-overlay rule keeps shut while an overlay is open look it. Made before the keyboard,
+        // so in each frame their look is brought up to date before the focus looks for controls that can act.
         scene.CreateObject("InactiveControls").AddComponent<InactiveControls>(c => c.Bind(
             GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit, MenuParts.Rules, GameUi.LastTrick));
+        scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus));
         // Where each dialog's focus starts: never on the button that throws a game away.
         foreach (var first in new[] { Escape.Cancel, Bid.Confirm, Score.Continue, Winner.PlayAgain, Settings.Close, Statistics.Close, Promo.Dismiss, Promo.ClosePromo, Rules.Close, LastTrick.Close })
             first.IsDefault = true;

@@ -29,6 +29,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
     private Component? drawnFocus;
     private GameObject? frontRoot;
     private (GameObject? Root, Component? Control) baseFocus;
+    private Component? pendingRestore;
     private UiButton? lastHovered;
     private bool keyboardInUse;
     private bool wasUserTurn;
@@ -92,15 +93,21 @@ public sealed class KeyboardPlay : Component, IUpdatable
             frontRoot = root;
             // A dialog starts on its default control. The menu or the table gets back the focus it had when a
             // dialog opened over it; coming in front afresh (after a game, an ad) it has none yet.
-            if (IsDialog(front)) focused = FocusOrder.Default(controls);
-            else focused = baseFocus.Root == root && baseFocus.Control != null && controls.Contains(baseFocus.Control) ? baseFocus.Control : null;
+            focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
+            // An opener still drawn disabled in the frame its dialog closed can act again by the next one.
+            pendingRestore = !IsDialog(front) && baseFocus.Root == root ? baseFocus.Control : null;
+        }
+        if (pendingRestore != null && focused == null && controls.Contains(pendingRestore))
+        {
+            focused = pendingRestore;
+            pendingRestore = null;
         }
         else if (focused != null && !controls.Contains(focused))
         {
             focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
         }
         FollowHover();
-        if (!IsDialog(front)) baseFocus = (root, focused);
+        if (!IsDialog(front) && pendingRestore == null) baseFocus = (root, focused);
 
         bool userTurn = front.UserMayPlay;
         if (userTurn && !wasUserTurn && keyboardInUse && playable.Count > 0)

@@ -22,20 +22,23 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with the given display variables (null removes a variable) and a fresh data folder, or
-    /// the given one, which is then the caller's to remove; with a seed, the deals are the same every run.
+    /// the given one, which is then the caller's to remove; with a seed, the deals are the same every run; with further
+    /// variables, those too.
     /// </summary>
-    public static GameProcess Start(string? display, string? waylandDisplay = null, string? dataDirectory = null, int? seed = null)
+    public static GameProcess Start(string? display, string? waylandDisplay = null, string? dataDirectory = null, int? seed = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory };
         info.ArgumentList.Add(GamePath);
-        return Start(info, display, waylandDisplay, dataDirectory, seed);
+        return Start(info, display, waylandDisplay, dataDirectory, seed, environment);
     }
 
     /// <summary>Starts a built program of the game (a published build) the same way.</summary>
     public static GameProcess StartExecutable(string executable, string? display) =>
-        Start(new ProcessStartInfo(executable) { WorkingDirectory = Path.GetDirectoryName(executable)! }, display, null, null, null);
+        Start(new ProcessStartInfo(executable) { WorkingDirectory = Path.GetDirectoryName(executable)! }, display, null, null, null, null);
 
-    private static GameProcess Start(ProcessStartInfo info, string? display, string? waylandDisplay, string? dataDirectory, int? seed)
+    private static GameProcess Start(ProcessStartInfo info, string? display, string? waylandDisplay, string? dataDirectory, int? seed,
+        IReadOnlyDictionary<string, string>? environment)
     {
         var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "spadework-window-" + Guid.NewGuid().ToString("N"));
         info.RedirectStandardOutput = true;
@@ -45,6 +48,7 @@ public sealed class GameProcess : IDisposable
         Set(info, "WAYLAND_DISPLAY", waylandDisplay);
         info.Environment["SPADEWORK_DATA_DIR"] = data;
         if (seed != null) info.Environment["SPADEWORK_SEED"] = seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var process = Process.Start(info)!;
         var game = new GameProcess(process, data, ownsData: dataDirectory == null);
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game._stdout) game._stdout.AppendLine(e.Data); };

@@ -38,16 +38,18 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Starts the game, with a fixed seed when given; with a size, the window is first resized to it, as dragging its
-    /// frame would; with a data folder the test prepared (and removes), on that folder.
+    /// frame would; with a data folder the test prepared (and removes), on that folder; with further variables (a remote
+    /// configuration, a faster clock), with those.
     /// </summary>
-    public static WindowSession Start(int? windowWidth = null, int? windowHeight = null, int? seed = null, string? dataDirectory = null)
+    public static WindowSession Start(int? windowWidth = null, int? windowHeight = null, int? seed = null, string? dataDirectory = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var display = XvfbDisplay.Start();
         GameProcess? game = null;
         try
         {
             var x = new XTools(display.Name);
-            game = GameProcess.Start(display.Name, seed: seed, dataDirectory: dataDirectory);
+            game = GameProcess.Start(display.Name, seed: seed, dataDirectory: dataDirectory, environment: environment);
             var window = x.FindWindow(DesktopWindow.Title, StartTimeout)
                 ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);
             if (windowWidth is int w && windowHeight is int h)
