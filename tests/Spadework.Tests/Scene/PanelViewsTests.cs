@@ -3,7 +3,7 @@ using Spadework.Engine.Ui;
 using Spadework.Promo;
 using Spadework.Scene;
 using Spadework.Services;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Scene;

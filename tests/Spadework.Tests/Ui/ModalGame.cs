@@ -7,7 +7,7 @@ using Spadework.Promo.Database;
 using Spadework.Scene;
 using Spadework.Services;
 using Spadework.Services.Clients;
-using Spadework.Tests.Support;
+using Spadework.TestSupport;
 
 namespace Spadework.Tests.Ui;
 
