@@ -30,7 +30,7 @@ public class KeyboardWindowTests
             """);
         try
         {
-            using var session = WindowSession.Start(new Dictionary<string, string>
+            using var session = WindowSession.Start(environment: new Dictionary<string, string>
             {
                 ["SPADEWORK_REMOTE_CONFIG_URL"] = config,
                 ["SPADEWORK_DEV_BUILD"] = "1",
