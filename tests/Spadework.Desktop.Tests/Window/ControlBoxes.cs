@@ -43,30 +43,47 @@ internal sealed class ControlBoxes
 
         var boxes = new ControlBoxes(UiCanvas.ScaleFor(screenWidth, screenHeight));
         void Add(string name, Component control) => boxes._boxes[name] = control.GameObject.GetRequiredComponent<UiRect>().ScreenRect;
-        Add("Play", main.MenuParts.Play);
-        Add("Menu settings", main.MenuParts.Settings);
-        Add("Statistics", main.MenuParts.Statistics);
-        Add("Settings done", main.Settings.Close);
-        Add("Sound effects", main.Settings.Effects);
-        Add("Statistics close", main.Statistics.Close);
-        Add("Cancel", main.Escape.Cancel);
-        Add("Confirm", main.Escape.Confirm);
-        Add("Confirm bid", main.Bid.Confirm);
-        Add("Continue", main.Score.Continue);
-        Add("Play again", main.Winner.PlayAgain);
-        Add("Winner menu", main.Winner.Leave);
-        Add("Later", main.Promo.Dismiss);
-        Add("Update", main.Promo.Update);
-        Add("Leave", main.GameUi.Leave);
-        Add("Restart", main.GameUi.Restart);
+        // Panels are laid out when shown, below the banner when there is one, and some in the table's middle during a
+        // game: each is measured shown, in the state the test shows it in.
+        void Shown(GameObject panel, Action measure)
+        {
+            panel.SetActive(true);
+            host.Step();
+            measure();
+            panel.SetActive(false);
+            host.Step();
+        }
 
         AdManager.instance.InitializeAdMob("app", TestAdUnits.Banner, TestAdUnits.Interstitial);
         host.RunFor(1);
+        Add("Play", main.MenuParts.Play);
+        Add("Menu settings", main.MenuParts.Settings);
+        Add("Statistics", main.MenuParts.Statistics);
+        Shown(main.Settings.Panel, () => { Add("Settings done", main.Settings.Close); Add("Sound effects", main.Settings.Effects); });
+        Shown(main.Statistics.Panel, () => Add("Statistics close", main.Statistics.Close));
+        Shown(main.Escape.Panel, () => Add("Cancel", main.Escape.Cancel));
+        Shown(main.Promo.UpdatePanel, () => { Add("Later", main.Promo.Dismiss); Add("Update", main.Promo.Update); });
+        Shown(main.Score.Panel, () => Add("Continue", main.Score.Continue));
+        Shown(main.Winner.Panel, () => { Add("Play again", main.Winner.PlayAgain); Add("Winner menu", main.Winner.Leave); });
+
         AdManager.instance.ShowInterstitial();
         host.Step();
         var close = host.Scene.Find(DesktopAdClient.LayerName + "/Ad_Interstitial/Button_CloseAd")
             ?? throw new InvalidOperationException("The test interstitial has no close control.");
         boxes._boxes["Ad close"] = close.GetRequiredComponent<UiRect>().ScreenRect;
+        host.Click(close);
+        host.RunFor(1);
+
+        host.Click(main.MenuParts.Play);
+        if (!host.RunUntil(() => main.Bid.Panel.ActiveInHierarchy, maxSeconds: 30))
+            throw new InvalidOperationException("The headless deal never reached the bid panel.");
+        host.Step();
+        Add("Confirm bid", main.Bid.Confirm);
+        host.Click(main.Bid.Confirm);
+        Add("Leave", main.GameUi.Leave);
+        Add("Restart", main.GameUi.Restart);
+        host.Click(main.GameUi.Leave);
+        Add("Cancel in game", main.Escape.Cancel);
         return boxes;
     }
 

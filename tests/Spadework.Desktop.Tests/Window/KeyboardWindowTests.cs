@@ -121,14 +121,14 @@ public class KeyboardWindowTests
         s.Press("Tab");
         s.FocusOn("Leave");
         s.Press("Return", "EscapeGame Called");
-        s.FocusOn("Cancel");
+        s.FocusOn("Cancel in game");
         s.Keep("focus-leave-confirmation.png");
         s.Press("Return", "CloseCurrentlyActivePanel Called");
         s.FocusOn("Leave");
         s.Press("Tab");
         s.FocusOn("Restart");
         s.Press("Return", "Into RestartGame");
-        s.FocusOn("Cancel");
+        s.FocusOn("Cancel in game");
         s.Press("Return", "CloseCurrentlyActivePanel Called");
         s.Assert(s.Log.Count("RESTART") == 0, "Cancel on the restart confirmation restarted the game");
         // The turn is still the user's: play it next.
