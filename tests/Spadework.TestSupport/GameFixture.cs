@@ -7,7 +7,7 @@ namespace Spadework.TestSupport;
 
 /// <summary>
 /// The real "Main" scene on a headless host with a manual clock and a fresh data folder, its managers on
-/// the test fakes (<see cref="SceneClients.Fakes"/>) unless a test hands in other clients.
+/// the test fakes (<see cref="SceneClients.Fakes()"/>) unless a test hands in other clients.
 /// The statics of the game are put back to their program-start values first.
 /// </summary>
 public sealed class GameFixture : IDisposable

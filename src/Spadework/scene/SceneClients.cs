@@ -34,6 +34,11 @@ public sealed class SceneClients : IDisposable
     public static SceneClients Fakes() =>
         new(ServiceClients.CreateFakes(), new PromoClients(new FakeRealtimeDatabaseClient(), new FakeImageLoader()));
 
+    /// <summary>The fakes, with a remote configuration and an ad client of the test's own (the desktop one draws its ads).</summary>
+    public static SceneClients Fakes(IRemoteConfigClient remoteConfig, Ads.Client.IAdClient ads) =>
+        new(new ServiceClients(new FakeDependencyChecker(), remoteConfig, new RecordingAnalyticsClient(), new FakeMessagingClient(), ads),
+            new PromoClients(new FakeRealtimeDatabaseClient(), new FakeImageLoader()));
+
     /// <summary>
     /// Whether any service is set to an http or https address. When none is, the game never opens a
     /// connection (an unset or unusable address fails on its own, and a remote configuration file is read

@@ -3,10 +3,7 @@ using Spadework.Ads.Client;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Promo;
-using Spadework.Promo.Database;
 using Spadework.Scene;
-using Spadework.Services;
 using Spadework.Services.Clients;
 
 namespace Spadework.Desktop.Tests.Window;
@@ -34,10 +31,7 @@ internal sealed class ControlBoxes
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: 7);
         host.Log.Enabled = false;
         GameStatics.ResetForNewRun();
-        using var clients = new SceneClients(
-            new ServiceClients(new FakeDependencyChecker(), new FakeRemoteConfigClient(), new RecordingAnalyticsClient(), new FakeMessagingClient(),
-                new DesktopAdClient(host.Engine, new Settings(), http: null)),
-            new PromoClients(new FakeRealtimeDatabaseClient(), new FakeImageLoader()));
+        using var clients = SceneClients.Fakes(new FakeRemoteConfigClient(), new DesktopAdClient(host.Engine, new Settings(), http: null));
         var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
 

@@ -2,10 +2,7 @@ using System.Diagnostics;
 using Spadework.Ads;
 using Spadework.Ads.Client;
 using Spadework.Engine.Hosting;
-using Spadework.Promo;
-using Spadework.Promo.Database;
 using Spadework.Scene;
-using Spadework.Services;
 using Spadework.Services.Clients;
 using Spadework.TestSupport;
 
@@ -25,10 +22,8 @@ internal sealed class ModalGame : IDisposable
         _remote.RemoteValues["android_version"] = 9.0;
         _remote.RemoteValues["force_update_status"] = 0L;
         _remote.Gate.Hold = true;
-        Game = new GameFixture(options: new EngineOptions { AppVersion = "1.0" }, clients: engine => new SceneClients(
-            new ServiceClients(new FakeDependencyChecker(), _remote, new RecordingAnalyticsClient(), new FakeMessagingClient(),
-                ads ? new DesktopAdClient(engine, new Settings(), http: null) : new FakeAdClient()),
-            new PromoClients(new FakeRealtimeDatabaseClient(), new FakeImageLoader())));
+        Game = new GameFixture(options: new EngineOptions { AppVersion = "1.0" }, clients: engine =>
+            SceneClients.Fakes(_remote, ads ? new DesktopAdClient(engine, new Settings(), http: null) : new FakeAdClient()));
         Table = new TableDriver(Game);
         if (!ads) return;
         AdManager.instance.InitializeAdMob("app", TestAdUnits.Banner, TestAdUnits.Interstitial);
