@@ -20,7 +20,7 @@ public class EngineFrameBenchmark
 
     private sealed class Looper : Component
     {
-        public IEnumerator Loop()
+        public static IEnumerator Loop()
         {
             var wait = Wait.Seconds(0.25f);
             while (true) yield return wait;
@@ -51,7 +51,7 @@ public class EngineFrameBenchmark
         for (int i = 0; i < 10; i++)
         {
             var looper = objects[i].AddComponent<Looper>();
-            looper.StartSequence(looper.Loop());
+            looper.StartSequence(Looper.Loop());
         }
         for (int i = 0; i < 120; i++) _engine.Step(1f / 60f);
     }

@@ -116,7 +116,7 @@ public sealed class LoopbackServer : IDisposable
             foreach (var (name, value) in headers) response.AddHeader(name, value);
             if (chunked) response.SendChunked = true;
             else response.ContentLength64 = body.Length;
-            await response.OutputStream.WriteAsync(body);
+            await response.OutputStream.WriteAsync(body, CancellationToken.None);
             response.Close();
         };
 
@@ -142,9 +142,9 @@ public sealed class LoopbackServer : IDisposable
         response.StatusCode = 200;
         response.ContentType = "application/json";
         response.ContentLength64 = declaredLength;
-        await response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(start));
-        await response.OutputStream.FlushAsync();
-        await Task.Delay(50);
+        await response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(start), CancellationToken.None);
+        await response.OutputStream.FlushAsync(CancellationToken.None);
+        await Task.Delay(50, CancellationToken.None);
         response.Abort();
     };
 

@@ -10,8 +10,13 @@ namespace LocalServices;
 /// Serves a folder on 127.0.0.1 as the app's hosted services: remote configuration, the JSON
 /// database, ad creatives, a push-message stream, an analytics sink and catalogue icons.
 /// </summary>
+/// <remarks>Its listener is closed when <see cref="RunAsync"/> ends, the server's whole life.</remarks>
+#pragma warning disable CA1001
 public sealed class LocalServer
+#pragma warning restore CA1001
 {
+    private static readonly string[] CreativeExtensions = [".png", ".jpg"];
+
     public const long MaxBodyBytes = 1024 * 1024;
     public static readonly TimeSpan MessageInterval = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(15);
@@ -47,7 +52,8 @@ public sealed class LocalServer
             {
                 break;
             }
-            _ = Task.Run(() => AnswerAsync(context, stop));
+            // A request already taken is answered even while the server stops.
+            _ = Task.Run(() => AnswerAsync(context, stop), CancellationToken.None);
         }
         _listener.Close();
     }
@@ -137,7 +143,7 @@ public sealed class LocalServer
         Console.WriteLine($"Ad request for {SafePaths.Printable(unitText)}, query: {SafePaths.Printable(request.Url?.Query)}");
         string folder = Path.Combine(_root, "ads");
         // A unit id's "/" (the usual "publisher/unit" form) is a subfolder of ads/.
-        string? file = new[] { ".png", ".jpg" }.Select(ext => SafePaths.Resolve(folder, unit, ext, slashesNest: true)).FirstOrDefault(File.Exists);
+        string? file = CreativeExtensions.Select(ext => SafePaths.Resolve(folder, unit, ext, slashesNest: true)).FirstOrDefault(File.Exists);
         return await SendFileAsync(response, file);
     }
 
@@ -145,7 +151,7 @@ public sealed class LocalServer
     {
         string path = Path.Combine(_root, "messages.jsonl");
         string[] lines = File.Exists(path)
-            ? (await File.ReadAllLinesAsync(path)).Select(l => l.Trim()).Where(l => l.Length > 0).ToArray()
+            ? (await File.ReadAllLinesAsync(path, stop)).Select(l => l.Trim()).Where(l => l.Length > 0).ToArray()
             : [];
 
         response.StatusCode = 200;

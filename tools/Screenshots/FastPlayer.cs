@@ -38,7 +38,9 @@ public sealed class FastPlayer
     public int RoundsCompleted { get; private set; }
 
     /// <summary>Cards left in the user's hand; 0 when no game runs.</summary>
+#pragma warning disable CA1822 // part of what this player sees of its game
     public int UserCardsLeft => UserCards.UserHand()?.Count ?? 0;
+#pragma warning restore CA1822
 
     /// <summary>What the game shows now that a player would react to.</summary>
     public Moment Current()

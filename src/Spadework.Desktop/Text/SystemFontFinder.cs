@@ -72,7 +72,7 @@ public static class SystemFontFinder
         return null;
     }
 
-    private static IEnumerable<string> FontFilesUnder(string root)
+    private static List<string> FontFilesUnder(string root)
     {
         if (!Directory.Exists(root)) return [];
         var options = new EnumerationOptions

@@ -146,6 +146,8 @@ public sealed class HttpImageLoader : IImageLoader
     }
 
     /// <summary>Owns one load; destroying it (a scene teardown) cancels the request.</summary>
+    /// <remarks>The token source is cancelled, never disposed: a continuation that ends late may still read its token.</remarks>
+#pragma warning disable CA1001
     private sealed class ImageLoadRunner : Component
     {
         private readonly CancellationTokenSource _stop = new();
@@ -154,4 +156,5 @@ public sealed class HttpImageLoader : IImageLoader
 
         protected override void OnDestroy() => _stop.Cancel();
     }
+#pragma warning restore CA1001
 }

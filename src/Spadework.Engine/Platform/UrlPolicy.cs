@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Spadework.Engine.Platform;
@@ -40,7 +41,7 @@ public static class UrlPolicy
         for (int i = 0; i < length; i++)
         {
             char c = url[i];
-            if (char.IsControl(c) || c == '"' || c == '\\' || c == '\u2028' || c == '\u2029') builder.Append($"\\u{(int)c:x4}");
+            if (char.IsControl(c) || c == '"' || c == '\\' || c == '\u2028' || c == '\u2029') builder.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
             else builder.Append(c);
         }
         if (url.Length > MaxLoggedLength) builder.Append("...");

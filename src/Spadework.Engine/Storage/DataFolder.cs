@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Spadework.Engine.Storage;
@@ -143,7 +144,7 @@ public sealed class DataFolder
         var builder = new StringBuilder("\"");
         foreach (char c in fileName)
         {
-            if (char.IsControl(c) || c == '"' || c == '\\') builder.Append($"\\u{(int)c:x4}");
+            if (char.IsControl(c) || c == '"' || c == '\\') builder.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
             else builder.Append(c);
         }
         return builder.Append('"').ToString();

@@ -70,8 +70,10 @@ public static class RegularFile
 
     // The runtime's own native shim: its file status starts with two 32-bit fields, flags and the mode,
     // whose type bits it gives in the classic values (0x8000 a regular file, 0x1000 a FIFO, ...).
+#pragma warning disable CA2101 // the path is marshalled as UTF-8, named on the parameter, as the shim reads it
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
     private static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+#pragma warning restore CA2101
 
     private static int? UnixFileType(string path)
     {

@@ -12,7 +12,7 @@ public static class Wait
     /// <summary>Tests the condition once per frame, from the frame after the yield on.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 
-    public static readonly object? OneFrame = null;
+    public static readonly object? OneFrame;
 }
 
 public sealed class WaitSeconds

@@ -5,7 +5,9 @@ namespace Spadework.Ads;
 public sealed partial class AdManager
 {
     /// <summary>A fresh request for general audiences only; no other targeting.</summary>
+#pragma warning disable CA1822 // one of the manager's operations, as its design gives it
     private AdRequest CreateAdRequest() => AdRequest.Builder().AddExtra("max_ad_content_rating", "G").Build();
+#pragma warning restore CA1822
 
     private void RequestBanner()
     {

@@ -14,6 +14,7 @@ public static class ScorePanel
 
     private const float RowHeight = 52f;
     public const string ReasonName = "Text_Reason";
+    private static readonly string[] ZeroCells = { "0", "0", "0", "0" };
     private const float LabelWidth = 110f;
 
     public static Parts Build(GameObject canvas)
@@ -28,12 +29,12 @@ public static class ScorePanel
         var rows = new GameObject[5];
         for (int r = 0; r < 5; r++)
         {
-            rows[r] = Row(box, "Row_Round" + (r + 1), 70 + RowHeight * (r + 1), "Round " + (r + 1), new[] { "0", "0", "0", "0" },
+            rows[r] = Row(box, "Row_Round" + (r + 1), 70 + RowHeight * (r + 1), "Round " + (r + 1), ZeroCells,
                 r % 2 == 0 ? Theme.RowTint : Theme.Cream, Theme.Ink);
             rows[r].SetActive(r == 0);
         }
 
-        var totalsRow = Row(box, "Row_Total", 70 + RowHeight * 6 + 6, "Total", new[] { "0", "0", "0", "0" }, Theme.Gold, Theme.Ink);
+        var totalsRow = Row(box, "Row_Total", 70 + RowHeight * 6 + 6, "Total", ZeroCells, Theme.Gold, Theme.Ink);
         var totals = new UiText[4];
         for (int k = 0; k < 4; k++) totals[k] = totalsRow.GetChild(k + 1).GetChild(0).GetRequiredComponent<UiText>();
 

@@ -6,7 +6,9 @@ namespace Spadework.Desktop.Tests.Window;
 /// would share.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
+#pragma warning disable CA1711 // a test collection's definition, named as one
 public sealed class WindowCollection
+#pragma warning restore CA1711
 {
     public const string Name = "Real window, alone";
 }

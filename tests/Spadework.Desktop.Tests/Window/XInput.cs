@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 
 namespace Spadework.Desktop.Tests.Window;
@@ -27,7 +28,7 @@ internal sealed class XInput
     public void Click(Vector2 screenPoint)
     {
         var at = screenPoint + _screenCorner;
-        Run("mousemove", "--window", _window.ToString(), ((int)MathF.Round(at.X)).ToString(), ((int)MathF.Round(at.Y)).ToString());
+        Run("mousemove", "--window", _window.ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(60);
         Run("mousedown", "1");
         Thread.Sleep(Hold);
@@ -38,7 +39,7 @@ internal sealed class XInput
     public void Press(string keysym)
     {
         // Without a window manager nothing hands out the focus: take it, so the keys go to the game.
-        Run("windowfocus", "--sync", _window.ToString());
+        Run("windowfocus", "--sync", _window.ToString(CultureInfo.InvariantCulture));
         Run("keydown", keysym);
         Thread.Sleep(Hold);
         Run("keyup", keysym);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
 
@@ -50,19 +51,19 @@ public sealed class XTools
     /// <summary>The window's position on the screen and its size.</summary>
     public (int X, int Y, int Width, int Height) WindowGeometry(ulong window)
     {
-        var (_, output) = Run("xdotool", "getwindowgeometry", "--shell", window.ToString());
-        int Read(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        var (_, output) = Run("xdotool", "getwindowgeometry", "--shell", window.ToString(CultureInfo.InvariantCulture));
+        int Read(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         return (Read("X"), Read("Y"), Read("WIDTH"), Read("HEIGHT"));
     }
 
     /// <summary>Resizes the window as dragging its frame would.</summary>
     public void Resize(ulong window, int width, int height) =>
-        Run("xdotool", "windowsize", window.ToString(), width.ToString(), height.ToString());
+        Run("xdotool", "windowsize", window.ToString(CultureInfo.InvariantCulture), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Presses and releases the left button at a point of the window, held as long as a person's click.</summary>
     public void Click(ulong window, int x, int y)
     {
-        Run("xdotool", "mousemove", "--window", window.ToString(), x.ToString(), y.ToString());
+        Run("xdotool", "mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(60);
         Run("xdotool", "mousedown", "1");
         Thread.Sleep(90);
@@ -83,7 +84,7 @@ public sealed class XTools
             var path = keepAt ?? Path.Combine(Path.GetTempPath(), "spadework-shot-" + Guid.NewGuid().ToString("N") + ".png");
             try
             {
-                var (code, output) = Run("import", "-window", window.ToString(), path);
+                var (code, output) = Run("import", "-window", window.ToString(CultureInfo.InvariantCulture), path);
                 if (code == 0 && File.Exists(path) && ImageCodec.Decode(File.ReadAllBytes(path)) is { } shot) return shot;
                 last = code == 0 ? "the capture is not a readable PNG" : $"import exited with {code}: {output.Trim()}";
             }
@@ -104,7 +105,7 @@ public sealed class XTools
         while (true)
         {
             var (code, output) = Run("xdotool", "search", "--onlyvisible", "--name", ".");
-            if (code == 0 && output.Split('\n', StringSplitOptions.TrimEntries).Contains(window.ToString()))
+            if (code == 0 && output.Split('\n', StringSplitOptions.TrimEntries).Contains(window.ToString(CultureInfo.InvariantCulture)))
             {
                 _mapped.Add(window);
                 return;

@@ -56,11 +56,11 @@ internal static partial class XWindowCloser
             e.Data[0] = (long)XInternAtom(display, "WM_DELETE_WINDOW", 0);
             e.Data[1] = 0; // CurrentTime
             if (XSendEvent(display, (nuint)window, 0, 0, &e) == 0) throw new InvalidOperationException("XSendEvent failed.");
-            XFlush(display);
+            _ = XFlush(display);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 }

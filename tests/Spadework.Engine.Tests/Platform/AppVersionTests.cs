@@ -6,7 +6,7 @@ namespace Spadework.Engine.Tests.Platform;
 
 public sealed class AppVersionTests
 {
-    private static Assembly Build(string name, Version? version, string? informational)
+    private static AssemblyBuilder Build(string name, Version? version, string? informational)
     {
         var assemblyName = new AssemblyName(name) { Version = version };
         var attributes = informational == null

@@ -51,8 +51,8 @@ public class GeneratedBadInputTests
         }
     }
 
-    // Fields spelled as the JSON members they map.
-#pragma warning disable IDE1006
+    // Fields spelled as the JSON members they map, and set only by the mapper (the initial values say so).
+#pragma warning disable IDE1006, CA1805
     internal sealed class Catalogue
     {
         public long adVersion = 0;
@@ -65,7 +65,7 @@ public class GeneratedBadInputTests
         public string? game_name = null;
         public string? game_playstore_url = null;
     }
-#pragma warning restore IDE1006
+#pragma warning restore IDE1006, CA1805
 
     [Fact]
     public void Damaged_catalogue_json_parses_or_fails_with_the_mappers_own_error()

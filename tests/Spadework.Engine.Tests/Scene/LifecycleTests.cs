@@ -64,10 +64,10 @@ public class LifecycleTests
         Assert.False(child.ActiveInHierarchy);
         Assert.False(probe.IsActiveAndEnabled);
         host.Steps(3);
-        Assert.DoesNotContain(probe.Calls, c => c.StartsWith("Start") || c.StartsWith("Update"));
+        Assert.DoesNotContain(probe.Calls, c => c.StartsWith("Start", StringComparison.Ordinal) || c.StartsWith("Update", StringComparison.Ordinal));
         parent.SetActive(true);
         host.Step();
-        Assert.Contains(probe.Calls, c => c.StartsWith("Start"));
+        Assert.Contains(probe.Calls, c => c.StartsWith("Start", StringComparison.Ordinal));
     }
 
     [Fact]

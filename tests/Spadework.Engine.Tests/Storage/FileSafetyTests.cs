@@ -92,7 +92,7 @@ public sealed class FileSafetyTests : IDisposable
         File.SetLastWriteTimeUtc(_temp.File(name), writeTimeUtc);
     }
 
-    private IDisposable? Make(string kind, string path)
+    private static Socket? Make(string kind, string path)
     {
         switch (kind)
         {

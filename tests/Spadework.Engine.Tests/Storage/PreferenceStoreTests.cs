@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Storage;
@@ -76,7 +77,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllBytes(PrefsPath, content);
         var expected = survivors.Split(',', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+            .Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
 
         var store = new PreferenceStore(PrefsPath, _log);
 

@@ -5,7 +5,7 @@ using Spadework.Engine.Platform;
 
 namespace Spadework.Tests.Ads;
 
-public class AdManagerTests : IDisposable
+public sealed class AdManagerTests : IDisposable
 {
     private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "spadework-test-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost _host = null!;

@@ -9,7 +9,7 @@ using Spadework.TestSupport;
 
 namespace Spadework.Tests.Ads;
 
-public class DesktopAdClientTests : IDisposable
+public sealed class DesktopAdClientTests : IDisposable
 {
     private static readonly AdRequest GeneralAudience = AdRequest.Builder().AddExtra("max_ad_content_rating", "G").Build();
 

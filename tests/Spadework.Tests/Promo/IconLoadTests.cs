@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
@@ -18,7 +19,7 @@ public sealed class IconLoadTests
     {
         var json = new StringBuilder("{\"adVersion\":1,\"velmoragames\":[");
         for (int i = 0; i < games; i++)
-            json.Append(i == 0 ? "" : ",").Append($"{{\"game_icon_url\":\"{icon(i)}\",\"game_name\":\"{name(i)}\",\"game_playstore_url\":\"https://s.test/{i}\"}}");
+            json.Append(i == 0 ? "" : ",").Append(CultureInfo.InvariantCulture, $"{{\"game_icon_url\":\"{icon(i)}\",\"game_name\":\"{name(i)}\",\"game_playstore_url\":\"https://s.test/{i}\"}}");
         return json.Append("]}").ToString();
     }
 

@@ -9,7 +9,7 @@ using Spadework.TestSupport;
 namespace Spadework.Tests.Services;
 
 /// <summary>The desktop clients against a loopback server: configuration, messages, analytics and ads.</summary>
-public class HostedServicesEndToEndTests : IDisposable
+public sealed class HostedServicesEndToEndTests : IDisposable
 {
     private const string Secret = "db-secret-7c1e55";
 

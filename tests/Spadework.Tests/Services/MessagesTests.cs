@@ -5,7 +5,7 @@ namespace Spadework.Tests.Services;
 
 public class MessagesTests
 {
-    private static IReadOnlyList<string> LinesFor(PushMessage message)
+    private static string[] LinesFor(PushMessage message)
     {
         using var game = new ServicesGame();
         game.WaitForChainEnd();

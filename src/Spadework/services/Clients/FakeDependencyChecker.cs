@@ -36,7 +36,7 @@ public sealed class FakeDependencyChecker : IDependencyChecker
         return CheckNow();
     }
 
-    private Task RunFix()
+    private Task<bool> RunFix()
     {
         Interlocked.Increment(ref _fixCount);
         return Gate.Run(FixOutcome, "The scripted dependency fix failed.", () =>

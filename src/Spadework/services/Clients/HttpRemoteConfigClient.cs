@@ -187,7 +187,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         }
     }
 
-    private DateTime ThrottleEnd(HttpStatusException e, DateTime now)
+    private static DateTime ThrottleEnd(HttpStatusException e, DateTime now)
     {
         if (e.RetryAfter?.Delta is { } delta && delta >= TimeSpan.Zero) return now + delta;
         if (e.RetryAfter?.Date is { } date) return date.UtcDateTime;

@@ -8,7 +8,10 @@ namespace Spadework.Services.Clients;
 /// comments, other fields are ignored, and an event cut off by the end of the stream is dropped.
 /// Lines may end in CRLF, LF or CR. An event larger than the limit is reported, not kept.
 /// </summary>
+/// <remarks>It reads a stream its caller owns and closes, so it has nothing of its own to dispose.</remarks>
+#pragma warning disable CA1001
 public sealed class ServerSentEventReader
+#pragma warning restore CA1001
 {
     public const int DefaultMaxEventChars = 64 * 1024;
 
