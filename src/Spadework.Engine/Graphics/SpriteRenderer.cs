@@ -13,36 +13,16 @@ public sealed class SpriteRenderer : Component
     private Vector2 _drawOffset;
 
     /// <summary>The image shown, or none (nothing is drawn).</summary>
-    public Sprite? Sprite
-    {
-        get => _sprite;
-        set { if (_sprite != value) { _sprite = value; Engine.MarkVisualChange(); } }
-    }
+    public Sprite? Sprite { get => _sprite; set => SetDrawn(ref _sprite, value); }
 
     /// <summary>Multiplied with the image's colours.</summary>
-    public Color Color
-    {
-        get => _color;
-        set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } }
-    }
+    public Color Color { get => _color; set => SetDrawn(ref _color, value); }
 
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set { if (_sortingOrder != value) { _sortingOrder = value; Engine.MarkVisualChange(); } }
-    }
+    public int SortingOrder { get => _sortingOrder; set => SetDrawn(ref _sortingOrder, value); }
 
     /// <summary>Where the image is drawn from the object's own position, in its local units; moves the picture, not the object.</summary>
-    public Vector2 DrawOffset
-    {
-        get => _drawOffset;
-        set { if (_drawOffset != value) { _drawOffset = value; Engine.MarkVisualChange(); } }
-    }
+    public Vector2 DrawOffset { get => _drawOffset; set => SetDrawn(ref _drawOffset, value); }
 
     /// <summary>Size in world units before the object's scale.</summary>
-    public Vector2 Size
-    {
-        get => _size;
-        set { if (_size != value) { _size = value; Engine.MarkVisualChange(); } }
-    }
+    public Vector2 Size { get => _size; set => SetDrawn(ref _size, value); }
 }

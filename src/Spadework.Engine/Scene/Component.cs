@@ -46,10 +46,7 @@ public abstract class Component
         get => _enabled;
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
-            GameObject.Scene.Engine.MarkVisualChange();
-            RefreshEnabledState();
+            if (SetDrawn(ref _enabled, value)) RefreshEnabledState();
         }
     }
 

@@ -20,11 +20,7 @@ public sealed class UiCanvas : Component
 
     private int _sortOrder;
 
-    public int SortOrder
-    {
-        get => _sortOrder;
-        set { if (_sortOrder != value) { _sortOrder = value; Engine.MarkVisualChange(); } }
-    }
+    public int SortOrder { get => _sortOrder; set => SetDrawn(ref _sortOrder, value); }
 
     /// <summary>The camera the layer is bound to; informational on the desktop, where every layer overlays the screen.</summary>
     public Camera? WorldCamera { get; set; }
