@@ -18,7 +18,9 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
     public StatisticsPanel.Parts panel = null!;
     private bool wasShown;
 
+#pragma warning disable CA1822 // the view's own way to the history it shows, read through the score manager
     public GameHistory? History => ScoreManager.instance?.history;
+#pragma warning restore CA1822
 
     protected override void Start()
     {

@@ -12,7 +12,7 @@ public class HintTests
         int.Parse(text[1..], System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>A hand as suit lists, highest first, from "S14 S5 H12 ...".</summary>
-    private static IReadOnlyList<IReadOnlyList<CardFace>> Hand(string cards)
+    private static List<IReadOnlyList<CardFace>> Hand(string cards)
     {
         var faces = cards.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(F).ToList();
         return Enumerable.Range(0, 4).Select(t => (IReadOnlyList<CardFace>)faces.Where(f => (int)f.Suit == t).OrderByDescending(f => f.Value).ToList()).ToList();
