@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Spadework.Desktop.Platform;
 using Spadework.Engine.Hosting;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.WindowProbe;
 

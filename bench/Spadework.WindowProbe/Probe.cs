@@ -3,7 +3,7 @@ using Spadework.Desktop.Platform;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Input;
 using Spadework.Engine.Ui;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Ui;
 
 namespace Spadework.WindowProbe;

@@ -1,6 +1,6 @@
 using Spadework.Engine.Hosting;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Ui;
 
 namespace Spadework.TestSupport;

@@ -8,7 +8,7 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
 using Spadework.Promo.Database;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Services;
 using Spadework.Services.Clients;
 

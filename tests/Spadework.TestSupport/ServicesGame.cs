@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Spadework.Ads.Client;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Services;
 using Spadework.Services.Clients;
 using Xunit;

@@ -4,7 +4,7 @@ using Spadework.Engine.Hosting;
 using Spadework.Engine.Input;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Ui;
 
 namespace Spadework.Tools.Screenshots;

@@ -4,7 +4,7 @@ using Spadework.Engine.Input;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Scene;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Ui;
 
 namespace Spadework.Tools.Simulate;

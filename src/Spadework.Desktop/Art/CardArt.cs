@@ -1,6 +1,6 @@
 using Spadework.Engine.Graphics;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Desktop.Art;
 

@@ -1,5 +1,5 @@
 using Spadework.Engine.Hosting;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Desktop.Platform;
 

@@ -1,7 +1,7 @@
 using Spadework.Desktop.Art;
 using Spadework.Desktop.Audio;
 using Spadework.Engine.Hosting;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Desktop.Platform;
 

@@ -22,7 +22,7 @@ public sealed class DrawList
     public SpriteRenderer Sprite(int i) => _sprites[i].Renderer;
     public UiCanvas Canvas(int i) => _canvases[i].Canvas;
 
-    public void Gather(Spadework.Engine.Scene.Scene scene)
+    public void Gather(SceneGraph scene)
     {
         SpriteCount = 0;
         CanvasCount = 0;

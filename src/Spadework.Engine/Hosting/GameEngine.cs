@@ -3,6 +3,7 @@ using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Input;
 using Spadework.Engine.Platform;
+using Spadework.Engine.Scene;
 using Spadework.Engine.Storage;
 using Spadework.Engine.Threading;
 using Spadework.Engine.Timing;
@@ -39,7 +40,7 @@ public sealed class GameEngine
         Dispatcher = new MainThreadDispatcher(Log);
         Sequences = new SequenceRunner(Time, Log);
         Tweens = new TweenRunner(Time, Log);
-        Scene = new Scene.Scene(this, options.SceneName);
+        Scene = new SceneGraph(this, options.SceneName);
         Pointer = new PointerRouter(Scene, Input, MainCamera);
     }
 
@@ -62,7 +63,7 @@ public sealed class GameEngine
     public MainThreadDispatcher Dispatcher { get; }
     public SequenceRunner Sequences { get; }
     public TweenRunner Tweens { get; }
-    public Scene.Scene Scene { get; }
+    public SceneGraph Scene { get; }
     public PointerRouter Pointer { get; }
 
     /// <summary>The running app's version string ("1.0").</summary>
@@ -93,7 +94,7 @@ public sealed class GameEngine
     /// Loads a scene: every root not marked to survive scene loads is destroyed at the end of the frame,
     /// the builder adds the new scene's objects, then the scene-loaded notification is raised.
     /// </summary>
-    public void LoadScene(string name, Action<Scene.Scene> build)
+    public void LoadScene(string name, Action<SceneGraph> build)
     {
         Scene.DestroyNonPersistentRoots();
         Scene.Name = name;

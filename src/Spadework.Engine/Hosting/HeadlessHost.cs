@@ -42,7 +42,7 @@ public sealed class HeadlessHost : IDisposable
     public CapturingLog Log { get; }
     public RecordingAudioBackend Audio { get; }
     public RecordingUrlOpener UrlOpener { get; }
-    public Scene.Scene Scene => Engine.Scene;
+    public SceneGraph Scene => Engine.Scene;
     public double Time => Engine.Time.Time;
 
     /// <summary>Frame length used by the run helpers.</summary>

@@ -13,7 +13,7 @@ namespace Spadework.Engine.Input;
 /// </summary>
 public sealed class PointerRouter
 {
-    private readonly Scene.Scene _scene;
+    private readonly SceneGraph _scene;
     private readonly InputState _input;
     private readonly Camera _camera;
     private UiButton? _pressedButton;
@@ -22,7 +22,7 @@ public sealed class PointerRouter
     private GameObject? _pressedWorld;
     private readonly List<UiCanvas> _ordered = new();
 
-    internal PointerRouter(Scene.Scene scene, InputState input, Camera camera)
+    internal PointerRouter(SceneGraph scene, InputState input, Camera camera)
     {
         _scene = scene;
         _input = input;

@@ -17,14 +17,14 @@ public sealed class GameObject
     private bool _activeInHierarchy = true;
     private string _name;
 
-    internal GameObject(Scene scene, string name)
+    internal GameObject(SceneGraph scene, string name)
     {
         Scene = scene;
         _name = name;
         CreationIndex = scene.NextCreationIndex();
     }
 
-    public Scene Scene { get; }
+    public SceneGraph Scene { get; }
 
     public string Name
     {

@@ -3,9 +3,9 @@ namespace Spadework.Engine.Scene;
 /// <summary>A recipe for an object tree; creating from it builds a fresh tree each time.</summary>
 public sealed class Template
 {
-    private readonly Func<Scene, GameObject> _build;
+    private readonly Func<SceneGraph, GameObject> _build;
 
-    public Template(string name, Func<Scene, GameObject> build)
+    public Template(string name, Func<SceneGraph, GameObject> build)
     {
         Name = name;
         _build = build;
@@ -13,7 +13,7 @@ public sealed class Template
 
     public string Name { get; }
 
-    internal GameObject BuildTree(Scene scene) => _build(scene);
+    internal GameObject BuildTree(SceneGraph scene) => _build(scene);
 
     public override string ToString() => Name;
 }

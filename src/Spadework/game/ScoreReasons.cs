@@ -1,7 +1,7 @@
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game.Rules;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Ui;
 
 namespace Spadework.Game;

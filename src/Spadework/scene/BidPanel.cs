@@ -2,9 +2,9 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The bid panel. Its decrement button is the first child's second child's third child

@@ -4,7 +4,7 @@ using Spadework.Engine.Input;
 using Spadework.Engine.Scene;
 using Spadework.Game;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>The card object: a sprite, a tap area that starts switched off, and the <see cref="Card"/> component.</summary>
 public static class CardTemplate

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>The confirmation panel: quit on the menu, leave a game, or restart; its wording is set when it opens.</summary>
 public static class EscapePanel

@@ -3,7 +3,7 @@ using Spadework.Engine.Audio;
 using Spadework.Engine.Graphics;
 using Spadework.Game;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>The images and sounds the scene is built with: real art in the window, plain stand-ins headless.</summary>
 public sealed record GameAssets(

@@ -1,7 +1,7 @@
 using Spadework.Engine.Scene;
 using Spadework.Game;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>The game-manager object created at each game start; its seat list starts empty.</summary>
 public static class GameManagerTemplate

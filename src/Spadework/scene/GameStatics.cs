@@ -1,7 +1,7 @@
 using Spadework.Game;
 using Spadework.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The components' class-wide state lives for the whole program, as on a phone. Tools and tests that start

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The in-game layer: a slim bar along the top with leave, restart and settings, and the round label. Where the

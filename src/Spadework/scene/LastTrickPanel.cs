@@ -2,7 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>The trick just taken: each seat's card where that seat sits, the order of play, and who took it.</summary>
 public static class LastTrickPanel

@@ -7,7 +7,7 @@ using Spadework.Game;
 using Spadework.Services;
 using Spadework.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// Builds the "Main" scene: the managers, the menu and in-game layers, every overlay panel, the promotion
@@ -69,7 +69,7 @@ public sealed class MainScene
         return main;
     }
 
-    private void Build(Engine.Scene.Scene scene, GameAssets assets)
+    private void Build(SceneGraph scene, GameAssets assets)
     {
         var mainCanvas = UiFactory.Canvas(scene, "Canvas_Main", 1);
         MenuParts = MenuLayer.Build(mainCanvas, assets);
@@ -169,7 +169,7 @@ public sealed class MainScene
     }
 
     /// <summary>What players expect beyond the rules: the last trick, hints, table marks, the pointer over the hand, the history.</summary>
-    private void BuildExtras(Engine.Scene.Scene scene, GameAssets assets)
+    private void BuildExtras(SceneGraph scene, GameAssets assets)
     {
         var extras = scene.CreateObject("TableExtras");
         Note = extras.AddComponent<TableNote>(n => n.text = GameUi.Note);

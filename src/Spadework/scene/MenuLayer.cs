@@ -2,9 +2,9 @@ using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The main menu layer: title, a fan of aces, Play and the other menu buttons. On a wide screen the fan and the

@@ -3,7 +3,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>A card face drawn small inside a panel (the rules' example, the last trick), with a frame to mark a winner.</summary>
 public static class MiniCard

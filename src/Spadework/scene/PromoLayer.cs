@@ -3,7 +3,7 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The layer of the update prompt and the promotion panel. The prompt's child 0 is its body; body child 1 carries
@@ -14,7 +14,7 @@ public static class PromoLayer
     public sealed record Parts(UiCanvas Canvas, GameObject UpdatePanel, UiButton Update, UiButton Dismiss,
         GameObject PromoPanel, GameObject ContentParent, UiButton ClosePromo, Template ItemTemplate);
 
-    public static Parts Build(Engine.Scene.Scene scene)
+    public static Parts Build(SceneGraph scene)
     {
         var canvasObj = UiFactory.Canvas(scene, "Canvas_Promo", 2);
         // The services component that drives this layer lives for the whole run, and so does the layer.

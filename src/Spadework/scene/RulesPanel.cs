@@ -4,7 +4,7 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>How to play: the rules in a few lines, a drawn trick and a drawn scoring of three rounds.</summary>
 public static class RulesPanel

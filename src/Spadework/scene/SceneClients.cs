@@ -4,7 +4,7 @@ using Spadework.Promo.Database;
 using Spadework.Services;
 using Spadework.Services.Clients;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// Every platform client the scene's components run on: the hosted services, the ads and the promotion.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The score table: five round rows (row r is round r + 1; in a row, child k + 1 holds seat k's score text as its

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>Settings: the sound-effect switch, the music switch, the 0 to 100 volume slider and the four-colour deck.</summary>
 public static class SettingsPanel

@@ -3,7 +3,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// Statistics: the three counters sit at "Panel_InformationListChild/Panel_Content/Image_*/Text"; below them what the

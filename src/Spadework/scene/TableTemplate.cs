@@ -4,9 +4,9 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Game.Rules;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The table: child 0 the felt, child 1 the seat container with seats 0 to 3 (bottom, right, top, left),

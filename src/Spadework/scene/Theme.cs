@@ -1,7 +1,7 @@
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>
 /// The game's looks, in one place so the screens stay consistent: the palette, type sizes and corner radii, and

@@ -3,7 +3,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>Small builders for the styled UI elements every screen uses.</summary>
 public static class UiFactory
@@ -32,7 +32,7 @@ public static class UiFactory
         return rect;
     }
 
-    public static GameObject Canvas(Engine.Scene.Scene scene, string name, int sortOrder)
+    public static GameObject Canvas(SceneGraph scene, string name, int sortOrder)
     {
         var obj = scene.CreateObject(name);
         obj.AddComponent<UiCanvas>().SortOrder = sortOrder;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene;
+namespace Spadework.SceneSetup;
 
 /// <summary>The winner panel: four rows, rank 1 first (child 0 of child 1 the name, child 0 of child 2 the total).</summary>
 public static class WinnerPanel

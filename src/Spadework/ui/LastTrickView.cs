@@ -1,7 +1,7 @@
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Ui;
 

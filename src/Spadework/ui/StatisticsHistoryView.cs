@@ -5,7 +5,7 @@ using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Game.History;
 using Spadework.Game.Rules;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Ui;
 

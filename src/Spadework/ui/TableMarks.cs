@@ -3,7 +3,7 @@ using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Ui;
 

@@ -1,5 +1,5 @@
 using Spadework.Desktop.Art;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Desktop.Tests.Art;
 

@@ -3,7 +3,7 @@ using Spadework.Ads.Client;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Services.Clients;
 
 namespace Spadework.Desktop.Tests.Window;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Ui;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Desktop.Tests.Window;
 

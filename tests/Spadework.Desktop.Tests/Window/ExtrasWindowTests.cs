@@ -3,7 +3,7 @@ using Spadework.Engine.Platform;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Game.History;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Ui;
 using Xunit.Abstractions;
 

@@ -1,7 +1,7 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Storage;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 using Spadework.Ui;
 

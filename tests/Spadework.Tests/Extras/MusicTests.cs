@@ -1,5 +1,5 @@
 using Spadework.Engine.Audio;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 using Spadework.Ui;
 

@@ -2,7 +2,7 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Game.Rules;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 using Spadework.Ui;
 

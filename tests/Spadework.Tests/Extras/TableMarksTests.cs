@@ -2,7 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 using Spadework.Ui;
 

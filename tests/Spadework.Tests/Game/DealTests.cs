@@ -1,6 +1,6 @@
 using Spadework.Engine.Scene;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 using Spadework.Ui;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Tests.Layout;
 

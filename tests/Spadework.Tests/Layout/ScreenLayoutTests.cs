@@ -2,7 +2,7 @@ using System.Numerics;
 using Spadework.Ads.Client;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 using Spadework.TestSupport;
 using static Spadework.Tests.Layout.ScreenBoxes;
 

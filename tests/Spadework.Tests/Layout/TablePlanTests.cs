@@ -1,6 +1,6 @@
 using System.Numerics;
 using Spadework.Engine.Ui;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 using static Spadework.Tests.Layout.ScreenBoxes;
 
 namespace Spadework.Tests.Layout;

@@ -3,7 +3,7 @@ using Spadework.Engine.Input;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup.Layout;
 using Spadework.TestSupport;
 using Spadework.Ui;
 using static Spadework.Tests.Layout.ScreenBoxes;
@@ -15,7 +15,7 @@ public class TableViewTests
 {
     private static PlayerManager Seat(int i) => ZebGameManager.instance.players[i].GetRequiredComponent<PlayerManager>();
 
-    private static GameObject Pill(int i) => UIManager.instance.gameTableParent!.Find("Canvas_Table/Panel_Seat" + Spadework.Scene.TableTemplate.SeatNames[i])!;
+    private static GameObject Pill(int i) => UIManager.instance.gameTableParent!.Find("Canvas_Table/Panel_Seat" + Spadework.SceneSetup.TableTemplate.SeatNames[i])!;
 
     [Theory]
     [InlineData(1600, 900)]

@@ -1,7 +1,7 @@
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Ui;
 using Spadework.Game;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 
 namespace Spadework.Tests.Scene;

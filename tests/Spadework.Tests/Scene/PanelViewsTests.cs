@@ -1,7 +1,7 @@
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Services;
 using Spadework.TestSupport;
 using Spadework.Ui;

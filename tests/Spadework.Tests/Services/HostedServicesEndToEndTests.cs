@@ -1,7 +1,7 @@
 using System.Text;
 using Spadework.Ads;
 using Spadework.Ads.Client;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Services;
 using Spadework.Services.Clients;
 using Spadework.TestSupport;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services;

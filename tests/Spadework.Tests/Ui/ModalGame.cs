@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Spadework.Ads;
 using Spadework.Ads.Client;
 using Spadework.Engine.Hosting;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 using Spadework.Services.Clients;
 using Spadework.TestSupport;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene.Layout;
-using Spadework.Scene;
+using Spadework.SceneSetup.Layout;
+using Spadework.SceneSetup;
 
 namespace Spadework.Ads.Client;
 

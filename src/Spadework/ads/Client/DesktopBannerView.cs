@@ -1,8 +1,8 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene;
-using Spadework.Scene.Layout;
+using Spadework.SceneSetup;
+using Spadework.SceneSetup.Layout;
 
 namespace Spadework.Ads.Client;
 

@@ -1,6 +1,6 @@
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Scene;
+using Spadework.SceneSetup;
 
 namespace Spadework.Ads.Client;
 

@@ -1,6 +1,6 @@
 using Spadework.Engine.Scene;
 
-namespace Spadework.Scene.Layout;
+namespace Spadework.SceneSetup.Layout;
 
 /// <summary>
 /// Runs a layout for an object whenever its screen takes a new shape: when it is added, each time the object

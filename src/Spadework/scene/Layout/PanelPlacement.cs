@@ -2,7 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene.Layout;
+namespace Spadework.SceneSetup.Layout;
 
 /// <summary>Where the boxes of overlay panels go on any screen.</summary>
 public static class PanelPlacement

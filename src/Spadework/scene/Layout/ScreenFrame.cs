@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene.Layout;
+namespace Spadework.SceneSetup.Layout;
 
 /// <summary>
 /// The shape of the game's screen as every layout sees it: its size in pixels, the UI's scale, the UI layer's

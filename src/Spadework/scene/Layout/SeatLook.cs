@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Scene;
 
-namespace Spadework.Scene.Layout;
+namespace Spadework.SceneSetup.Layout;
 
 /// <summary>
 /// The size a seat gives the cards it holds, relative to the seat's own units: the seat's scale sets how far

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Ui;
 
-namespace Spadework.Scene.Layout;
+namespace Spadework.SceneSetup.Layout;
 
 /// <summary>Where one seat's hand, label and played card go on the screen, in pixels (y down).</summary>
 public readonly record struct SeatPlace(Vector2 HandCentre, float Step, bool Vertical, RectF Pill, Vector2 Trick)

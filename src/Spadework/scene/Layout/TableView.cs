@@ -5,7 +5,7 @@ using Spadework.Engine.Tweening;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 
-namespace Spadework.Scene.Layout;
+namespace Spadework.SceneSetup.Layout;
 
 /// <summary>
 /// Lays the table out for the screen it is on, at once and again whenever the screen changes: the seats'

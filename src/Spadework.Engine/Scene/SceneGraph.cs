@@ -6,7 +6,7 @@ namespace Spadework.Engine.Scene;
 /// The objects of the running scene and the bookkeeping of their components' lifecycle.
 /// Lists are never changed while the engine loops over them: additions and removals are applied between loops.
 /// </summary>
-public sealed class Scene
+public sealed class SceneGraph
 {
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _pendingAwake = new();
@@ -19,7 +19,7 @@ public sealed class Scene
     private long _creationCounter;
     private bool _updatablesDirty;
 
-    internal Scene(GameEngine engine, string name)
+    internal SceneGraph(GameEngine engine, string name)
     {
         Engine = engine;
         Name = name;
