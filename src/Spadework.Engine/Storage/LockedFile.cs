@@ -21,7 +21,12 @@ public static class LockedFile
         ArgumentNullException.ThrowIfNull(change);
         using var held = FileLock.Acquire(FileLock.LockPathFor(path), retry, cancellationToken);
         if (held == null) return false;
-        AtomicFile.WriteAllBytes(path, change(ReadCurrent(path, maxBytes, unreadable)));
+        var current = ReadCurrent(path, maxBytes, unreadable);
+        var next = change(current);
+        // A change that leaves the bytes as they are (a best not beaten, a key already there) has nothing to
+        // replace: the file on disk, read under the lock, already holds it.
+        if (current != null && next != null && current.AsSpan().SequenceEqual(next)) return true;
+        AtomicFile.WriteAllBytes(path, next!);
         return true;
     }
 

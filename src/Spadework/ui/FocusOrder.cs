@@ -17,15 +17,29 @@ public static class FocusOrder
         into.Clear();
         if (root == null || !root.ActiveInHierarchy) return;
         Walk(root, into);
-        into.Sort(static (a, b) =>
+        if (into.Count < 2) return;
+        // Asked every frame: each control's rectangle is looked up once, not at every comparison.
+        var keys = SortKeys;
+        keys.Clear();
+        foreach (var control in into)
         {
-            var ra = a.GameObject.GetRequiredComponent<UiRect>().Rect;
-            var rb = b.GameObject.GetRequiredComponent<UiRect>().Rect;
-            float ya = ra.Y + ra.Height / 2f, yb = rb.Y + rb.Height / 2f;
-            if (MathF.Abs(ya - yb) > SameRow) return ya.CompareTo(yb);
-            return ra.X.CompareTo(rb.X);
+            var r = control.GameObject.GetRequiredComponent<UiRect>().Rect;
+            keys.Add(new Placed(control, r.Y + r.Height / 2f, r.X));
+        }
+        keys.Sort(static (a, b) =>
+        {
+            if (MathF.Abs(a.MiddleY - b.MiddleY) > SameRow) return a.MiddleY.CompareTo(b.MiddleY);
+            return a.Left.CompareTo(b.Left);
         });
+        for (int i = 0; i < keys.Count; i++) into[i] = keys[i].Control;
+        keys.Clear();
     }
+
+    private readonly record struct Placed(Component Control, float MiddleY, float Left);
+
+    [ThreadStatic] private static List<Placed>? sortKeys;
+
+    private static List<Placed> SortKeys => sortKeys ??= new List<Placed>(32);
 
     /// <summary>Whether the control can take the focus now.</summary>
     public static bool CanFocus(Component control) => control switch
@@ -77,8 +91,12 @@ public static class FocusOrder
     private static void Walk(GameObject obj, List<Component> into)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
             if (component is UiButton or UiToggle or UiSlider && CanFocus(component)) into.Add(component);
+        }
         for (int i = 0; i < obj.ChildCount; i++) Walk(obj.GetChild(i), into);
     }
 }

@@ -20,8 +20,18 @@ public sealed class RoundLabel
         text = gameUiPanel.Find(Path)?.GetComponent<UiText>();
     }
 
-    public static string For(int round) =>
-        round <= 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"Round {round} / {RoundsPerGame}");
+    public static string For(int round)
+    {
+        if (round <= 0) return "";
+        // The label is refreshed every frame: the texts of the usual rounds are made once.
+        if (round < Made.Length) return Made[round] ??= Make(round);
+        return Make(round);
+    }
+
+    private static readonly string?[] Made = new string?[RoundsPerGame + 2];
+
+    private static string Make(int round) =>
+        string.Create(CultureInfo.InvariantCulture, $"Round {round} / {RoundsPerGame}");
 
     public void Refresh()
     {

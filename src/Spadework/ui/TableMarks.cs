@@ -32,6 +32,8 @@ public sealed class TableMarks : Component, IUpdatable
     private readonly string[] shownCounts = new string[4];
     private readonly double[] flashUntil = new double[4];
     private GameObject? glowingCard;
+    private readonly List<PlayerManager> seats = new(4);
+    private static readonly List<GameObject> NoTrick = new();
     private GameObject? sweptCard;
 
     /// <summary>The seat whose pill is lit as the one to play; -1 when no one is to play.</summary>
@@ -69,10 +71,17 @@ public sealed class TableMarks : Component, IUpdatable
         }
         if (live != table) Bind(live, game);
 
-        var seats = game.players.Select(p => p.GetRequiredComponent<PlayerManager>()).ToArray();
-        var trick = game.throwedCardList ?? new List<GameObject>();
-        bool biddingDone = seats.All(s => s.myBid > 0);
-        bool cardsLeft = seats.Any(s => s.myCards.Count > 0);
+        // Asked every frame: the seats go into a list kept for it, nothing is allocated.
+        seats.Clear();
+        bool biddingDone = true, cardsLeft = false;
+        foreach (var player in game.players)
+        {
+            var seat = player.GetRequiredComponent<PlayerManager>();
+            seats.Add(seat);
+            biddingDone &= seat.myBid > 0;
+            cardsLeft |= seat.myCards.Count > 0;
+        }
+        var trick = game.throwedCardList ?? NoTrick;
         int leader = ZebGameManager.firstPlayerToThrowCard;
         SeatToPlay = biddingDone && trick.Count < 4 && seats[(leader + trick.Count) % 4].myCards.Count > 0 ? (leader + trick.Count) % 4 : -1;
         LeadingSeat = biddingDone && (cardsLeft || trick.Count is > 0 and < 4) ? leader : -1;
@@ -81,7 +90,8 @@ public sealed class TableMarks : Component, IUpdatable
         for (int i = 0; i < 4; i++)
         {
             string count = seats[i].playerBidText.Text;
-            if (Tricks(count) > Tricks(shownCounts[i])) flashUntil[i] = now + FlashSeconds;
+            // The text is the same object until the count changes: only a new text is read.
+            if (!ReferenceEquals(count, shownCounts[i]) && Tricks(count) > Tricks(shownCounts[i])) flashUntil[i] = now + FlashSeconds;
             shownCounts[i] = count;
             PaintPill(i, now);
             if (leadTags[i] is { } tag && tag.ActiveSelf != (LeadingSeat == i)) tag.SetActive(LeadingSeat == i);
@@ -165,7 +175,7 @@ public sealed class TableMarks : Component, IUpdatable
     {
         if (string.IsNullOrEmpty(text)) return -1;
         int slash = text.IndexOf('/');
-        return int.TryParse(slash < 0 ? text : text[..slash], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        return int.TryParse(slash < 0 ? text.AsSpan() : text.AsSpan(0, slash), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
     }
 
     private static Color Mix(Color a, Color b, float t) =>
