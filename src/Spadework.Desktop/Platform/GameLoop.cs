@@ -26,6 +26,8 @@ public sealed class GameLoop
 
     private readonly GlxPresenter? _presenter;
     private bool _wholeNext;
+    // raylib's every poll overwrites its close flag, EndDrawing's poll included: a close seen there is kept here.
+    private bool _closeRequested;
     private (int Width, int Height) _shownSize;
     private double _lastWholeCopy;
 
@@ -66,7 +68,7 @@ public sealed class GameLoop
             PollInputEvents();
             var viewport = CurrentViewport();
             _input.Read(viewport);
-            if (WindowShouldClose()) break;
+            if (_closeRequested || WindowShouldClose()) break;
             if (_input.FullscreenToggleRequested)
             {
                 DesktopWindow.ToggleFullscreen();
@@ -186,6 +188,7 @@ public sealed class GameLoop
         {
             EndDrawing();
             polled = true;
+            if (WindowShouldClose()) _closeRequested = true;
             // After a swap the back buffer's content is the driver's business: the next frame is drawn whole.
             _wholeNext = _presenter != null;
         }
