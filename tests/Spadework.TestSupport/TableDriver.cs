@@ -138,7 +138,7 @@ public sealed class TableDriver
         else
         {
             var playable = PlayableCards();
-            if (playable.Count > 0 && UserMayPlay) _game.Host.Tap(playable[^1]);
+            if (playable.Count > 0 && UserMayPlay) TapCard(playable[^1]);
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Spadework.Engine.Input;
 
 /// <summary>
 /// A box-shaped 2D tap area in the object's local space. Switch it with <see cref="Component.Enabled"/>.
-/// A tap goes to the topmost enabled area under the pointer (highest sorting order of the object's sprite).
+/// A tap goes to the topmost area under the pointer (highest sorting order of the object's sprite), if it is enabled.
 /// </summary>
 public sealed class BoxTapArea : Component
 {

@@ -7,8 +7,9 @@ namespace Spadework.Engine.Input;
 
 /// <summary>
 /// Turns raw pointer events into taps. UI layers come first (top drawing order first, later elements over
-/// earlier ones); a UI element that catches taps hides the world below it. In the world, the tap goes to
-/// the topmost enabled tap area under the pointer. A tap is a press and a release on the same target.
+/// earlier ones); a UI element that catches taps hides the world below it. In the world, the tap area drawn
+/// on top under the pointer decides: the tap goes to it if it is enabled, and nowhere otherwise.
+/// A tap is a press and a release on the same target.
 /// When the game sets a <see cref="Gate"/>, a press, hover or wheel aimed at something it does not accept does nothing.
 /// </summary>
 public sealed class PointerRouter
@@ -124,15 +125,25 @@ public sealed class PointerRouter
             if (component is ITapHandler handler && component.IsActiveAndEnabled) handler.OnTap();
     }
 
-    /// <summary>The topmost enabled tap area containing a world point.</summary>
+    /// <summary>
+    /// The tap area that takes a tap at a world point: the one drawn on top there, if it is enabled. A disabled
+    /// area on top swallows the tap rather than passing it to an area it covers.
+    /// </summary>
     public BoxTapArea? HitWorld(Vector2 world)
+    {
+        var top = TopWorld(world);
+        return top != null && top.IsActiveAndEnabled ? top : null;
+    }
+
+    /// <summary>The topmost tap area containing a world point, enabled or not (its object active).</summary>
+    public BoxTapArea? TopWorld(Vector2 world)
     {
         BoxTapArea? best = null;
         var areas = _scene.TapAreas;
         for (int i = 0; i < areas.Count; i++)
         {
             var area = areas[i];
-            if (!area.IsActiveAndEnabled || !area.Contains(world)) continue;
+            if (!area.GameObject.ActiveInHierarchy || area.GameObject.IsDestroyed || !area.Contains(world)) continue;
             if (best == null || area.SortingOrder > best.SortingOrder
                 || (area.SortingOrder == best.SortingOrder && area.GameObject.CreationIndex > best.GameObject.CreationIndex))
                 best = area;

@@ -9,7 +9,7 @@ namespace Spadework.Ui;
 /// <summary>
 /// The pointer over the user's hand: a playable card under it rises a little (a drawing offset only, so its place,
 /// its moves and its tap area stay as they are), and a click on a grey card says why it cannot be played. Grey
-/// cards are hit-tested here by their boxes; their tap areas stay off.
+/// cards are found as the pointer finds them (the card drawn on top); their tap areas stay off, so a click on one plays nothing.
 /// </summary>
 public sealed class HandPointer : Component, IUpdatable
 {
@@ -27,12 +27,12 @@ public sealed class HandPointer : Component, IUpdatable
         var front = InFront.Now();
         var user = front.UserMayPlay ? UserHand() : null;
         var input = Engine.Input;
-        SetLifted(user == null || OverUi(input.PointerPosition) ? null : CardAClickWouldPlay(user, input.PointerPosition));
+        var under = user == null || OverUi(input.PointerPosition) ? null : TopCardAt(user, input.PointerPosition);
+        SetLifted(under != null && UserCards.IsPlayable(under) ? under : null);
 
         if (user == null || !input.PointerReleasedThisFrame || OverUi(input.PointerReleasePosition)) return;
         var clicked = TopCardAt(user, input.PointerReleasePosition);
-        if (clicked == null || Card.Of(clicked).TapArea.IsActiveAndEnabled) return;
-        // Still the user's turn: the release did not play a card through a tap area underneath.
+        if (clicked == null || UserCards.IsPlayable(clicked)) return;
         if (UserCards.AnyPlayable()) note.Show(WhyNot(user));
     }
 
@@ -61,30 +61,11 @@ public sealed class HandPointer : Component, IUpdatable
 
     private bool OverUi(Vector2 screen) => Engine.Pointer.HitUi(screen) != null;
 
-    /// <summary>The user's card a click here would play: the one whose tap area takes the click, as the pointer routes it.</summary>
-    private GameObject? CardAClickWouldPlay(PlayerManager user, Vector2 screen)
-    {
-        var area = Engine.Pointer.HitWorld(Engine.MainCamera.ScreenToWorld(screen));
-        return area != null && user.myCards.Contains(area.GameObject) ? area.GameObject : null;
-    }
-
-    /// <summary>The card of the hand drawn on top at a screen point, whether or not its tap area is on.</summary>
+    /// <summary>The card of the hand drawn on top at a screen point, whether or not its tap area is on: the one the pointer's tap goes to or is swallowed by.</summary>
     private GameObject? TopCardAt(PlayerManager user, Vector2 screen)
     {
-        var world = Engine.MainCamera.ScreenToWorld(screen);
-        GameObject? best = null;
-        int bestOrder = int.MinValue;
-        foreach (var card in user.myCards)
-        {
-            var component = Card.Of(card);
-            if (!card.IsAlive || !component.TapArea.Contains(world)) continue;
-            if (component.Renderer.SortingOrder >= bestOrder)
-            {
-                best = card;
-                bestOrder = component.Renderer.SortingOrder;
-            }
-        }
-        return best;
+        var area = Engine.Pointer.TopWorld(Engine.MainCamera.ScreenToWorld(screen));
+        return area != null && user.myCards.Contains(area.GameObject) ? area.GameObject : null;
     }
 
     private void SetLifted(GameObject? card)

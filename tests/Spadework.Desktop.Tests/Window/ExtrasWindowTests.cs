@@ -159,7 +159,7 @@ public sealed class ExtrasWindowTests
             {
                 var user = ZebGameManager.instance?.players.Count > 0 ? ZebGameManager.instance.players[0].GetComponent<PlayerManager>() : null;
                 var card = user?.myCards.LastOrDefault(c => c.GetComponent<Spadework.Engine.Input.BoxTapArea>()!.IsActiveAndEnabled);
-                if (card != null) host.Tap(card);
+                if (card != null) host.TapScreen(Spadework.Game.UserCards.TapPoint(card, host.Engine.MainCamera));
             }
             return false;
         }, maxSeconds: 600 * games);

@@ -27,20 +27,26 @@ public class InputTests
     }
 
     [Fact]
-    public void A_tap_goes_to_the_topmost_enabled_area()
+    public void A_tap_goes_to_the_area_drawn_on_top_and_a_disabled_one_on_top_swallows_it()
     {
         using var host = new HeadlessHost();
         var under = Card(host, "under", 0f, 1, enabled: true);
         var over = Card(host, "over", 0.3f, 2, enabled: true);
-        var disabledTop = Card(host, "disabledTop", 0.2f, 5, enabled: false);
+        var disabledTop = Card(host, "disabledTop", 1.2f, 5, enabled: false);
         host.Step();
+        var camera = host.Engine.MainCamera;
 
-        var screen = host.Engine.MainCamera.WorldToScreen(new Vector2(0.25f, 0));
-        host.TapScreen(screen);
+        host.TapScreen(camera.WorldToScreen(new Vector2(0.25f, 0)));
         Assert.Equal((0, 1, 0), (under.Taps, over.Taps, disabledTop.Taps));
 
-        host.TapScreen(host.Engine.MainCamera.WorldToScreen(new Vector2(-0.4f, 0)));
+        host.TapScreen(camera.WorldToScreen(new Vector2(-0.4f, 0)));
         Assert.Equal(1, under.Taps);
+
+        // Where the disabled area covers "over", neither gets the tap.
+        host.TapScreen(camera.WorldToScreen(new Vector2(0.75f, 0)));
+        Assert.Equal((1, 1, 0), (under.Taps, over.Taps, disabledTop.Taps));
+        Assert.Same(disabledTop.GameObject.GetComponent<BoxTapArea>(), host.Engine.Pointer.TopWorld(new Vector2(0.75f, 0)));
+        Assert.Null(host.Engine.Pointer.HitWorld(new Vector2(0.75f, 0)));
     }
 
     [Fact]

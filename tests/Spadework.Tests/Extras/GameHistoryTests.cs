@@ -97,7 +97,7 @@ public sealed class GameHistoryTests : IDisposable
         {
             if (table.ScorePanelShown) game.Host.Click(game.Scene.Score.Continue);
             else if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
-            else if (table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            else if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
             return table.WinnerPanelShown;
         }, "the game ends", maxSeconds: 1500);
 

@@ -21,7 +21,7 @@ public class HandPointerTests
         var card = table.PlayableCards()[^1];
         var place = card.LocalPosition;
 
-        game.Engine.Input.PointerMove(ScreenOf(game, card));
+        game.Engine.Input.PointerMove(UserCards.TapPoint(card, game.Engine.MainCamera));
         game.Host.Step();
         Assert.Same(card, game.Scene.HandPointer.Lifted);
         Assert.Equal(new Vector2(0f, HandPointer.Lift), Card.Of(card).Renderer.DrawOffset);
@@ -63,6 +63,39 @@ public class HandPointerTests
         }
         Assert.Fail("No seed below 60 gives the user a grey card to click while following.");
     }
+
+    [Fact]
+    public void A_click_on_a_grey_card_over_a_playable_one_plays_neither_and_the_playable_one_plays_at_its_own_strip()
+    {
+        for (int seed = 1; seed < 60; seed++)
+        {
+            using var game = new GameFixture(seed: seed);
+            var table = new TableDriver(game);
+            table.Play();
+            table.RunUntilUserMayPlay();
+            var hand = table.Seat(0).myCards;
+            // A grey card lying over the right part of a playable one.
+            int i = Enumerable.Range(0, hand.Count - 1).FirstOrDefault(k => UserCards.IsPlayable(hand[k]) && !UserCards.IsPlayable(hand[k + 1]), -1);
+            if (i < 0 || ZebGameManager.firstPlayerToThrowCard == 0) continue;
+            var (playable, grey) = (hand[i], hand[i + 1]);
+            var led = ZebGameManager.firstPlayerThrowedCardType;
+
+            table.TapCard(grey);
+            Assert.Equal("Follow the suit led: " + HandPointer.SuitName(led), game.Scene.Note.Shown);
+            Assert.Equal(0, Clicks(game));
+            Assert.True(table.UserMayPlay);
+            Assert.Contains(playable, hand);
+
+            table.TapCard(playable);
+            Assert.Equal(1, Clicks(game));
+            Assert.DoesNotContain(playable, hand);
+            return;
+        }
+        Assert.Fail("No seed below 60 puts a grey card over a playable one while the user follows.");
+    }
+
+    private static int Clicks(GameFixture game) =>
+        game.Host.Log.Lines.Count(l => l.StartsWith("Clicked Card = ", StringComparison.Ordinal));
 
     [Theory]
     [InlineData(true, "Follow the suit led: clubs")]

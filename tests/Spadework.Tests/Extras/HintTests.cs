@@ -61,7 +61,7 @@ public class HintTests
                     Assert.All(game.Scene.Hints.Outlined, c => Assert.Contains(c, table.PlayableCards()));
                     game.Host.Click(game.Scene.GameUi.Hint);
                 }
-                game.Host.Tap(table.PlayableCards()[^1]);
+                table.TapCard(table.PlayableCards()[^1]);
             }
             return false;
         }, "the round ends", maxSeconds: 300);

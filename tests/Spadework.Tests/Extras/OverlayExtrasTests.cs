@@ -55,7 +55,7 @@ public class OverlayExtrasTests
         table.RunUntil(() =>
         {
             if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
-            else if (table.PlayableCards() is { Count: > 0 } cards && played.Count < 4) game.Host.Tap(cards[^1]);
+            else if (table.PlayableCards() is { Count: > 0 } cards && played.Count < 4) table.TapCard(cards[^1]);
             return winner >= 0;
         }, "the first trick is collected");
 
@@ -77,7 +77,7 @@ public class OverlayExtrasTests
         // The winner leads the next trick; the panel goes as its first card is played (the user's tap, if the user won).
         table.RunUntil(() =>
         {
-            if (table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
             return played.Count >= 5;
         }, "the next card is played");
         Assert.False(game.Scene.LastTrick.Panel.ActiveSelf);
@@ -95,7 +95,7 @@ public class OverlayExtrasTests
         table.RunUntil(() =>
         {
             if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
-            else if (collected == 0 && table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            else if (collected == 0 && table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
             return collected > 0 && ZebGameManager.instance.throwedCardList.Count == 0;
         }, "a trick is taken");
 

@@ -25,7 +25,7 @@ public class ScoreReasonsTests
         table.RunUntil(() =>
         {
             if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
-            else if (table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            else if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
             if (ZebGameManager.instance.players.All(p => p.GetRequiredComponent<PlayerManager>().myBid > 0))
                 for (int s = 0; s < 4; s++) bids[s] = table.Seat(s).myBid;
             return table.ScorePanelShown;
@@ -61,7 +61,7 @@ public class ScoreReasonsTests
         {
             if (table.ScorePanelShown) game.Host.Click(game.Scene.Score.Continue);
             else if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
-            else if (table.PlayableCards() is { Count: > 0 } cards) game.Host.Tap(cards[^1]);
+            else if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
             if (!table.WinnerPanelShown && ZebGameManager.instance.players.All(p => p.GetRequiredComponent<PlayerManager>().myBid > 0))
                 for (int s = 0; s < 4; s++) bids[s] = table.Seat(s).myBid;
             return table.WinnerPanelShown;

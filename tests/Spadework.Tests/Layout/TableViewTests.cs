@@ -127,7 +127,7 @@ public class TableViewTests
         table.Play();
         table.RunUntilUserMayPlay();
         var card = table.PlayableCards()[^1];
-        game.Host.Tap(card);
+        table.TapCard(card);
         game.Host.Step();
         Assert.True(game.Engine.Tweens.AnyMoving, "the card should still be on its way");
 

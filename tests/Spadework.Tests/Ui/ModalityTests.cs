@@ -106,7 +106,7 @@ public class ModalityTests
         host.Click(scene.Bid.Confirm);
         host.Click(scene.Score.Continue);
         host.Click(scene.GameUi.Leave);
-        foreach (var card in UserCards.Playable()) host.Tap(card);
+        foreach (var card in UserCards.Playable()) host.TapScreen(UserCards.TapPoint(card, host.Engine.MainCamera));
         host.Steps(3);
 
         Assert.Equal(before, Look(game));
