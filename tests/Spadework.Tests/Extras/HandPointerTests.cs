@@ -49,11 +49,11 @@ public class HandPointerTests
             // A grey card that is the top one at its own centre: the last card of the hand, or one followed by another grey card.
             var grey = user.myCards.Where((c, i) => !Card.Of(c).TapArea.Enabled && (i == user.myCards.Count - 1 || !Card.Of(user.myCards[i + 1]).TapArea.Enabled)).FirstOrDefault();
             if (grey == null) continue;
-            int clicked = game.Host.Log.Lines.Count(l => l.StartsWith("Clicked Card = ", StringComparison.Ordinal));
+            int clicked = Clicks(game);
 
             game.Host.TapScreen(ScreenOf(game, grey));
             Assert.Equal("Follow the suit led: " + HandPointer.SuitName(led), game.Scene.Note.Shown);
-            Assert.Equal(clicked, game.Host.Log.Lines.Count(l => l.StartsWith("Clicked Card = ", StringComparison.Ordinal)));
+            Assert.Equal(clicked, Clicks(game));
             Assert.False(Card.Of(grey).TapArea.Enabled);
             Assert.True(table.UserMayPlay);
 
