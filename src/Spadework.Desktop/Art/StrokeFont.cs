@@ -16,8 +16,6 @@ internal static class StrokeFont
 
     private static readonly Dictionary<char, Glyph> Glyphs = BuildGlyphs();
 
-    public static bool Supports(char c) => Glyphs.ContainsKey(c);
-
     /// <summary>
     /// Rasterises <paramref name="text"/> with ink <paramref name="heightPx"/> pixels tall (caps included).
     /// <paramref name="strokeWidth"/> is in glyph heights; <paramref name="squeeze"/> narrows the text horizontally.

@@ -43,9 +43,6 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool IsAlias;
     }
 
-    /// <summary>True once the device opened; false while opening, after a failure, or when never opened.</summary>
-    public bool IsReady => Ready();
-
     /// <summary>Opens the device on a worker thread so a slow sound system does not hold up the first frame.</summary>
     public void OpenInBackground()
     {

@@ -20,9 +20,6 @@ public sealed class DesktopClients : IDisposable
 
     public SceneClients Scene { get; }
 
-    /// <summary>Whether the shared HttpClient was made (a service is online).</summary>
-    public bool UsesNetwork => _http != null;
-
     public static DesktopClients Create(Settings settings, GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(settings);

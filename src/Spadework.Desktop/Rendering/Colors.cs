@@ -8,8 +8,6 @@ public static class Colors
 {
     public static RayColor ToRay(this EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static EngineColor Multiply(this EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
     /// <summary>Moves the colour towards white by <paramref name="amount"/> (0 to 1), alpha kept.</summary>
     public static EngineColor Lighten(this EngineColor c, float amount) =>
         new(c.R + (1f - c.R) * amount, c.G + (1f - c.G) * amount, c.B + (1f - c.B) * amount, c.A);

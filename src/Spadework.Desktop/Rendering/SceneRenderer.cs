@@ -51,9 +51,6 @@ public sealed class SceneRenderer : IDisposable
 
     public GpuTextures Textures => _textures;
 
-    /// <summary>Times the still part of the world was painted again off screen, whole or in part.</summary>
-    public int WorldRebuilds => _worldCache.Rebuilds;
-    public int WorldRepairs => _worldCache.Repairs;
     public int DirectDraws => _worldCache.LastDirectDraws;
 
     /// <summary>

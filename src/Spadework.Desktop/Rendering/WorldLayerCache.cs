@@ -47,12 +47,6 @@ public sealed class WorldLayerCache : IDisposable
         _background = new Background(world);
     }
 
-    /// <summary>Times the image was painted whole (for probes: it should stay still while nothing moves).</summary>
-    public int Rebuilds { get; private set; }
-
-    /// <summary>Times part of the image was painted again.</summary>
-    public int Repairs { get; private set; }
-
     /// <summary>Sprites drawn after the copy in the last frame.</summary>
     public int LastDirectDraws { get; private set; }
 
@@ -91,7 +85,6 @@ public sealed class WorldLayerCache : IDisposable
             _image.Clear();
             for (int i = _backgroundCount; i < draws.Length; i++) _image[draws[i].Renderer] = new Entry { Draw = draws[i], SeenFrame = _frame };
             Paint(viewport, null, backdrop);
-            Rebuilds++;
             _imageValid = true;
             FullDamage = true;
         }
@@ -103,13 +96,11 @@ public sealed class WorldLayerCache : IDisposable
                 if (DamageBoxes.Merge(_damage, viewport.Width, viewport.Height, int.MaxValue) > FullRepaintShare * viewport.Width * viewport.Height)
                 {
                     Paint(viewport, null, backdrop);
-                    Rebuilds++;
                     FullDamage = true;
                 }
                 else
                 {
                     Paint(viewport, _damage, backdrop);
-                    Repairs++;
                     _screenDamage.AddRange(_damage);
                 }
             }

@@ -48,8 +48,6 @@ public sealed class Camera
     /// <summary>Pixels per world unit at the current screen size.</summary>
     public float PixelsPerUnit => Screen.Height / WorldHeight;
 
-    public float WorldWidth => Screen.Width / PixelsPerUnit;
-
     public Vector2 WorldToScreen(Vector2 world)
     {
         float ppu = PixelsPerUnit;

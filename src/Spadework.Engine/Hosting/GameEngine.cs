@@ -134,7 +134,4 @@ public sealed class GameEngine
         if (tweens == null) return sequences;
         return Math.Min(sequences.Value, tweens.Value);
     }
-
-    /// <summary>Something will change by itself in the next frames (a tween, a timed wait, posted work).</summary>
-    public bool IsBusy => Tweens.ActiveCount > 0 || Dispatcher.HasPending || Input.HasQueuedEvents;
 }

@@ -134,8 +134,6 @@ public sealed class GameObject
         return null;
     }
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene.RootIndexOf(this);
-
     public bool IsChildOf(GameObject ancestor)
     {
         for (var p = Parent; p != null; p = p.Parent)

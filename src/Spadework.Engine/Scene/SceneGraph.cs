@@ -132,7 +132,6 @@ public sealed class SceneGraph
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
-    internal int RootIndexOf(GameObject obj) => _roots.IndexOf(obj);
 
     internal void QueueDestroy(GameObject obj) => _destroyQueue.Add(obj);
 

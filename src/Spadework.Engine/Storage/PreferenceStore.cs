@@ -37,8 +37,6 @@ public sealed class PreferenceStore : IPreferences
         Load();
     }
 
-    public string FilePath => _filePath;
-
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

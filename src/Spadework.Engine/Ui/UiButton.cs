@@ -34,10 +34,6 @@ public sealed class UiButton : Component
 
     public void AddListener(Action listener) => _listeners.Add(listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
-
-    public int ListenerCount => _listeners.Count;
-
     /// <summary>Presses the button as a tap would: nothing happens when it is hidden, disabled or not interactable.</summary>
     public bool Click()
     {

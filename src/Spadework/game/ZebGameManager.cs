@@ -28,9 +28,6 @@ public sealed partial class ZebGameManager : Component
     private Vector2 topBottomPlayerCardStartPosition = TopBottomStart;
     private Vector2 leftRightPlayerCardStartPosition = LeftRightStart;
 
-    internal Vector2 TopBottomStartPosition => topBottomPlayerCardStartPosition;
-    internal Vector2 LeftRightStartPosition => leftRightPlayerCardStartPosition;
-
     protected override void Awake() => instance = this;
 
     protected override void Start()

@@ -27,7 +27,4 @@ public sealed partial class GenericButtonBehaviour : Component
         Services.FirebaseManager.instance.SendCustomAnalyticsEvent("Velmora_" + gameName);
         Engine.OpenUrl(playUrl);
     }
-
-    internal string GameNameForTests => gameName;
-    internal string PlayUrlForTests => playUrl;
 }

@@ -24,9 +24,6 @@ public sealed class CardHighlight
 
     public GameObject? Card { get; private set; }
 
-    /// <summary>The frame's own object, while it is shown.</summary>
-    public GameObject? FrameObject => frameObject;
-
     public void Put(GameObject card)
     {
         if (card == Card && frameObject != null && frameObject.IsAlive) return;

@@ -14,8 +14,6 @@ public sealed class DeckStyle : Component
 
     public SettingsFile? Settings { get; private set; }
 
-    public bool FourColour => Settings?.FourColourDeck ?? false;
-
     protected override void Start()
     {
         Settings = new SettingsFile(Engine.DataFolder, Engine.Log);

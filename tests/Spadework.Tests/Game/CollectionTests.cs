@@ -77,8 +77,6 @@ public class CollectionTests
         Assert.Null(ZebGameManager.currentPlayerTurn);
         Assert.Null(ZebGameManager.highThrowedCard);
         Assert.Empty(table.Manager.throwedCardList);
-        Assert.Equal(ZebGameManager.TopBottomStart, table.Manager.TopBottomStartPosition);
-        Assert.Equal(ZebGameManager.LeftRightStart, table.Manager.LeftRightStartPosition);
         Assert.True(scores.scoreListArray[0].ActiveSelf);
         Assert.All(Enumerable.Range(1, 4), r => Assert.False(scores.scoreListArray[r].ActiveSelf));
         for (int s = 0; s < 4; s++)

@@ -41,10 +41,15 @@ public sealed class PromoPanelTests : IDisposable
         Assert.Equal((20, 20), (items[2].Icon!.Width, items[2].Icon!.Height));
         Assert.Equal(2, _promo.Log.Count("Loading from the device"));
         Assert.All(_promo.Content.Children, c => Assert.True(c.ActiveSelf));
-        Assert.Equal(["CardDuel", "RummyHarbor", "DominoLane"], items.Select(i => i.Button.GameNameForTests));
-        Assert.Equal("https://store.test/harbor", items[1].Button.PlayUrlForTests);
         Assert.True(_promo.Manager.isGamePromoReady);
         Assert.True(_promo.PromotionButton.GameObject.ActiveSelf);
+
+        // Each item's button carries its own game: the compact name's event and the store page.
+        _promo.Manager.ShowAmbrelGames();
+        foreach (var item in items) Assert.True(item.Button.GetComponent<UiButton>()!.Click());
+        Assert.Equal(["LOG_EVENT = Velmora_CardDuel", "LOG_EVENT = Velmora_RummyHarbor", "LOG_EVENT = Velmora_DominoLane"],
+            _promo.Log.Lines.Where(l => l.StartsWith("LOG_EVENT = Velmora_", StringComparison.Ordinal)));
+        Assert.Equal(["https://store.test/duel", "https://store.test/harbor", "https://store.test/lane"], _promo.Host.UrlOpener.Opened);
     }
 
     [Fact]

@@ -25,9 +25,6 @@ public readonly record struct ScreenFrame(int Width, int Height)
     /// <summary>The UI layer's size in reference units (at least 480 x 640).</summary>
     public Vector2 Canvas => new(Math.Max(1, Width) / Scale, Math.Max(1, Height) / Scale);
 
-    /// <summary>Wider than tall.</summary>
-    public bool Landscape => Width > Height;
-
     public bool BannerInBar => Canvas.X >= BannerInBarWidth;
 
     /// <summary>Top edge of a top banner, in reference units.</summary>
