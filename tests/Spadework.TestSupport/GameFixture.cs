@@ -1,13 +1,14 @@
 using Spadework.Engine.Hosting;
 using Spadework.Game;
 using Spadework.SceneSetup;
+using Spadework.TestSupport.Fakes;
 using Spadework.Ui;
 
 namespace Spadework.TestSupport;
 
 /// <summary>
 /// The real "Main" scene on a headless host with a manual clock and a fresh data folder, its managers on
-/// the test fakes (<see cref="SceneClients.Fakes()"/>) unless a test hands in other clients.
+/// the test fakes (<see cref="FakeClients.Scene()"/>) unless a test hands in other clients.
 /// The statics of the game are put back to their program-start values first.
 /// </summary>
 public sealed class GameFixture : IDisposable
@@ -18,7 +19,7 @@ public sealed class GameFixture : IDisposable
         GameStatics.ResetForNewRun();
         options ??= new EngineOptions();
         Host = new HeadlessHost(options with { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: seed);
-        Clients = clients?.Invoke(Host.Engine) ?? SceneClients.Fakes();
+        Clients = clients?.Invoke(Host.Engine) ?? FakeClients.Scene();
         Scene = MainScene.Load(Host.Engine, assets ?? GameAssets.Placeholder(), Clients, configure);
         Host.Step();
     }

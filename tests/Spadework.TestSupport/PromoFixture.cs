@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Hosting;
@@ -6,11 +5,13 @@ using Spadework.Engine.Imaging;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Promo;
 using Spadework.Promo.Database;
+using Spadework.Promo;
 using Spadework.SceneSetup;
-using Spadework.Services;
 using Spadework.Services.Clients;
+using Spadework.Services;
+using Spadework.TestSupport.Fakes;
+using System.Diagnostics;
 
 namespace Spadework.TestSupport;
 
@@ -49,7 +50,7 @@ public sealed class PromoFixture : IDisposable
 
     public string Sandbox { get; }
     public string DataDirectory { get; }
-    public SceneClients Clients { get; } = SceneClients.Fakes();
+    public SceneClients Clients { get; } = FakeClients.Scene();
     public FakeRealtimeDatabaseClient Database => (FakeRealtimeDatabaseClient)Clients.Promo.Database;
     public FakeImageLoader Images => (FakeImageLoader)Clients.Promo.ImageLoader;
     public ServiceClients Services => Clients.Services;

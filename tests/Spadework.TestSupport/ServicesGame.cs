@@ -1,10 +1,11 @@
-using System.Diagnostics;
 using Spadework.Ads.Client;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
 using Spadework.SceneSetup;
-using Spadework.Services;
 using Spadework.Services.Clients;
+using Spadework.Services;
+using Spadework.TestSupport.Fakes;
+using System.Diagnostics;
 using Xunit;
 
 namespace Spadework.TestSupport;

@@ -8,7 +8,7 @@ namespace Spadework.SceneSetup;
 
 /// <summary>
 /// Every platform client the scene's components run on: the hosted services, the ads and the promotion.
-/// The host that loads the scene chooses them (the desktop program from its settings, tests their fakes);
+/// The host that loads the scene chooses them (the desktop program from its settings, tests and tools their own);
 /// no component picks a client of its own.
 /// </summary>
 public sealed class SceneClients : IDisposable
@@ -29,15 +29,6 @@ public sealed class SceneClients : IDisposable
     /// </summary>
     public static SceneClients ForSettings(Settings settings, GameEngine engine, HttpClient? http) =>
         new(ServiceClients.ForSettings(settings, engine, http), PromoClients.ForSettings(settings, engine, http));
-
-    /// <summary>Scriptable fakes for tests; everything succeeds at once until a test says otherwise.</summary>
-    public static SceneClients Fakes() =>
-        new(ServiceClients.CreateFakes(), new PromoClients(new FakeRealtimeDatabaseClient(), new FakeImageLoader()));
-
-    /// <summary>The fakes, with a remote configuration and an ad client of the test's own (the desktop one draws its ads).</summary>
-    public static SceneClients Fakes(IRemoteConfigClient remoteConfig, Ads.Client.IAdClient ads) =>
-        new(new ServiceClients(new FakeDependencyChecker(), remoteConfig, new RecordingAnalyticsClient(), new FakeMessagingClient(), ads),
-            new PromoClients(new FakeRealtimeDatabaseClient(), new FakeImageLoader()));
 
     /// <summary>
     /// Whether any service is set to an http or https address. When none is, the game never opens a

@@ -40,14 +40,6 @@ public sealed class ServiceClients : IDisposable
             new DesktopAdClient(engine, settings, http));
     }
 
-    /// <summary>Scriptable clients for tests; everything succeeds at once until a test says otherwise.</summary>
-    public static ServiceClients CreateFakes() => new(
-        new FakeDependencyChecker(),
-        new FakeRemoteConfigClient(),
-        new RecordingAnalyticsClient(),
-        new FakeMessagingClient(),
-        new FakeAdClient());
-
     /// <summary>Stops the clients' background work (analytics sending, the message stream).</summary>
     public void Dispose()
     {

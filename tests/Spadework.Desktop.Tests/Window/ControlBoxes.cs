@@ -1,10 +1,11 @@
-using Spadework.Ads;
 using Spadework.Ads.Client;
+using Spadework.Ads;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.SceneSetup;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 
 namespace Spadework.Desktop.Tests.Window;
 
@@ -31,7 +32,7 @@ internal sealed class ControlBoxes
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: 7);
         host.Log.Enabled = false;
         GameStatics.ResetForNewRun();
-        using var clients = SceneClients.Fakes(new FakeRemoteConfigClient(), new DesktopAdClient(host.Engine, new Settings(), http: null));
+        using var clients = FakeClients.Scene(new FakeRemoteConfigClient(), new DesktopAdClient(host.Engine, new Settings(), http: null));
         var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
 

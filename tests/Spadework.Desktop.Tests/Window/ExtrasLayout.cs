@@ -1,7 +1,8 @@
-using System.Numerics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Ui;
 using Spadework.SceneSetup;
+using Spadework.TestSupport.Fakes;
+using System.Numerics;
 
 namespace Spadework.Desktop.Tests.Window;
 
@@ -13,7 +14,7 @@ internal sealed record ExtrasLayout(RectF RulesBox, RectF RulesTrickExample, Rec
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         host.Log.Enabled = false;
         GameStatics.ResetForNewRun();
-        using var clients = SceneClients.Fakes();
+        using var clients = FakeClients.Scene();
         var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
         static RectF Box(Engine.Scene.GameObject o) => o.GetRequiredComponent<UiRect>().ScreenRect;

@@ -1,9 +1,10 @@
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Ui;
-using Spadework.Game;
 using Spadework.Game.History;
+using Spadework.Game;
 using Spadework.SceneSetup;
+using Spadework.TestSupport.Fakes;
 using Spadework.Ui;
 using Xunit.Abstractions;
 
@@ -139,7 +140,7 @@ public sealed class ExtrasWindowTests
         var options = new EngineOptions { Platform = new PlatformSettings(data, 31, DevelopmentBuild: false) };
         var host = new HeadlessHost(options) { FrameSeconds = 0.05f };
         host.Log.Enabled = false;
-        using var clients = SceneClients.Fakes();
+        using var clients = FakeClients.Scene();
         var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
         host.Click(main.MenuParts.Play);

@@ -1,10 +1,11 @@
-using System.Numerics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Input;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.SceneSetup;
+using Spadework.TestSupport.Fakes;
 using Spadework.Ui;
+using System.Numerics;
 
 namespace Spadework.Desktop.Tests.Window;
 
@@ -32,7 +33,7 @@ internal sealed record TableLayout(
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: 7);
         host.Log.Enabled = false;
         GameStatics.ResetForNewRun();
-        using var clients = SceneClients.Fakes();
+        using var clients = FakeClients.Scene();
         var main = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: new Settings());
         host.Step();
         var play = Centre(main.MenuParts.Play);

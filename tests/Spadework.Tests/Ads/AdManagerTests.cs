@@ -1,7 +1,8 @@
-using Spadework.Ads;
 using Spadework.Ads.Client;
+using Spadework.Ads;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
+using Spadework.TestSupport.Fakes;
 
 namespace Spadework.Tests.Ads;
 

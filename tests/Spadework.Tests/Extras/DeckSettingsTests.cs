@@ -2,6 +2,7 @@ using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Storage;
 using Spadework.SceneSetup;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 using Spadework.Ui;
 
@@ -24,7 +25,7 @@ public sealed class DeckSettingsTests : IDisposable
         {
             GameStatics.ResetForNewRun();
             using var host = new HeadlessHost(dataDirectory: _folder);
-            using var clients = SceneClients.Fakes();
+            using var clients = FakeClients.Scene();
             var assets = GameAssets.Placeholder() with { RepaintFaces = repaints.Add };
             var names = assets.Faces.Select(f => f.Name).ToList();
             var main = MainScene.Load(host.Engine, assets, clients);

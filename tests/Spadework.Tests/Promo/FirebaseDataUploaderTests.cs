@@ -1,9 +1,10 @@
+using Spadework.Engine.Hosting;
+using Spadework.Promo.Database;
+using Spadework.Promo;
+using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 using Spadework;
-using Spadework.Engine.Hosting;
-using Spadework.Promo;
-using Spadework.Promo.Database;
-using Spadework.Services.Clients;
 
 namespace Spadework.Tests.Promo;
 

@@ -1,12 +1,13 @@
-using System.Text;
 using CsCheck;
 using Spadework.Ads.Client;
-using Spadework.Promo;
 using Spadework.Promo.Database;
-using Spadework.Services;
+using Spadework.Promo;
 using Spadework.Services.Clients;
+using Spadework.Services;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 using Spadework.Tests.Services;
+using System.Text;
 
 namespace Spadework.Tests.Reliability;
 

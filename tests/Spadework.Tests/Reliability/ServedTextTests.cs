@@ -1,10 +1,11 @@
-using System.Text;
 using Spadework.Engine.Json;
 using Spadework.Promo;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 using Spadework.Tests.Promo;
 using Spadework.Tests.Services;
+using System.Text;
 
 namespace Spadework.Tests.Reliability;
 

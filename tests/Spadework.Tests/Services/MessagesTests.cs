@@ -1,4 +1,5 @@
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services;

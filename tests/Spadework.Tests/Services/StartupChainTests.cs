@@ -1,5 +1,6 @@
 using Spadework.Ads.Client;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 
 namespace Spadework.Tests.Services;

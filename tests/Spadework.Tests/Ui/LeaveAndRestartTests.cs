@@ -1,7 +1,8 @@
-using Spadework.Ads;
 using Spadework.Ads.Client;
+using Spadework.Ads;
 using Spadework.Engine.Scene;
 using Spadework.Game;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 using Spadework.Ui;
 

@@ -1,10 +1,11 @@
-using System.Diagnostics;
-using Spadework.Ads;
 using Spadework.Ads.Client;
+using Spadework.Ads;
 using Spadework.Engine.Hosting;
 using Spadework.SceneSetup;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
+using System.Diagnostics;
 
 namespace Spadework.Tests.Ui;
 
@@ -23,7 +24,7 @@ internal sealed class ModalGame : IDisposable
         _remote.RemoteValues["force_update_status"] = 0L;
         _remote.Gate.Hold = true;
         Game = new GameFixture(options: new EngineOptions { AppVersion = "1.0" }, clients: engine =>
-            SceneClients.Fakes(_remote, ads ? new DesktopAdClient(engine, new Settings(), http: null) : new FakeAdClient()));
+            FakeClients.Scene(_remote, ads ? new DesktopAdClient(engine, new Settings(), http: null) : new FakeAdClient()));
         Table = new TableDriver(Game);
         if (!ads) return;
         AdManager.instance.InitializeAdMob("app", TestAdUnits.Banner, TestAdUnits.Interstitial);

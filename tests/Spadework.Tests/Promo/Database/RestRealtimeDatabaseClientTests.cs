@@ -1,6 +1,7 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Promo.Database;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
 
 namespace Spadework.Tests.Promo.Database;

@@ -1,5 +1,6 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 
 namespace Spadework.Tests.Services.Clients;
 

@@ -1,8 +1,9 @@
-using System.Globalization;
-using System.Text.Json;
 using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
+using System.Globalization;
+using System.Text.Json;
 
 namespace Spadework.Tests.Services.Clients;
 

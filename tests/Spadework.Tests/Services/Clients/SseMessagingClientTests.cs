@@ -1,7 +1,8 @@
-using System.Collections.Concurrent;
 using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
+using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
+using System.Collections.Concurrent;
 
 namespace Spadework.Tests.Services.Clients;
 

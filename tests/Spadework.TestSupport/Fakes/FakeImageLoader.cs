@@ -1,7 +1,8 @@
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Imaging;
+using Spadework.Promo;
 
-namespace Spadework.Promo;
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>
 /// An image loader for tests: each address gives the texture a test set for it, or null. Callbacks run at

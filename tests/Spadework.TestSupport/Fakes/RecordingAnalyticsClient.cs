@@ -1,4 +1,6 @@
-namespace Spadework.Services.Clients;
+using Spadework.Services.Clients;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>Keeps every event name and collection switch, for tests. Safe from any thread.</summary>
 public sealed class RecordingAnalyticsClient : IAnalyticsClient

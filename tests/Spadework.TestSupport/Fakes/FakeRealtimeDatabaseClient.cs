@@ -1,6 +1,7 @@
+using Spadework.Promo.Database;
 using Spadework.Services.Clients;
 
-namespace Spadework.Promo.Database;
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>A database in memory whose read and write outcomes a test sets.</summary>
 public sealed class FakeRealtimeDatabaseClient : IRealtimeDatabaseClient

@@ -1,4 +1,6 @@
-namespace Spadework.Ads.Client;
+using Spadework.Ads.Client;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>A banner for tests; see <see cref="FakeAd"/>.</summary>
 public sealed class FakeBannerView : FakeAd, IBannerView

@@ -1,4 +1,6 @@
-namespace Spadework.Ads.Client;
+using Spadework.Ads.Client;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>An ad client for tests: keeps every initialisation and every ad it made, in order.</summary>
 public sealed class FakeAdClient : IAdClient

@@ -1,4 +1,6 @@
-namespace Spadework.Ads.Client;
+using Spadework.Ads.Client;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>An ad that records what is asked of it and raises its events when a test says so, on the calling thread.</summary>
 public abstract class FakeAd : IAd

@@ -1,4 +1,6 @@
-namespace Spadework.Services.Clients;
+using Spadework.Services.Clients;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>A dependency check whose statuses and fix outcome a test sets.</summary>
 public sealed class FakeDependencyChecker : IDependencyChecker

@@ -1,4 +1,6 @@
-namespace Spadework.Services.Clients;
+using Spadework.Services.Clients;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>
 /// A remote configuration a test scripts: what a fetch does to <see cref="Info"/>, how its task

@@ -1,4 +1,6 @@
-namespace Spadework.Services.Clients;
+using Spadework.Services.Clients;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>A messaging client that raises what a test asks for, on the calling thread.</summary>
 public sealed class FakeMessagingClient : IMessagingClient

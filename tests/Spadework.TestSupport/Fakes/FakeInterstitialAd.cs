@@ -1,4 +1,6 @@
-namespace Spadework.Ads.Client;
+using Spadework.Ads.Client;
+
+namespace Spadework.TestSupport.Fakes;
 
 /// <summary>An interstitial for tests: <see cref="FakeAd.RaiseLoaded"/> makes it loaded; showing it counts and puts it on screen until it is closed.</summary>
 public sealed class FakeInterstitialAd : FakeAd, IInterstitialAd
