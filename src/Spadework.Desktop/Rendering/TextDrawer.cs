@@ -32,7 +32,7 @@ public sealed class TextDrawer
         float widest = Widest(font, lines, px, spacing);
         if (widest > box.Width + 1f && box.Width > 0)
         {
-            int fitted = FontCache.PixelSize(MathF.Max(size * SmallestFit, px * box.Width / widest));
+            int fitted = FitPixels(size, px, widest, box.Width);
             if (fitted < px)
             {
                 px = fitted;
@@ -42,7 +42,9 @@ public sealed class TextDrawer
         }
 
         float lineStep = MathF.Round(px * LineHeight);
-        float height = px + lineStep * (lines.Length - 1);
+        // An empty line parts paragraphs: half a line high.
+        float height = px;
+        for (int i = 1; i < lines.Length; i++) height += Step(lines[i - 1], lineStep);
         float y = vertical switch
         {
             VerticalAlign.Top => box.Y,
@@ -52,7 +54,7 @@ public sealed class TextDrawer
         var ink = color.ToRay();
         var shade = new EngineColor(0f, 0f, 0f, 0.45f * color.A).ToRay();
         float shadowOffset = MathF.Max(1f, MathF.Round(px / 18f));
-        for (int i = 0; i < lines.Length; i++, y += lineStep)
+        for (int i = 0; i < lines.Length; y += Step(lines[i], lineStep), i++)
         {
             float width = Measure(font, lines[i], px, spacing);
             float x = align switch
@@ -67,7 +69,21 @@ public sealed class TextDrawer
         }
     }
 
+    /// <summary>
+    /// The pixel size a line <paramref name="widest"/> pixels wide at <paramref name="px"/> is drawn at to fit
+    /// <paramref name="boxWidth"/>: smaller, but never under <see cref="SmallestFit"/> of the size, and never under
+    /// the legible size where the text was at least that large.
+    /// </summary>
+    public static int FitPixels(float size, int px, float widest, float boxWidth)
+    {
+        float floor = MathF.Max(size * SmallestFit, MathF.Min(size, UiText.LegiblePixels));
+        return Math.Min(px, FontCache.PixelSize(MathF.Max(floor, px * boxWidth / widest)));
+    }
+
     private float Spacing(int px) => _fonts.HasTrueType ? 0f : MathF.Max(1f, px / 10f);
+
+    /// <summary>How far the next line starts below this one; an empty line (its terminating zero only) takes half a step.</summary>
+    private static float Step(byte[] line, float lineStep) => line.Length <= 1 ? MathF.Round(lineStep / 2f) : lineStep;
 
     private static float Widest(Font font, byte[][] lines, int px, float spacing)
     {

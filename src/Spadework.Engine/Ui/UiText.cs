@@ -20,6 +20,9 @@ public enum VerticalAlign
 /// <summary>A line (or lines, split at '\n') of text in its rectangle.</summary>
 public sealed class UiText : Component
 {
+    /// <summary>The smallest size, in screen pixels, at which text is drawn: layouts keep their texts at least this large.</summary>
+    public const float LegiblePixels = 11f;
+
     private string _text = "";
     private Color _color = Color.Black;
     private float _fontSize = 24f;

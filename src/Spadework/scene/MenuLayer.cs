@@ -71,10 +71,7 @@ public static class MenuLayer
             float top = frame.TopStrip;
             if (size.X >= TwoColumnWidth) TwoColumns(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
             else OneColumn(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
-            // How to play shares the bottom row with Quit.
-            var quitAt = quit.GameObject.GetRequiredComponent<UiRect>().Rect.Center;
-            At(quit.GameObject, quitAt + new Vector2(70, 0), new Vector2(120, 40));
-            At(rules.GameObject, quitAt - new Vector2(75, 0), new Vector2(130, 40));
+            LastRow(small, rules, quit);
         });
         return new Parts(panel, play, settings, statistics, small[0], small[1], small[2], small[3], quit, promotion, rules);
     }
@@ -150,6 +147,22 @@ public static class MenuLayer
         }
         y += 2 * (SmallButtonSize.Y + gap);
         At(quit.GameObject, new Vector2(right, y + 20), new Vector2(120, 40));
+    }
+
+    /// <summary>
+    /// How to play and Quit share the bottom row, where Quit was put: together they span the small buttons' row
+    /// above, edge to edge, split in the middle with the same gap as between those buttons.
+    /// </summary>
+    private static void LastRow(UiButton[] small, UiButton rules, UiButton quit)
+    {
+        var boxes = small.Select(b => b.GameObject.GetRequiredComponent<UiRect>().Rect).ToArray();
+        float left = boxes.Min(b => b.X), right = boxes.Max(b => b.Right);
+        float gap = MathF.Max(0f, boxes[1].X - boxes[0].Right);
+        float y = quit.GameObject.GetRequiredComponent<UiRect>().Rect.Center.Y;
+        float half = (right - left - gap) / 2f;
+        var size = new Vector2(half, SmallButtonSize.Y);
+        At(rules.GameObject, new Vector2(left + half / 2f, y), size);
+        At(quit.GameObject, new Vector2(right - half / 2f, y), size);
     }
 
     /// <summary>Four aces fanned around a centre.</summary>
