@@ -1,3 +1,3 @@
 using Spadework.Desktop.Platform;
 
-return DesktopProgram.Run();
+return CommandLine.Run(args, Console.Out, Console.Error, () => DesktopProgram.Run());

@@ -1,3 +1,4 @@
+using Spadework.Desktop.Art;
 using Spadework.Desktop.Audio;
 using Spadework.Desktop.Rendering;
 using Spadework.Desktop.Text;
@@ -34,6 +35,7 @@ public static class DesktopProgram
             return built;
         });
         var fonts = Task.Run(() => (Regular: SystemFontFinder.Find(), Bold: SystemFontFinder.FindBold()));
+        var icons = Task.Run(IconArt.PaintWindowIcons);
 
         var notes = new List<string>();
         if (damaged != null) notes.Add($"Window state in {WindowPlacement.FileName} ignored: it {damaged}");
@@ -42,6 +44,7 @@ public static class DesktopProgram
 
         audio.OpenInBackground();
 #pragma warning disable RS0030 // start-up: the window is open and the frame loop needs the fonts and the built game
+        DesktopWindow.SetIcons(icons.Result);
         var (regular, bold) = fonts.Result;
         using (var renderer = new SceneRenderer(regular, bold))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -105,14 +106,33 @@ public static class DesktopWindow
         ToggleBorderlessWindowed();
     }
 
-    public static void SetIcon(byte[] rgba, int width, int height)
+    /// <summary>Gives the window its icon in several sizes (square RGBA images); the window manager picks the one it shows.</summary>
+    public static void SetIcons(IReadOnlyList<(int Size, byte[] Rgba)> icons)
     {
-        unsafe
+        ArgumentNullException.ThrowIfNull(icons);
+        if (icons.Count == 0) return;
+        var pins = new GCHandle[icons.Count];
+        var images = new Image[icons.Count];
+        try
         {
-            fixed (byte* data = rgba)
+            for (int i = 0; i < icons.Count; i++)
             {
-                SetWindowIcon(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                var (size, rgba) = icons[i];
+                if (rgba.Length != size * size * 4) throw new ArgumentException($"Icon {i} is not {size} x {size} RGBA.", nameof(icons));
+                pins[i] = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+                unsafe
+                {
+                    images[i] = new Image { Data = (void*)pins[i].AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
             }
+            unsafe
+            {
+                fixed (Image* first = images) SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
         }
     }
 

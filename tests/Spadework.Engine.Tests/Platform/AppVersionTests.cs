@@ -31,4 +31,14 @@ public sealed class AppVersionTests
         Assert.Equal("4.5", AppVersion.FromAssembly(Build("CommitOnly", new Version(4, 5, 6, 7), "+abc")));
         Assert.Equal("", AppVersion.FromAssembly(null));
     }
+
+    [Theory]
+    [InlineData("1.0+cf3675f4182c2c667b9f0a9fdb71c9654370af06", "cf3675f4182c2c667b9f0a9fdb71c9654370af06")]
+    [InlineData("2.4.1-beta+5f3c9e0a", "5f3c9e0a")]
+    [InlineData("3.0", "")]
+    [InlineData(null, "")]
+    public void The_commit_is_the_part_after_the_plus(string? informational, string expected)
+    {
+        Assert.Equal(expected, AppVersion.CommitOf(Build("Commit", new Version(1, 0), informational)));
+    }
 }

@@ -1,3 +1,5 @@
+using Spadework.Engine.Hosting;
+using Spadework.Engine.Ui;
 using Spadework.TestSupport;
 using Spadework.Ui;
 
@@ -116,6 +118,17 @@ public class MenuAndSoundTests
         Assert.True(settings.Music.IsOn);
         game.Host.Click(settings.Effects);
         Assert.False(UIManager.isSoundEffectOn);
+    }
+
+    [Fact]
+    public void The_settings_panel_shows_the_app_version_in_its_corner()
+    {
+        using var game = new GameFixture(options: new EngineOptions { AppVersion = "2.7" });
+        game.Host.Click(game.Scene.MenuParts.Settings);
+        var version = game.Scene.Settings.Panel.Find("Panel_SettingsChild/Text_Version")?.GetComponent<UiText>();
+        Assert.NotNull(version);
+        Assert.True(version.GameObject.ActiveInHierarchy);
+        Assert.Equal("Version 2.7", version.Text);
     }
 
     [Theory]
