@@ -33,7 +33,7 @@ public sealed partial class ZebGameManager
                 Seat(s).PlaceBoatBid();
             }
             s = (s + 1) % SeatCount;
-            yield return Wait.Seconds(0.5f);
+            yield return Wait.Seconds(TableTimings.AfterBid);
         }
         StartThrowingCardToTable();
     }

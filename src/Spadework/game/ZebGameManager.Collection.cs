@@ -15,13 +15,13 @@ public sealed partial class ZebGameManager
     /// <summary>Collects the trick to the seat of the winning card; the winner leads next, or the round ends.</summary>
     public IEnumerator GiveHandsToPlayer()
     {
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(TableTimings.BeforeCollect);
         Debug.Log("Into GiveHandsToPlayer");
         var winnerObject = Card.Of(highThrowedCard!).player!;
         var winner = winnerObject.GetRequiredComponent<PlayerManager>();
 
-        topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
-        leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
+        topBottomPlayerCardStartPosition.X += HandGeometry.RowStep / 2f;
+        leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
 
         var screens = UIManager.instance;
         screens.PlayEffect(screens.handsToPlayer);
@@ -33,7 +33,7 @@ public sealed partial class ZebGameManager
         foreach (var cardObject in throwedCardList)
         {
             var card = Card.Of(cardObject);
-            Engine.Tweens.MoveWorld(cardObject, winnerObject.WorldPosition, 0.5f).OnComplete(() =>
+            Engine.Tweens.MoveWorld(cardObject, winnerObject.WorldPosition, TableTimings.CollectMove).OnComplete(() =>
             {
                 card.Renderer.Sprite = null;
                 if (container != null) cardObject.SetParent(container, worldPositionStays: false);
@@ -49,7 +49,7 @@ public sealed partial class ZebGameManager
         }
 
         Debug.Log("Show User Score Panel");
-        yield return Wait.Seconds(0.6f);
+        yield return Wait.Seconds(TableTimings.RoundEnd);
         if (gameRound != 5)
         {
             RoundCompleted = true;
@@ -68,7 +68,7 @@ public sealed partial class ZebGameManager
         currentPlayerTurn = players[currentPlayerIndex];
         throwedCardList.Clear();
         highThrowedCard = null;
-        Invoke(nameof(StartThrowingCardToTable), 1f);
+        Invoke(nameof(StartThrowingCardToTable), TableTimings.NextLead);
     }
 
     /// <summary>The methods a delayed call names.</summary>
@@ -81,8 +81,8 @@ public sealed partial class ZebGameManager
     /// <summary>Puts the game state, the deck and the score table back to their start when the table is left.</summary>
     public void ResetEverything()
     {
-        topBottomPlayerCardStartPosition = TopBottomStart;
-        leftRightPlayerCardStartPosition = LeftRightStart;
+        topBottomPlayerCardStartPosition = HandGeometry.RowStart;
+        leftRightPlayerCardStartPosition = HandGeometry.ColumnStart;
 
         gameRound = 0;
         randomlyChoosedPlayer = 0;

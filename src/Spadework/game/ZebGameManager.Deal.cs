@@ -10,9 +10,7 @@ namespace Spadework.Game;
 public sealed partial class ZebGameManager
 {
     private const int SeatCount = 4;
-    private const int HandSize = 13;
-    private const float HorizontalStep = 0.3f;
-    private const float VerticalStep = 0.2f;
+    private const int HandSize = HandGeometry.HandSize;
 
     /// <summary>Deals the next round from a random seat and starts laying it out.</summary>
     public void DistributeCardsToPlayer()
@@ -59,8 +57,8 @@ public sealed partial class ZebGameManager
         screens.PlayEffect(screens.distributeCards);
 
         int s = randomlyChoosedPlayer;
-        topBottomPlayerCardStartPosition = TopBottomStart;
-        leftRightPlayerCardStartPosition = LeftRightStart;
+        topBottomPlayerCardStartPosition = HandGeometry.RowStart;
+        leftRightPlayerCardStartPosition = HandGeometry.ColumnStart;
         Vector2 h = topBottomPlayerCardStartPosition;
         Vector2 v = leftRightPlayerCardStartPosition;
 
@@ -76,12 +74,12 @@ public sealed partial class ZebGameManager
                 cardObject.LocalPosition = new Vector3(p.X, p.Y, 0f);
                 var card = Card.Of(cardObject);
                 card.Renderer.Sprite = CardGenerator.instance.backCardSprite;
-                card.Renderer.SortingOrder = i + 1;
+                card.Renderer.SortingOrder = DrawingOrder.HandCard(i);
                 s = (s + 1) % SeatCount;
-                yield return Wait.Seconds(0.01f);
+                yield return Wait.Seconds(TableTimings.DealCard);
             }
-            h = new Vector2(h.X + HorizontalStep, 0f);
-            v = new Vector2(0f, v.Y - VerticalStep);
+            h = new Vector2(h.X + HandGeometry.RowStep, 0f);
+            v = new Vector2(0f, v.Y - HandGeometry.ColumnStep);
         }
 
         screens.sound.Stop();
@@ -98,7 +96,7 @@ public sealed partial class ZebGameManager
         {
             var card = Card.Of(hand[i]);
             card.Renderer.Sprite = card.cardSprite;
-            yield return Wait.Seconds(0.02f);
+            yield return Wait.Seconds(TableTimings.TurnUpCard);
         }
         StartSequence(StartChoosingBid());
     }

@@ -13,7 +13,6 @@ namespace Spadework.Game;
 public sealed partial class ZebGameManager
 {
     private const float SinkDepth = 0.15f;
-    private const float MoveSeconds = 0.1f;
     private static readonly Color Greyed = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly Color Plain = new(1f, 1f, 1f, 1f);
 
@@ -35,7 +34,7 @@ public sealed partial class ZebGameManager
             indicator.SetActive(true);
             var text = indicator.GetRequiredComponent<UiText>();
             var rgb = text.Color;
-            Engine.Tweens.Value(indicator, 1.0f, 0.1f, 1f, a => text.Color = new Color(rgb.R, rgb.G, rgb.B, a)).SetLoops(-1);
+            Engine.Tweens.Value(indicator, 1.0f, 0.1f, TableTimings.TurnBlink, a => text.Color = new Color(rgb.R, rgb.G, rgb.B, a)).SetLoops(-1);
         }
 
         var hand = currentPlayerTurn!.GetRequiredComponent<PlayerManager>();
@@ -65,7 +64,7 @@ public sealed partial class ZebGameManager
         {
             if (enableOrDisable && cardList.Contains(cardObject)) continue;
             var at = cardObject.LocalPosition;
-            Engine.Tweens.MoveLocal(cardObject, new Vector3(at.X, at.Y - SinkDepth, 0f), MoveSeconds);
+            Engine.Tweens.MoveLocal(cardObject, new Vector3(at.X, at.Y - SinkDepth, 0f), TableTimings.CardMove);
             Card.Of(cardObject).Renderer.Color = enableOrDisable ? Greyed : Plain;
         }
     }
@@ -86,7 +85,7 @@ public sealed partial class ZebGameManager
         var component = Card.Of(card);
         component.Renderer.Sprite = component.cardSprite;
         var seat = currentPlayerTurn!.GetRequiredComponent<PlayerManager>();
-        Engine.Tweens.MoveLocal(card, seat.myThrowedCardPosition, MoveSeconds);
+        Engine.Tweens.MoveLocal(card, seat.myThrowedCardPosition, TableTimings.CardMove);
         throwedCardList.Add(card);
         TableEvents.RaiseCardPlayed(currentPlayerIndex, card);
 
@@ -95,7 +94,7 @@ public sealed partial class ZebGameManager
         owner.AllCardLists[(int)component.cardType].Remove(card);
         if (owner.myCards.Count > 0) ReArrangeCard();
 
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(TableTimings.AfterPlay);
         ChangeTurn();
     }
 
@@ -110,15 +109,15 @@ public sealed partial class ZebGameManager
         Vector2 step;
         if (odd)
         {
-            leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
+            leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
             slot = leftRightPlayerCardStartPosition;
-            step = new Vector2(0f, -VerticalStep);
+            step = new Vector2(0f, -HandGeometry.ColumnStep);
         }
         else
         {
-            topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
+            topBottomPlayerCardStartPosition.X += HandGeometry.RowStep / 2f;
             slot = topBottomPlayerCardStartPosition;
-            step = new Vector2(HorizontalStep, 0f);
+            step = new Vector2(HandGeometry.RowStep, 0f);
         }
         Debug.Log("==> " + VectorText(slot));
 
@@ -126,7 +125,7 @@ public sealed partial class ZebGameManager
         for (int i = 0; i < hand.Count; i++)
         {
             if (i > 0) slot += step;
-            Engine.Tweens.MoveLocal(hand[i], new Vector3(slot.X, slot.Y, 0f), MoveSeconds);
+            Engine.Tweens.MoveLocal(hand[i], new Vector3(slot.X, slot.Y, 0f), TableTimings.CardMove);
         }
 
         // Shifting back by the same half step could drift by a rounding error; put the stored starts back exactly.

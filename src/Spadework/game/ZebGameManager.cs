@@ -19,14 +19,11 @@ public sealed partial class ZebGameManager : Component
     public static bool isUserPlacedBid;
     public static bool RoundCompleted;
 
-    public static readonly Vector2 TopBottomStart = new(-1.853f, 0f);
-    public static readonly Vector2 LeftRightStart = new(0f, 1.27f);
-
     public List<GameObject> players = new();
     public int randomlyChoosedPlayer;
     public List<GameObject> throwedCardList = null!;
-    private Vector2 topBottomPlayerCardStartPosition = TopBottomStart;
-    private Vector2 leftRightPlayerCardStartPosition = LeftRightStart;
+    private Vector2 topBottomPlayerCardStartPosition = HandGeometry.RowStart;
+    private Vector2 leftRightPlayerCardStartPosition = HandGeometry.ColumnStart;
 
     protected override void Awake() => instance = this;
 

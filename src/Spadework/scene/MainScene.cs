@@ -71,11 +71,11 @@ public sealed class MainScene
 
     private void Build(SceneGraph scene, GameAssets assets)
     {
-        var mainCanvas = UiFactory.Canvas(scene, "Canvas_Main", 1);
+        var mainCanvas = UiFactory.Canvas(scene, "Canvas_Main", DrawingOrder.MenuLayer);
         MenuParts = MenuLayer.Build(mainCanvas, assets);
         GameUi = GameUiLayer.Build(mainCanvas);
 
-        var overlayCanvas = UiFactory.Canvas(scene, "Canvas_Overlay", 10);
+        var overlayCanvas = UiFactory.Canvas(scene, "Canvas_Overlay", DrawingOrder.OverlayLayer);
         Bid = BidPanel.Build(overlayCanvas);
         Score = ScorePanel.Build(overlayCanvas);
         Winner = WinnerPanel.Build(overlayCanvas);

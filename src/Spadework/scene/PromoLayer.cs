@@ -2,6 +2,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
+using Spadework.Ui;
 
 namespace Spadework.SceneSetup;
 
@@ -16,7 +17,7 @@ public static class PromoLayer
 
     public static Parts Build(SceneGraph scene)
     {
-        var canvasObj = UiFactory.Canvas(scene, "Canvas_Promo", 2);
+        var canvasObj = UiFactory.Canvas(scene, "Canvas_Promo", DrawingOrder.PromoLayerAtStart);
         // The services component that drives this layer lives for the whole run, and so does the layer.
         canvasObj.DontDestroyOnLoad = true;
         var canvas = canvasObj.GetRequiredComponent<UiCanvas>();

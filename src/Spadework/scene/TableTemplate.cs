@@ -2,9 +2,10 @@ using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Game;
 using Spadework.Game.Rules;
+using Spadework.Game;
 using Spadework.SceneSetup.Layout;
+using Spadework.Ui;
 
 namespace Spadework.SceneSetup;
 
@@ -26,11 +27,11 @@ public static class TableTemplate
         var feltObj = scene.CreateObject("Table_Felt", table);
         var feltSprite = feltObj.AddComponent<SpriteRenderer>();
         feltSprite.Sprite = felt;
-        feltSprite.SortingOrder = -100;
+        feltSprite.SortingOrder = DrawingOrder.Felt;
 
         var seats = scene.CreateObject("Seats", table);
         var canvasObj = scene.CreateObject("Canvas_Table", table);
-        canvasObj.AddComponent<UiCanvas>().SortOrder = 0;
+        canvasObj.AddComponent<UiCanvas>().SortOrder = DrawingOrder.TableLayer;
 
         var seatObjects = new GameObject[4];
         var pills = new UiRect[4];

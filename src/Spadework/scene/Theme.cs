@@ -13,7 +13,15 @@ public static class Theme
     public static readonly Color FeltEdge = Color.FromBytes(8, 58, 38);
     public static readonly Color MenuTop = Color.FromBytes(10, 52, 36);
     public static readonly Color MenuBottom = Color.FromBytes(4, 24, 18);
+    /// <summary>The gold of fills and text: the title, Play, the totals row, the seats' counts.</summary>
     public static readonly Color Gold = Color.FromBytes(214, 175, 68);
+
+    /// <summary>The lighter gold that marks: the focus ring, the keyboard's card frame, a pill's flash, a winner's glow.</summary>
+    public static readonly Color GoldLight = Color.FromBytes(240, 198, 80);
+
+    /// <summary>The hint's frames: a cool blue that no suit, grey card or gold mark is drawn in.</summary>
+    public static readonly Color HintBlue = Color.FromBytes(120, 220, 255);
+
     public static readonly Color GoldDark = Color.FromBytes(150, 116, 30);
     public static readonly Color Cream = Color.FromBytes(251, 246, 233);
     public static readonly Color Ink = Color.FromBytes(30, 38, 34);
@@ -47,7 +55,7 @@ public static class Theme
         DisabledAlpha = 0.55f,
         DisabledFillAlpha = 0.6f,
         DisabledDesaturate = 0.7f,
-        FocusRing = Color.FromBytes(240, 198, 80),
+        FocusRing = GoldLight,
     };
 
     /// <summary>Solid buttons get a gentle light-to-shade fall so they read as raised.</summary>

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Spadework.Ads;
 using Spadework.Ads.Client;
+using Spadework.Ads;
 using Spadework.Engine.Diagnostics;
 using Spadework.Services.Clients;
+using Spadework.Ui;
 
 namespace Spadework.Services;
 
@@ -54,7 +55,7 @@ public sealed partial class FirebaseManager
     private void OnSceneLoaded(string sceneName)
     {
         Debug.Log("Scene Changed => " + sceneName);
-        BindPromoCanvas(20);
+        BindPromoCanvas(DrawingOrder.PromoLayerInScene);
     }
 
     protected override void Start() => FirebaseDepedencyCheck();

@@ -2,6 +2,7 @@ using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Promo;
+using Spadework.Ui;
 
 namespace Spadework.Services;
 
@@ -30,7 +31,7 @@ public sealed partial class FirebaseManager : Component
     {
         instance = this;
         GameObject.DontDestroyOnLoad = true;
-        BindPromoCanvas(2);
+        BindPromoCanvas(DrawingOrder.PromoLayerAtStart);
         gamePromoPanel.SetActive(false);
         updatePanel.SetActive(false);
         velmoraGamesButton.GameObject.SetActive(false);

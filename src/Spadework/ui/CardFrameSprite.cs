@@ -6,8 +6,12 @@ namespace Spadework.Ui;
 /// <summary>A rounded frame the size of a card, in one colour with a darker inner edge, on a transparent middle.</summary>
 public static class CardFrameSprite
 {
-    public static Sprite Create(string name, byte red, byte green, byte blue)
+    /// <summary>A frame's size in a card's local units: a little larger than the card it goes round.</summary>
+    public static readonly Vector2 Size = new(1.1f, 1.5f);
+
+    public static Sprite Create(string name, Color colour)
     {
+        byte red = ToByte(colour.R), green = ToByte(colour.G), blue = ToByte(colour.B);
         const int width = 110, height = 150, border = 7, radius = 12;
         var pixels = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
@@ -26,6 +30,8 @@ public static class CardFrameSprite
         }
         return new Sprite(name, new Texture(width, height, pixels, name));
     }
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 
     /// <summary>Signed distance to the edge of a rounded box: negative inside.</summary>
     private static float RoundedBoxDistance(float x, float y, int width, int height, int radius)

@@ -7,8 +7,6 @@ namespace Spadework.Ui;
 /// <summary>Frames drawn over some cards (a hint's cards, a trick's winner): child objects that go with their card.</summary>
 public sealed class CardFrames
 {
-    private static readonly Vector2 FrameSize = new(1.1f, 1.5f);
-
     private readonly string objectName;
     private readonly Lazy<Sprite> sprite;
     private readonly int sortingOrder;
@@ -33,7 +31,7 @@ public sealed class CardFrames
             var frame = card.Scene.CreateObject(objectName, card);
             var renderer = frame.AddComponent<SpriteRenderer>();
             renderer.Sprite = sprite.Value;
-            renderer.Size = FrameSize;
+            renderer.Size = CardFrameSprite.Size;
             renderer.SortingOrder = sortingOrder;
             renderer.DrawOffset = card.GetComponent<SpriteRenderer>()?.DrawOffset ?? Vector2.Zero;
             shown.Add((card, frame));

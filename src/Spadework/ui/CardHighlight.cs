@@ -1,6 +1,7 @@
-using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
+using Spadework.SceneSetup;
+using System.Numerics;
 
 namespace Spadework.Ui;
 
@@ -14,11 +15,7 @@ public sealed class CardHighlight
 {
     public const string ObjectName = "Card_KeyboardHighlight";
 
-    /// <summary>How far the picked card's picture is lifted, in the card's local units.</summary>
-    public const float Lift = 0.22f;
-
-    private static readonly Vector2 FrameSize = new(1.1f, 1.5f);
-    private static readonly Lazy<Sprite> Frame = new(() => CardFrameSprite.Create("Card_Highlight", 242, 196, 58));
+    private static readonly Lazy<Sprite> Frame = new(() => CardFrameSprite.Create("Card_Highlight", Theme.GoldLight));
 
     private GameObject? frameObject;
 
@@ -30,12 +27,12 @@ public sealed class CardHighlight
         Clear();
         Card = card;
         var picture = card.GetRequiredComponent<SpriteRenderer>();
-        picture.DrawOffset = new Vector2(0f, Lift);
+        picture.DrawOffset = new Vector2(0f, CardLift.Height);
         frameObject = card.Scene.CreateObject(ObjectName, card);
-        frameObject.LocalPosition = new Vector3(0f, Lift, 0f);
+        frameObject.LocalPosition = new Vector3(0f, CardLift.Height, 0f);
         var sprite = frameObject.AddComponent<SpriteRenderer>();
         sprite.Sprite = Frame.Value;
-        sprite.Size = FrameSize;
+        sprite.Size = CardFrameSprite.Size;
         sprite.SortingOrder = picture.SortingOrder;
     }
 

@@ -13,9 +13,6 @@ namespace Spadework.Ui;
 /// </summary>
 public sealed class HandPointer : Component, IUpdatable
 {
-    /// <summary>How far a playable card rises under the pointer, in the card's own units (less than the keyboard's pick).</summary>
-    public const float Lift = 0.14f;
-
     public TableNote note = null!;
 
     private GameObject? lifted;
@@ -72,12 +69,12 @@ public sealed class HandPointer : Component, IUpdatable
     {
         if (card == lifted)
         {
-            if (card != null) Offset(card, new Vector2(0f, Lift));
+            if (card != null) Offset(card, new Vector2(0f, CardLift.Height));
             return;
         }
         if (lifted != null && lifted.IsAlive) Offset(lifted, Vector2.Zero);
         lifted = card;
-        if (card != null) Offset(card, new Vector2(0f, Lift));
+        if (card != null) Offset(card, new Vector2(0f, CardLift.Height));
     }
 
     /// <summary>The card and the frames drawn on it move together; the keyboard's pick keeps its own lift.</summary>

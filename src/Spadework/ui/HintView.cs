@@ -1,8 +1,9 @@
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
-using Spadework.Game;
 using Spadework.Game.Rules;
+using Spadework.Game;
+using Spadework.SceneSetup;
 
 namespace Spadework.Ui;
 
@@ -15,8 +16,7 @@ public sealed class HintView : Component, IUpdatable
 {
     public const string FrameName = "Card_HintFrame";
 
-    /// <summary>Under the keyboard's gold frame (50), over every card of a hand.</summary>
-    public const int SortingOrder = 49;
+    public const int SortingOrder = DrawingOrder.HintFrame;
 
     public UiButton turnButton = null!;
     public UiText bidAdvice = null!;
@@ -25,7 +25,7 @@ public sealed class HintView : Component, IUpdatable
     public UiText? bidLine;
     public TableNote note = null!;
 
-    private readonly CardFrames frames = new(FrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_Hint", 120, 220, 255)), SortingOrder);
+    private readonly CardFrames frames = new(FrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_Hint", Theme.HintBlue)), SortingOrder);
     private readonly List<GameObject> playable = new();
 
     /// <summary>The cards outlined by the hint now.</summary>

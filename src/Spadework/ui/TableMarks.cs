@@ -20,12 +20,12 @@ public sealed class TableMarks : Component, IUpdatable
     public const float FlashSeconds = 0.8f;
 
     /// <summary>How far the winning card rises, in the card's own units.</summary>
-    public static readonly Vector2 WinnerLift = new(0f, 0.16f);
+    public static readonly Vector2 WinnerLift = new(0f, CardLift.Height);
 
     public static readonly Color LitPill = Color.FromBytes(28, 128, 86, 235);
-    private static readonly Color FlashPill = Color.FromBytes(240, 198, 80, 255);
+    private static readonly Color FlashPill = Theme.GoldLight;
 
-    private readonly CardFrames winnerGlow = new(WinnerFrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_WinnerGlow", 255, 214, 90)), 48);
+    private readonly CardFrames winnerGlow = new(WinnerFrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_WinnerGlow", Theme.GoldLight)), DrawingOrder.WinnerGlow);
     private GameObject? table;
     private readonly UiImage?[] pills = new UiImage?[4];
     private readonly GameObject?[] leadTags = new GameObject?[4];

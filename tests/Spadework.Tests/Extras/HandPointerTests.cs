@@ -24,7 +24,7 @@ public class HandPointerTests
         game.Engine.Input.PointerMove(UserCards.TapPoint(card, game.Engine.MainCamera));
         game.Host.Step();
         Assert.Same(card, game.Scene.HandPointer.Lifted);
-        Assert.Equal(new Vector2(0f, HandPointer.Lift), Card.Of(card).Renderer.DrawOffset);
+        Assert.Equal(new Vector2(0f, CardLift.Height), Card.Of(card).Renderer.DrawOffset);
         Assert.Equal(place, card.LocalPosition);
         Assert.True(Card.Of(card).TapArea.Enabled);
 

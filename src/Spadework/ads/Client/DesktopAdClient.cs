@@ -19,11 +19,10 @@ namespace Spadework.Ads.Client;
 public sealed class DesktopAdClient : IAdClient
 {
     public const string LayerName = "Canvas_Ads";
-    public const int LayerDrawingOrder = 30;
+    public const int LayerDrawingOrder = Ui.DrawingOrder.AdLayer;
     public const string BannerLayerName = "Canvas_Banner";
 
-    /// <summary>Over the menu and in-game layer (1), under the overlay panels (10) and the promotion layer.</summary>
-    public const int BannerLayerDrawingOrder = 5;
+    public const int BannerLayerDrawingOrder = Ui.DrawingOrder.BannerLayer;
     public const long MaxCreativeBytes = 2 * 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 

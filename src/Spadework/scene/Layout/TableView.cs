@@ -18,10 +18,6 @@ public sealed class TableView : Component, IUpdatable
     /// <summary>Table units across the screen's height.</summary>
     public const float Height = 10f;
 
-    /// <summary>In a seat's own units: the card at the middle of a full row (x) and column (y).</summary>
-    private const float RowMiddle = -0.053f, ColumnMiddle = 0.07f;
-    private const float RowStep = 0.3f, ColumnStep = 0.2f;
-
     public SpriteRenderer felt = null!;
     public GameObject[] seats = null!;
     public UiRect[] pills = null!;
@@ -83,10 +79,10 @@ public sealed class TableView : Component, IUpdatable
     {
         var seat = seats[index];
         var manager = seat.GetRequiredComponent<PlayerManager>();
-        float step = place.Vertical ? ColumnStep : RowStep;
+        float step = place.Vertical ? HandGeometry.ColumnStep : HandGeometry.RowStep;
         float scale = MathF.Max(1e-4f, place.Step / (step * unit));
         float rotation = index == 2 ? 180f : 0f;
-        var middle = place.Vertical ? new Vector2(0, ColumnMiddle) : new Vector2(RowMiddle, 0);
+        var middle = place.Vertical ? new Vector2(0, HandGeometry.ColumnMiddle) : new Vector2(HandGeometry.RowMiddle, 0);
         var turn = Matrix3x2.CreateRotation(rotation * MathF.PI / 180f);
         var centre = toTable(place.HandCentre);
         var position = centre - Vector2.Transform(middle * scale, turn);
