@@ -2,6 +2,7 @@ using Spadework.Desktop.Art;
 using Spadework.Desktop.Audio;
 using Spadework.Desktop.Rendering;
 using Spadework.Desktop.Text;
+using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Storage;
 
@@ -56,11 +57,13 @@ public static class DesktopProgram
             var loop = new GameLoop(game.Engine, renderer);
             if (timings != null) loop.FirstFramePresented += () => Timings.Mark(timings, "first_frame");
             started?.Invoke(game, loop);
+            game.Engine.Exit.Add(ExitStepNames.WindowState, () =>
+            {
+                if (!DesktopWindow.CurrentPlacement().TrySave(data, out string? problem))
+                    game.Engine.Log.Log($"Window state not saved to {WindowPlacement.FileName}: {problem}");
+            }, before: ExitStepNames.StartWrites);
             loop.Run(observer ?? timings);
-            if (!DesktopWindow.CurrentPlacement().TrySave(data, out string? problem))
-                game.Engine.Log.Log($"Window state not saved to {WindowPlacement.FileName}: {problem}");
-            game.Engine.Preferences.Flush(Spadework.Engine.Hosting.GameEngine.ExitFlushTimeout);
-            game.Scene.FlushFiles(Spadework.Engine.Hosting.GameEngine.ExitFlushTimeout);
+            game.Engine.Exit.Run();
         }
         audio.Dispose();
         DesktopWindow.Close();

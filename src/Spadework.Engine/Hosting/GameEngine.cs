@@ -27,7 +27,12 @@ public sealed class GameEngine
         Platform = options.Platform ?? PlatformSettings.FromEnvironment();
         DataFolder = new DataFolder(Platform.DataDirectory);
         DataFolder.RemoveStaleTemporaries();
-        Preferences = options.Preferences ?? new PreferenceStore(Path.Combine(Platform.DataDirectory, "preferences.json"), Log);
+        Writes = new WriteBatch();
+        Exit = new ExitSteps(Log);
+        // Changes made outside a frame, and any the last frame left, are started before anything waits for them.
+        Exit.Add(ExitStepNames.StartWrites, Writes.Commit);
+        Preferences = options.Preferences ?? new PreferenceStore(Path.Combine(Platform.DataDirectory, "preferences.json"), Log, Writes);
+        Exit.Add(ExitStepNames.Preferences, () => Preferences.Flush(ExitFlushTimeout));
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener(Log);
         Audio = options.Audio ?? new RecordingAudioBackend { Recording = false };
         Random = new GameRandom(Platform.Seed);
@@ -44,8 +49,8 @@ public sealed class GameEngine
         Pointer = new PointerRouter(Scene, Input, MainCamera);
     }
 
-    /// <summary>How long an ending run waits for preference writes that are waiting for another copy's lock.</summary>
-    public static readonly TimeSpan ExitFlushTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>How long an ending run waits, per file, for writes that are waiting for another copy's lock.</summary>
+    public static readonly TimeSpan ExitFlushTimeout = TimeSpan.FromSeconds(2);
 
     private static string DefaultAppVersion() => Spadework.Engine.Platform.AppVersion.Current;
 
@@ -53,6 +58,12 @@ public sealed class GameEngine
     public PlatformSettings Platform { get; }
     public DataFolder DataFolder { get; }
     public IPreferences Preferences { get; }
+
+    /// <summary>The stored files' writes of this frame, started together at its end (one write per file per frame).</summary>
+    public WriteBatch Writes { get; }
+
+    /// <summary>What the run does on its way out, whichever way it ends; hosts run it once.</summary>
+    public ExitSteps Exit { get; }
     public IUrlOpener UrlOpener { get; }
     public IAudioBackend Audio { get; }
     public GameRandom Random { get; }
@@ -118,6 +129,7 @@ public sealed class GameEngine
         Scene.RunDestroys();
         Audio.Update();
         Input.EndFrame();
+        Writes.Commit();
     }
 
     /// <summary>

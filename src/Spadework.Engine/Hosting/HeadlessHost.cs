@@ -110,7 +110,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Preferences.Flush(GameEngine.ExitFlushTimeout);
+        Engine.Exit.Run();
         if (_ownedDataDir != null)
         {
             try { Directory.Delete(_ownedDataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Spadework.Engine.Storage;
 
 /// <summary>
@@ -6,12 +9,21 @@ namespace Spadework.Engine.Storage;
 /// itself; the lock file is never renamed or deleted. On Linux and macOS the open does not wait for another
 /// holder, so taking the lock tries a bounded number of times. A process that dies drops its lock.
 /// </summary>
+/// <remarks>
+/// The lock file holds the guarded file's generation: a number that every write raises (see
+/// <see cref="WriteGeneration"/>), so a copy that wrote the file last knows, from the lock alone, that nobody
+/// changed it since. Only a regular file is taken as a lock: a symbolic link or a folder planted under the
+/// name is never followed or opened (see <see cref="TrustedLockPath"/>).
+/// </remarks>
 public sealed class FileLock : IDisposable
 {
     public const string Suffix = ".lock";
 
     /// <summary>What a caller that may wait does by default: about two seconds in all.</summary>
     public static readonly LockRetry DefaultRetry = new(Attempts: 40, Pause: TimeSpan.FromMilliseconds(50));
+
+    /// <summary>How many other names are tried when the lock's own name is taken by something that is not a lock file.</summary>
+    private const int Alternatives = 3;
 
     private readonly FileStream _stream;
 
@@ -20,21 +32,73 @@ public sealed class FileLock : IDisposable
     /// <summary>The lock file that guards <paramref name="path"/>.</summary>
     public static string LockPathFor(string path) => path + Suffix;
 
+    /// <summary>
+    /// The lock file every copy uses for <paramref name="path"/>: its own name while that is a regular file or
+    /// free, else the first of a few fixed other names that is (every copy walks the same list, so they still
+    /// meet on one lock). <paramref name="refused"/> hears why a name was passed over.
+    /// </summary>
+    public static string TrustedLockPath(string path, Action<string>? refused = null)
+    {
+        string preferred = LockPathFor(path);
+        for (int n = 0; n <= Alternatives; n++)
+        {
+            string candidate = n == 0 ? preferred : preferred + "." + n.ToString(CultureInfo.InvariantCulture);
+            string? problem = Untrusted(candidate);
+            if (problem == null)
+            {
+                if (n > 0) refused?.Invoke($"Lock file {preferred} is {Untrusted(preferred)}, not the game's own; it is left alone and {Path.GetFileName(candidate)} is used instead");
+                return candidate;
+            }
+        }
+        refused?.Invoke($"Lock file {preferred} is {Untrusted(preferred)}, not the game's own, and so are its alternatives; the file is written without a lock");
+        return preferred;
+    }
+
+    /// <summary>Null when <paramref name="lockPath"/> is a regular file or absent; otherwise what it is.</summary>
+    public static string? Untrusted(string lockPath)
+    {
+        try
+        {
+            var info = new FileInfo(lockPath);
+            if (info.LinkTarget != null) return "a symbolic link";
+            if (Directory.Exists(lockPath)) return "a folder";
+            if (!info.Exists) return null;
+            return RegularFile.IsRegular(lockPath) ? null : "not a regular file";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unreadable (" + e.Message + ")";
+        }
+    }
+
     /// <summary>One attempt; null when another holder has it.</summary>
-    /// <exception cref="IOException">The lock file cannot be created (a missing or read-only folder).</exception>
+    /// <exception cref="IOException">The lock file cannot be created (a missing or read-only folder), or is not a regular file.</exception>
     public static FileLock? TryAcquire(string lockPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(lockPath);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(lockPath));
         if (folder != null) Directory.CreateDirectory(folder);
+        string? problem = Untrusted(lockPath);
+        if (problem != null) throw new UnreadableFileException($"{lockPath} is {problem}, not a lock file");
+        FileStream stream;
         try
         {
-            return new FileLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1));
+            // A new lock file is made with CreateNew, which never follows a link planted meanwhile.
+            stream = File.Exists(lockPath)
+                ? new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1)
+                : new FileStream(lockPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1);
         }
         catch (IOException e) when (IsHeldElsewhere(e, lockPath))
         {
             return null;
         }
+        if (Untrusted(lockPath) != null)
+        {
+            // Swapped for a link between the look and the open.
+            stream.Dispose();
+            throw new UnreadableFileException($"{lockPath} is {Untrusted(lockPath)}, not a lock file");
+        }
+        return new FileLock(stream);
     }
 
     /// <summary>Tries up to <see cref="LockRetry.Attempts"/> times, pausing between tries; null when it stayed taken.</summary>
@@ -46,6 +110,27 @@ public sealed class FileLock : IDisposable
             if (held != null || attempt >= retry.Attempts) return held;
             if (cancellationToken.WaitHandle.WaitOne(retry.Pause)) return null;
         }
+    }
+
+    /// <summary>The generation the lock file holds: 0 for a lock file that never held one.</summary>
+    public long ReadGeneration()
+    {
+        Span<byte> buffer = stackalloc byte[24];
+        _stream.Position = 0;
+        int read = _stream.Read(buffer);
+        return long.TryParse(Encoding.ASCII.GetString(buffer[..read]).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long generation)
+            ? generation
+            : 0;
+    }
+
+    /// <summary>Stores <paramref name="generation"/> in the lock file (no flush to disk: it only has to reach the other running copies).</summary>
+    public void WriteGeneration(long generation)
+    {
+        byte[] text = Encoding.ASCII.GetBytes(generation.ToString(CultureInfo.InvariantCulture) + "\n");
+        _stream.Position = 0;
+        _stream.Write(text);
+        _stream.SetLength(text.Length);
+        _stream.Flush(flushToDisk: false);
     }
 
     public void Dispose() => _stream.Dispose();

@@ -1,52 +1,51 @@
-using System.Globalization;
+using System.Collections.Immutable;
 using Spadework.Engine.Diagnostics;
 
 namespace Spadework.Engine.Storage;
 
 /// <summary>
 /// Integer preferences in one small JSON file (a flat object of names to integers), shared by every copy
-/// of the game on the data folder. Loaded once at construction. Every change is a read-modify-write of the
-/// file under its lock (see <see cref="LockedFileWriter"/>), so two copies that count games both count:
-/// a change applies to the value on disk, not to this copy's memory of it. Reads answer from this copy's
-/// memory: the values loaded plus its own changes.
+/// of the game on the data folder (a <see cref="DataFile{T}"/>). Read once at construction. Every change is a
+/// read-modify-write of the file under its lock, so two copies that count games both count: a change applies
+/// to the value on disk, not to this copy's memory of it. Reads answer from this copy's memory: the values
+/// read plus its own changes.
 /// </summary>
 /// <remarks>
-/// A damaged file keeps every entry that still parses; the file itself is kept beside it, under the same
-/// name with ".damaged-" and the time, before anything writes over it, and one line says so.
+/// A damaged file keeps every entry that still parses; the file itself is kept beside it (see
+/// <see cref="DamagedCopies"/>) before anything writes over it, and one line says so.
 /// </remarks>
 public sealed class PreferenceStore : IPreferences
 {
     public const string DefaultFileName = "preferences.json";
-    public const string DamagedInfix = ".damaged-";
+    public const string DamagedInfix = DamagedCopies.Infix;
     public const long MaxFileBytes = 1024 * 1024;
 
-    private readonly string _filePath;
-    private readonly IDebugLog _log;
-    private readonly object _gate = new();
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly LockedFileWriter _writer;
-    private bool _damageReported;
+    private readonly DataFile<ImmutableDictionary<string, int>> _file;
 
-    public PreferenceStore(string filePath, IDebugLog log)
+    /// <param name="batch">Where changes wait for the end of the frame (the engine's); none writes each change at once.</param>
+    public PreferenceStore(string filePath, IDebugLog log, WriteBatch? batch = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
-        _filePath = filePath;
-        _log = log;
-        _writer = new LockedFileWriter(filePath, MaxFileBytes, log, "preferences", reason => ReportDamaged(null, reason, 0));
-        Load();
+        _file = new DataFile<ImmutableDictionary<string, int>>(filePath, new Codec(), log, "preferences",
+            new DataFileOptions { MaxBytes = MaxFileBytes, Batch = batch },
+            (kept, reason, keptAs) => $"Preferences file {filePath} is damaged; kept {kept.Count} {(kept.Count == 1 ? "entry" : "entries")}, the damaged file is kept as {keptAs}: {reason}");
+        _file.Load();
     }
+
+    /// <summary>The file underneath, for the exit's flush and for tools.</summary>
+    public DataFile<ImmutableDictionary<string, int>> File => _file;
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _values.ContainsKey(key);
+        return _file.Value.ContainsKey(key);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _values.TryGetValue(key, out int value) ? value : defaultValue;
+        return _file.Value.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
     public void SetInt(string key, int value) => Update(key, _ => value);
@@ -59,77 +58,35 @@ public sealed class PreferenceStore : IPreferences
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(change);
-        lock (_gate) _values[key] = change(_values.TryGetValue(key, out int mine) ? mine : null);
-        _writer.Update(current =>
-        {
-            var onDisk = ParseForWrite(current);
-            onDisk[key] = change(onDisk.TryGetValue(key, out int stored) ? stored : null);
-            return PreferencesFile.Write(onDisk);
-        });
+        _file.Update(values => values.SetItem(key, change(values.TryGetValue(key, out int stored) ? stored : null)));
     }
 
-    /// <summary>Writes every value this copy has: its changes, and what it loaded (a file that went missing comes back).</summary>
+    /// <summary>Writes every value this copy has: its changes, and what it read (a file that went missing comes back).</summary>
     public void Save()
     {
-        KeyValuePair<string, int>[] mine;
-        lock (_gate) mine = _values.ToArray();
-        _writer.Update(current =>
+        var mine = _file.Value;
+        _file.Update(onDisk =>
         {
-            var onDisk = ParseForWrite(current);
-            foreach (var (key, value) in mine) onDisk.TryAdd(key, value);
-            return PreferencesFile.Write(onDisk);
+            foreach (var (key, value) in mine)
+                if (!onDisk.ContainsKey(key)) onDisk = onDisk.SetItem(key, value);
+            return onDisk;
         });
     }
 
     /// <summary>Waits for changes still waiting for the lock (at exit); false when some could not be written in time.</summary>
-    public bool Flush(TimeSpan timeout) => _writer.Flush(timeout);
+    public bool Flush(TimeSpan timeout) => _file.Flush(timeout);
 
-    private void Load()
+    private sealed class Codec : IDataCodec<ImmutableDictionary<string, int>>
     {
-        byte[]? bytes = LockedFile.ReadCurrent(_filePath, MaxFileBytes, reason => ReportDamaged(null, reason, 0));
-        if (bytes == null) return;
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        string? problem = PreferencesFile.Read(bytes, values);
-        lock (_gate)
-            foreach (var (key, value) in values) _values[key] = value;
-        if (problem != null) ReportDamaged(bytes, problem, values.Count);
-    }
+        public ImmutableDictionary<string, int> Empty { get; } = ImmutableDictionary.Create<string, int>(StringComparer.Ordinal);
 
-    /// <summary>The file's entries as they are on disk now; a damaged file is kept aside first.</summary>
-    private Dictionary<string, int> ParseForWrite(byte[]? current)
-    {
-        var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (current == null) return onDisk;
-        string? problem = PreferencesFile.Read(current, onDisk);
-        if (problem != null) ReportDamaged(current, problem, onDisk.Count);
-        return onDisk;
-    }
-
-    /// <summary>The first time only: keeps the damaged bytes beside the file and writes one line.</summary>
-    private void ReportDamaged(byte[]? bytes, string reason, int kept)
-    {
-        lock (_gate)
+        public ImmutableDictionary<string, int> Decode(ReadOnlySpan<byte> bytes, out string? damage)
         {
-            if (_damageReported) return;
-            _damageReported = true;
-        }
-        if (bytes == null)
-        {
-            _log.LogError($"Preferences file {_filePath} cannot be read; starting without its values: {reason}");
-            return;
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            damage = PreferencesFile.Read(bytes, values);
+            return values.ToImmutableDictionary(StringComparer.Ordinal);
         }
 
-        string aside = _filePath + DamagedInfix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string keptAs;
-        try
-        {
-            AtomicFile.WriteAllBytes(aside, bytes);
-            keptAs = ", the damaged file is kept as " + Path.GetFileName(aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            keptAs = ", the damaged file could not be kept aside (" + e.Message + ")";
-        }
-        _log.LogError($"Preferences file {_filePath} is damaged; kept {kept} {(kept == 1 ? "entry" : "entries")}{keptAs}: {reason}");
+        public byte[] Encode(ImmutableDictionary<string, int> value) => PreferencesFile.Write(value);
     }
 }

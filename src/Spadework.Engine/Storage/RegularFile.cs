@@ -48,7 +48,7 @@ public static class RegularFile
     }
 
     private static UnreadableFileException TooLarge(string path, long maxBytes) =>
-        new($"{path} is larger than {maxBytes} bytes");
+        new($"{path} is larger than {maxBytes} bytes") { TooLarge = true };
 
     /// <summary>Null for a regular file; otherwise what the path is.</summary>
     private static string? Problem(string path)
@@ -91,4 +91,8 @@ public static class RegularFile
 }
 
 /// <summary>A file that exists but is not one the game reads: not a regular file, or too large.</summary>
-public sealed class UnreadableFileException(string message) : IOException(message);
+public sealed class UnreadableFileException(string message) : IOException(message)
+{
+    /// <summary>A regular file past the read's bound (rather than something that is no regular file).</summary>
+    public bool TooLarge { get; init; }
+}

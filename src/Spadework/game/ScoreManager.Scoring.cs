@@ -15,7 +15,7 @@ public sealed partial class ScoreManager
             // Stored as 0 only where no copy of the game has stored a value yet.
             if (!prefs.HasKey(key)) prefs.Update(key, stored => stored ?? 0);
         UIManager.instance.SetStatisticsInformationDataOnPanel();
-        history = new History.GameHistory(Engine.DataFolder, Engine.Log);
+        history = new History.GameHistory(Engine.DataFolder, Engine.Log, Engine.Writes);
     }
 
     /// <summary>One more trick for the seat.</summary>

@@ -66,6 +66,7 @@ public sealed class MainScene
             main.Build(scene, assets);
             configure?.Invoke(main);
         });
+        engine.Exit.Add(ExitStepNames.GameFiles, () => main.FlushFiles(GameEngine.ExitFlushTimeout));
         return main;
     }
 

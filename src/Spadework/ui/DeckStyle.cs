@@ -16,7 +16,7 @@ public sealed class DeckStyle : Component
 
     protected override void Start()
     {
-        Settings = new SettingsFile(Engine.DataFolder, Engine.Log);
+        Settings = new SettingsFile(Engine.DataFolder, Engine.Log, Engine.Writes);
         toggle.SetIsOnWithoutNotify(Settings.FourColourDeck);
         if (Settings.FourColourDeck) repaint?.Invoke(true);
         toggle.ValueChanged += Set;

@@ -1,67 +1,88 @@
-using System.Text;
 using System.Text.Json;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Storage;
 
 namespace Spadework.Ui;
 
+/// <summary>The settings kept across runs.</summary>
+public sealed record StoredSettings(bool FourColourDeck)
+{
+    public static readonly StoredSettings Defaults = new(FourColourDeck: false);
+}
+
 /// <summary>
 /// The player's own settings that outlive a run, in "settings.json" in the data folder: for now the deck's colours,
-/// {"fourColourDeck":true}. Written atomically under the file's lock; a damaged file reads as the defaults, with
-/// one log line. The sound switches and the volume are not kept: every start begins with effects on, music off.
+/// {"fourColourDeck":true}. Written atomically under the file's lock; what does not read in a damaged file takes its
+/// default, with one log line, and the damaged file is kept aside. The sound switches and the volume are not kept:
+/// every start begins with effects on, music off.
 /// </summary>
 public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
     private const long MaxBytes = 64 * 1024;
 
-    private readonly LockedFileWriter writer;
+    private readonly DataFile<StoredSettings> file;
 
-    public SettingsFile(DataFolder folder, IDebugLog log)
+    /// <param name="batch">Where the write waits for the end of the frame (the engine's); none writes at once.</param>
+    public SettingsFile(DataFolder folder, IDebugLog log, WriteBatch? batch = null)
     {
-        writer = new LockedFileWriter(folder.PathFor(FileName), MaxBytes, log, "the settings");
-        FourColourDeck = Load(folder, log);
+        ArgumentNullException.ThrowIfNull(folder);
+        file = new DataFile<StoredSettings>(folder.PathFor(FileName), new Codec(), log, "the settings",
+            new DataFileOptions { MaxBytes = MaxBytes, Batch = batch },
+            (_, reason, keptAs) => $"Settings file {FileName} is damaged ({reason}); using the default settings, the damaged file is kept as {keptAs}");
+        file.Load();
     }
 
-    public bool FourColourDeck { get; private set; }
+    public bool FourColourDeck => file.Value.FourColourDeck;
 
-    public void SetFourColourDeck(bool on)
+    public void SetFourColourDeck(bool on) => file.Update(s => s with { FourColourDeck = on });
+
+    public bool Flush(TimeSpan timeout) => file.Flush(timeout);
+
+    public static byte[] Write(bool fourColourDeck) => new Codec().Encode(new StoredSettings(fourColourDeck));
+
+    private sealed class Codec : IDataCodec<StoredSettings>
     {
-        FourColourDeck = on;
-        writer.Update(_ => Write(on));
-    }
+        public StoredSettings Empty => StoredSettings.Defaults;
 
-    public bool Flush(TimeSpan timeout) => writer.Flush(timeout);
-
-    public static byte[] Write(bool fourColourDeck)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        public byte[] Encode(StoredSettings value)
         {
-            json.WriteStartObject();
-            json.WriteBoolean("fourColourDeck", fourColourDeck);
-            json.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
-    private static bool Load(DataFolder folder, IDebugLog log)
-    {
-        try
-        {
-            if (!folder.Exists(FileName)) return false;
-            using var document = JsonDocument.Parse(folder.ReadAllBytes(FileName, MaxBytes));
-            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer))
             {
-                if (!document.RootElement.TryGetProperty("fourColourDeck", out var deck)) return false;
-                if (deck.ValueKind is JsonValueKind.True or JsonValueKind.False) return deck.GetBoolean();
+                json.WriteStartObject();
+                json.WriteBoolean("fourColourDeck", value.FourColourDeck);
+                json.WriteEndObject();
             }
-            log.LogError($"Settings file {FileName} is damaged (not the settings object); using the default settings");
+            return buffer.ToArray();
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException or InvalidOperationException)
+
+        public StoredSettings Decode(ReadOnlySpan<byte> bytes, out string? damage)
         {
-            log.LogError($"Settings file {FileName} is damaged ({LogText.Printable(e.Message)}); using the default settings");
+            damage = null;
+            var settings = StoredSettings.Defaults;
+            try
+            {
+                var reader = new Utf8JsonReader(bytes);
+                using var document = JsonDocument.ParseValue(ref reader);
+                var root = document.RootElement;
+                if (root.ValueKind != JsonValueKind.Object)
+                {
+                    damage = "not the settings object";
+                    return settings;
+                }
+                if (root.TryGetProperty("fourColourDeck", out var deck))
+                {
+                    if (deck.ValueKind is JsonValueKind.True or JsonValueKind.False) settings = settings with { FourColourDeck = deck.GetBoolean() };
+                    else damage = "\"fourColourDeck\" is not true or false";
+                }
+                if (reader.Read()) damage = "text follows the object";
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+            {
+                damage = LogText.Printable(e.Message);
+            }
+            return settings;
         }
-        return false;
     }
 }

@@ -26,11 +26,13 @@ public sealed class GameHistoryTests : IDisposable
     public void Games_survive_a_restart_and_only_the_last_500_are_kept()
     {
         var history = Open();
-        for (int i = 0; i < GameHistory.Limit + 7; i++) history.Add(Game(i));
+        // Totals a game can score, each game told apart by its total.
+        static double Total(int i) => i % 80 / 2.0 - 20 + i / 80 * 0.01;
+        for (int i = 0; i < GameHistory.Limit + 7; i++) history.Add(Game(Total(i)));
         var again = Open();
         Assert.Equal(GameHistory.Limit, again.Games.Count);
-        Assert.Equal(7, again.Games[0].Total);
-        Assert.Equal(Game(GameHistory.Limit + 6), again.Games[^1]);
+        Assert.Equal(Total(7), again.Games[0].Total);
+        Assert.Equal(Game(Total(GameHistory.Limit + 6)), again.Games[^1]);
         Assert.Empty(_log.Lines);
         Assert.Equal(new[] { GameHistory.FileName }, Directory.GetFiles(_folder).Select(Path.GetFileName).Where(n => !n!.EndsWith(".lock", StringComparison.Ordinal)));
     }
@@ -41,7 +43,8 @@ public sealed class GameHistoryTests : IDisposable
     [InlineData("{\"games\":[{\"date\":\"yesterday\",\"total\":3.1,\"place\":1,\"bidsMade\":4,\"bidsMissed\":1}]}")]
     [InlineData("{\"games\":[{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":3.1,\"place\":7,\"bidsMade\":4,\"bidsMissed\":1}]}")]
     [InlineData("{\"games\":[{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":3.1,\"place\":1,\"bidsMade\":4,\"bidsMissed\":4}]}")]
-    public void A_damaged_file_is_kept_aside_with_one_log_line_and_the_history_starts_empty(string content)
+    [InlineData("{\"games\":[{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":1e308,\"place\":1,\"bidsMade\":4,\"bidsMissed\":1}]}")]
+    public void A_damaged_file_with_nothing_that_reads_is_kept_aside_with_one_log_line_and_the_history_starts_empty(string content)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(Path.Combine(_folder, GameHistory.FileName), content);
@@ -49,13 +52,48 @@ public sealed class GameHistoryTests : IDisposable
         Assert.Empty(history.Games);
         var line = Assert.Single(_log.Lines);
         Assert.Contains("history.json is damaged", line);
-        var kept = Assert.Single(Directory.GetFiles(_folder, "history.damaged-*.json"));
+        var kept = Assert.Single(Directory.GetFiles(_folder, "history.json.damaged-*"));
         Assert.Equal(content, File.ReadAllText(kept));
         Assert.Contains(Path.GetFileName(kept), line);
 
         history.Add(Game(1));
         Assert.Single(Open().Games);
         Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void One_bad_entry_among_good_ones_loses_only_itself()
+    {
+        var good = Enumerable.Range(0, 499).Select(i => Game(i % 40 - 20)).ToList();
+        string text = System.Text.Encoding.UTF8.GetString(HistoryFile.Write(good));
+        string bad = "{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":\"Infinity\",\"place\":1,\"bidsMade\":4,\"bidsMissed\":1},";
+        int middle = text.IndexOf("{\"date\"", 200 * 60, StringComparison.Ordinal);
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, GameHistory.FileName), text[..middle] + bad + text[middle..]);
+
+        var history = Open();
+        Assert.Equal(good, history.Games);
+        Assert.Contains("kept 499 games", Assert.Single(_log.Lines));
+        history.Add(Game(5));
+        Assert.Equal(GameHistory.Limit, Open().Games.Count);
+        Assert.Single(Directory.GetFiles(_folder, "history.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_history_another_copy_holds_while_this_one_starts_is_waited_for_not_set_aside()
+    {
+        var first = Open();
+        for (int i = 0; i < 40; i++) first.Add(Game(i % 20));
+        string path = Path.Combine(_folder, GameHistory.FileName);
+        using (HeldFile.For(path, 0.8))
+        {
+            var second = Open();
+            Assert.Equal(40, second.Games.Count);
+            second.Add(Game(3));
+        }
+        Assert.Equal(41, Open().Games.Count);
+        Assert.Empty(_log.Lines);
+        Assert.Equal([GameHistory.FileName, GameHistory.FileName + ".lock"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -66,7 +104,7 @@ public sealed class GameHistoryTests : IDisposable
         Open();
         File.WriteAllText(Path.Combine(_folder, GameHistory.FileName), "second");
         Open();
-        var kept = Directory.GetFiles(_folder, "history.damaged-*.json").Select(File.ReadAllText).Order().ToArray();
+        var kept = Directory.GetFiles(_folder, "history.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(new[] { "first", "second" }, kept);
     }
 

@@ -1,18 +1,35 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Spadework.Engine.Storage;
 
 namespace Spadework.Game.History;
 
 /// <summary>
 /// The history's file format: {"games":[{"date":"2026-12-23T16:40:00+00:00","total":12.3,"place":1,"bidsMade":4,
-/// "bidsMissed":1}, ...]}, oldest first. Reading checks every field; anything off makes the whole file damaged.
+/// "bidsMissed":1}, ...]}, oldest first. Reading keeps every entry that reads and makes sense; one that does not
+/// (a field missing or of the wrong kind, a place outside 1 to 4, more than five bids, a total five rounds
+/// cannot score) is skipped and named in the damage.
 /// </summary>
-public static class HistoryFile
+public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
 {
+    /// <summary>Five rounds score at most 5 × 8.5 (bid 8, all 13 tricks) and at least 5 × −8.</summary>
+    public const double LowestTotal = -40, HighestTotal = 42.5;
+
+    public ImmutableList<FinishedGame> Empty => ImmutableList<FinishedGame>.Empty;
+
+    public byte[] Encode(ImmutableList<FinishedGame> value) => Write(value);
+
+    public ImmutableList<FinishedGame> Decode(ReadOnlySpan<byte> bytes, out string? damage)
+    {
+        var games = Read(bytes, out damage);
+        return games.ToImmutableList();
+    }
+
     public static byte[] Write(IReadOnlyList<FinishedGame> games)
     {
-        using var buffer = new MemoryStream();
+        using var buffer = new MemoryStream(64 + games.Count * 100);
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
@@ -33,39 +50,57 @@ public static class HistoryFile
         return buffer.ToArray();
     }
 
-    /// <summary>The games in the file, or null with what is wrong with it.</summary>
-    public static List<FinishedGame>? Read(byte[] bytes, out string? problem)
+    /// <summary>Every game that reads, oldest first; <paramref name="problem"/> says what did not (null for a sound file).</summary>
+    public static List<FinishedGame> Read(ReadOnlySpan<byte> bytes, out string? problem)
     {
         problem = null;
+        var games = new List<FinishedGame>();
+        var bad = new List<int>();
+        bool sawGames = false;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("games", out var list)
-                || list.ValueKind != JsonValueKind.Array)
+            var reader = new Utf8JsonReader(bytes);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 problem = "expected an object with a \"games\" array";
-                return null;
+                return games;
             }
-            var games = new List<FinishedGame>(list.GetArrayLength());
-            int index = 0;
-            foreach (var entry in list.EnumerateArray())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var game = ReadGame(entry);
-                if (game == null)
+                bool isGames = reader.ValueTextEquals("games"u8);
+                reader.Read();
+                if (!isGames || reader.TokenType != JsonTokenType.StartArray)
                 {
-                    problem = $"game {index} is not a valid entry";
-                    return null;
+                    reader.Skip();
+                    continue;
                 }
-                games.Add(game.Value);
-                index++;
+                sawGames = true;
+                int index = 0;
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    using var entry = JsonDocument.ParseValue(ref reader);
+                    var game = ReadGame(entry.RootElement);
+                    if (game == null) bad.Add(index);
+                    else games.Add(game.Value);
+                    index++;
+                }
             }
-            return games;
+            if (reader.TokenType != JsonTokenType.EndObject) problem = "the file ends early";
+            else if (reader.Read()) problem = "text follows the object";
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException or ArgumentException)
         {
-            problem = e.Message;
-            return null;
+            problem = Engine.Diagnostics.LogText.Printable(e.Message);
         }
+        if (!sawGames && problem == null) problem = "expected an object with a \"games\" array";
+        if (bad.Count > 0)
+        {
+            string entries = bad.Count == 1
+                ? $"game {bad[0]} is not a valid entry"
+                : $"games {string.Join(", ", bad.Take(5))}{(bad.Count > 5 ? ", ..." : "")} are not valid entries";
+            problem = problem == null ? entries : entries + "; " + problem;
+        }
+        return games;
     }
 
     private static FinishedGame? ReadGame(JsonElement entry)
@@ -75,7 +110,7 @@ public static class HistoryFile
             || !DateTimeOffset.TryParse(date.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when))
             return null;
         if (!entry.TryGetProperty("total", out var total) || total.ValueKind != JsonValueKind.Number || !total.TryGetDouble(out double sum)
-            || !double.IsFinite(sum))
+            || !double.IsFinite(sum) || sum < LowestTotal || sum > HighestTotal)
             return null;
         int? place = Whole(entry, "place", 1, 4), made = Whole(entry, "bidsMade", 0, 5), missed = Whole(entry, "bidsMissed", 0, 5);
         if (place == null || made == null || missed == null || made + missed > 5) return null;

@@ -1,0 +1,455 @@
+using Spadework.Engine.Diagnostics;
+
+namespace Spadework.Engine.Storage;
+
+/// <summary>
+/// One file of the game's own in the data folder, shared by every copy of the game on that folder: its form
+/// (an <see cref="IDataCodec{T}"/>), its lock, its damage policy and its bounds, in one place.
+/// </summary>
+/// <remarks>
+/// <para>Reads and writes happen under the file's <see cref="FileLock"/>. A file that is busy (its lock taken,
+/// or the file itself held by another process) is waited for, up to <see cref="DataFileOptions.LoadWait"/> on
+/// the caller's behalf and then in the background, and then read: busy is never taken for damaged, and nothing
+/// replaces the file before it was read. Only content that does not parse or makes no sense is damage: the
+/// codec keeps what still reads, the file itself is kept aside once (<see cref="DamagedCopies"/>), one line
+/// says so.</para>
+/// <para><see cref="Value"/> is this copy's view: what it read plus its own changes. Each change is also applied,
+/// under the lock, to what is on disk at that moment, so the changes of several copies all land. The lock file
+/// carries a generation that every write raises; a copy that finds its own last generation there knows the
+/// file is as it left it and does not read it again.</para>
+/// </remarks>
+public sealed class DataFile<T> where T : class
+{
+    private static readonly TimeSpan BackgroundPause = TimeSpan.FromMilliseconds(100);
+
+    private readonly IDataCodec<T> _codec;
+    private readonly IDebugLog _log;
+    private readonly string _what;
+    private readonly DamageLine<T>? _damageLine;
+    private readonly DataFileOptions _options;
+    private readonly object _gate = new();
+    private readonly object _lockGate = new();
+    private readonly List<Func<T, T>> _pending = new();
+    private string? _lockPath;
+    private T _memory;
+    private bool _loaded, _loadingLate, _busy, _enlisted, _damageReported, _lockRefusedReported;
+    private Task _worker = Task.CompletedTask;
+    private FileLock? _held;
+    private int _holds;
+
+    // What this copy last saw on disk, under the lock: the generation, the bytes, their value.
+    private long _generation;
+    private byte[]? _diskBytes;
+    private T? _diskValue;
+    private (long Length, DateTime Written)? _diskStamp;
+
+    /// <param name="path">The file; its lock file goes beside it.</param>
+    /// <param name="what">Names the file in log lines, for example "preferences".</param>
+    /// <param name="damageLine">The line a damaged file writes; by default one naming the file, the reason and the copy kept.</param>
+    public DataFile(string path, IDataCodec<T> codec, IDebugLog log, string what, DataFileOptions? options = null, DamageLine<T>? damageLine = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = path;
+        _codec = codec ?? throw new ArgumentNullException(nameof(codec));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _what = what;
+        _options = options ?? new DataFileOptions();
+        _damageLine = damageLine;
+        _memory = codec.Empty;
+    }
+
+    public string Path { get; }
+
+    /// <summary>This copy's view of the file: what it read, with its own changes since.</summary>
+    public T Value
+    {
+        get { lock (_gate) return _memory; }
+    }
+
+    /// <summary>Whether the file has been read (or found missing). Until then <see cref="Value"/> holds only this copy's changes.</summary>
+    public bool IsLoaded
+    {
+        get { lock (_gate) return _loaded; }
+    }
+
+    /// <summary>Raised once a read that had to wait in the background is done (on that thread).</summary>
+    public event Action? LoadedLate;
+
+    public bool HasPending
+    {
+        get { lock (_gate) return _pending.Count > 0; }
+    }
+
+    /// <summary>
+    /// Reads the file, waiting up to <see cref="DataFileOptions.LoadWait"/> while it is busy; true when it was
+    /// read. Otherwise the read goes on in the background and <see cref="LoadedLate"/> tells when it is done.
+    /// </summary>
+    public bool Load()
+    {
+        var deadline = DateTime.UtcNow + _options.LoadWait;
+        while (true)
+        {
+            if (TryLoadOnce()) return true;
+            if (DateTime.UtcNow >= deadline) break;
+            Thread.Sleep(50);
+        }
+        _log.Log($"The {_what} file {Path} is in use by another copy of the game; it is read as soon as it is free");
+        lock (_gate)
+        {
+            _loadingLate = true;
+            if (_busy) return false;
+            _busy = true;
+            _worker = Task.Run(WorkInBackground);
+        }
+        return false;
+    }
+
+    /// <summary>Applies <paramref name="change"/> to <see cref="Value"/> at once, and to the file's value on disk under its lock.</summary>
+    public void Update(Func<T, T> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (_gate)
+        {
+            _memory = change(_memory);
+            _pending.Add(change);
+            if (_options.Batch != null)
+            {
+                if (_enlisted) return;
+                _enlisted = true;
+            }
+        }
+        if (_options.Batch != null) _options.Batch.Enlist(Commit);
+        else Commit();
+    }
+
+    /// <summary>
+    /// Takes the file's lock and keeps it until the handle is disposed (say, for a whole game): no other copy
+    /// reads or writes the file meanwhile, while this copy's own writes go ahead. Null when another copy held it
+    /// for all of <paramref name="wait"/>.
+    /// </summary>
+    public IDisposable? HoldLock(TimeSpan wait)
+    {
+        lock (_lockGate)
+        {
+            if (_held == null)
+            {
+                int attempts = Math.Max(1, (int)(wait.TotalMilliseconds / 50));
+                _held = FileLock.Acquire(LockPath, new LockRetry(attempts, TimeSpan.FromMilliseconds(50)));
+                if (_held == null) return null;
+            }
+            _holds++;
+            return new Hold(this);
+        }
+    }
+
+    /// <summary>Writes whatever is still queued, waiting up to <paramref name="timeout"/>; false when some stayed unwritten.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var started = DateTime.UtcNow;
+        Task worker;
+        lock (_gate) worker = _worker;
+#pragma warning disable RS0030 // the shut-down flush: a bounded wait for the last write, so no change is lost at exit
+        if (!worker.Wait(timeout)) return false;
+#pragma warning restore RS0030
+        lock (_gate)
+        {
+            _enlisted = false;
+            if (_pending.Count == 0 && _loaded) return true;
+            if (_busy) return false;
+            _busy = true;
+        }
+        var left = timeout - (DateTime.UtcNow - started);
+        var retry = new LockRetry(Math.Max(1, (int)(left.TotalMilliseconds / 50)), TimeSpan.FromMilliseconds(50));
+        bool done = TryWrite(retry, logLocked: true);
+        lock (_gate)
+        {
+            _busy = false;
+            return done && _pending.Count == 0;
+        }
+    }
+
+    private string LockPath => _lockPath ??= FileLock.TrustedLockPath(Path, line =>
+    {
+        if (_lockRefusedReported) return;
+        _lockRefusedReported = true;
+        _log.LogError(line);
+    });
+
+    /// <summary>Starts the write of the queued changes: at once when the lock is free, else in the background.</summary>
+    private void Commit()
+    {
+        lock (_gate)
+        {
+            _enlisted = false;
+            if (_busy || _pending.Count == 0) return;
+            _busy = true;
+            if (!_loaded)
+            {
+                _worker = Task.Run(WorkInBackground);
+                return;
+            }
+        }
+        bool written = TryWrite(new LockRetry(1, TimeSpan.Zero), logLocked: false);
+        lock (_gate)
+        {
+            if (written && _pending.Count == 0) _busy = false;
+            else _worker = Task.Run(WorkInBackground);
+        }
+    }
+
+    private void WorkInBackground()
+    {
+        // A file not read yet is waited for without end: nothing may replace it before it was read.
+        while (!IsLoaded && !TryLoadOnce()) Thread.Sleep(BackgroundPause);
+        while (true)
+        {
+            bool written;
+            lock (_gate)
+            {
+                if (_pending.Count == 0)
+                {
+                    _busy = false;
+                    return;
+                }
+            }
+            written = TryWrite(_options.WriteRetry, logLocked: true);
+            if (!written)
+            {
+                lock (_gate) _busy = false;
+                return;
+            }
+        }
+    }
+
+    /// <summary>One try at the first read; false when the lock or the file was busy.</summary>
+    private bool TryLoadOnce()
+    {
+        if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget == null)
+        {
+            // Nothing to read, so no lock file is made for it: the first write makes one.
+            lock (_gate) _loaded = true;
+            return true;
+        }
+        return WithLock(new LockRetry(1, TimeSpan.Zero), TryLoadOnceHeld) ?? false;
+    }
+
+    /// <summary>Every queued change in one read-modify-write; only one writer runs at a time.</summary>
+    private bool TryWrite(LockRetry retry, bool logLocked)
+    {
+        Func<T, T>[] batch;
+        lock (_gate) batch = _pending.ToArray();
+        try
+        {
+            bool? written = WithLock(retry, held =>
+            {
+                if (!IsLoaded && !TryLoadOnceHeld(held)) return false;
+                if (!TryReadUnderLock(held, out var current)) return false;
+                var next = current;
+                foreach (var change in batch) next = change(next);
+                byte[] bytes = _codec.Encode(next);
+                // A change that leaves the bytes as they are has nothing to replace.
+                if (_diskBytes == null || !File.Exists(Path) || !_diskBytes.AsSpan().SequenceEqual(bytes))
+                {
+                    long generation = (held?.ReadGeneration() ?? 0) + 1;
+                    // Raised before the file is replaced: a copy killed in between only makes the others read again.
+                    held?.WriteGeneration(generation);
+                    AtomicFile.WriteAllBytes(Path, bytes);
+                    Remember(held == null ? 0 : generation, bytes, next);
+                }
+                lock (_gate) _pending.RemoveRange(0, batch.Length);
+                return true;
+            });
+            if (written == null && logLocked)
+                _log.LogError($"Could not save {_what} to {Path}: another copy of the game holds {LockPath}; the change is kept and saved with the next one");
+            return written == true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            _log.LogError($"Could not save {_what} to {Path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The first read: this copy's view becomes what is on disk with its own changes (none were written yet).</summary>
+    private bool TryLoadOnceHeld(FileLock? held)
+    {
+        if (!TryReadUnderLock(held, out var value)) return false;
+        bool late;
+        lock (_gate)
+        {
+            if (_loaded) return true;
+            var mine = value;
+            foreach (var change in _pending) mine = change(mine);
+            _memory = mine;
+            _loaded = true;
+            late = _loadingLate;
+        }
+        if (late) LoadedLate?.Invoke();
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="work"/> under the lock (this copy's held one, or taken now); null when the lock stayed taken.</summary>
+    private bool? WithLock(LockRetry retry, Func<FileLock?, bool> work)
+    {
+        lock (_lockGate)
+        {
+            if (_held != null) return work(_held);
+        }
+        if (FileLock.Untrusted(LockPath) != null) return work(null); // no lock to be had: reported once
+        FileLock? taken;
+        try
+        {
+            taken = FileLock.Acquire(LockPath, retry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No lock file can be made here (a read-only or missing folder): no other copy can write either.
+            return work(null);
+        }
+        if (taken == null) return null;
+        using (taken) return work(taken);
+    }
+
+    /// <summary>The file's value as it is now; false when the file is busy (held by another process) or cannot be read now.</summary>
+    private bool TryReadUnderLock(FileLock? held, out T value)
+    {
+        long generation = held?.ReadGeneration() ?? 0;
+        if (held != null && generation == 0)
+        {
+            // A lock file that never held a generation (new, or an older build's): from now on it does.
+            generation = 1;
+            held.WriteGeneration(generation);
+        }
+        lock (_gate)
+        {
+            if (generation != 0 && generation == _generation && _diskValue != null && StampMatches())
+            {
+                value = _diskValue;
+                return true;
+            }
+        }
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(Path) && new FileInfo(Path).LinkTarget == null)
+            {
+                value = _codec.Empty;
+                Remember(generation, null, value);
+                return true;
+            }
+            bytes = RegularFile.ReadAllBytes(Path, _options.MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            value = _codec.Empty;
+            Remember(generation, null, value);
+            return true;
+        }
+        catch (UnreadableFileException e)
+        {
+            // Not a plain file, or far too large to be ours: nothing of it can be kept in place.
+            string keptAs = e.TooLarge
+                ? (DamagedCopies.MoveAside(Path, out string? problem) ?? "nothing (could not be moved aside: " + problem + ")")
+                : "nothing (it is left where it is)";
+            value = _codec.Empty;
+            ReportDamaged(value, LogText.Printable(e.Message), keptAs);
+            Remember(generation, null, value);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Held by another process, or unreadable just now: never judged, tried again later.
+            value = _codec.Empty;
+            return false;
+        }
+
+        T decoded;
+        string? damage;
+        try
+        {
+            decoded = _codec.Decode(bytes, out damage);
+        }
+#pragma warning disable CA1031 // whatever a codec trips over in a damaged file, the file is damaged, not the game
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            decoded = _codec.Empty;
+            damage = e.Message;
+        }
+        if (damage != null)
+        {
+            string keptAs = DamagedCopies.Keep(Path, bytes, _options.MaxBytes, out string? problem) ?? "nothing (could not be kept aside: " + problem + ")";
+            ReportDamaged(decoded, LogText.Printable(damage), keptAs);
+        }
+        value = decoded;
+        // Damaged bytes are never taken for the file's own: the next write replaces them.
+        Remember(generation, damage == null ? bytes : null, value);
+        return true;
+    }
+
+    private void Remember(long generation, byte[]? bytes, T value)
+    {
+        (long, DateTime)? stamp = null;
+        try
+        {
+            var info = new FileInfo(Path);
+            if (info.Exists) stamp = (info.Length, info.LastWriteTimeUtc);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        lock (_gate)
+        {
+            _generation = generation;
+            _diskBytes = bytes;
+            _diskValue = value;
+            _diskStamp = stamp;
+        }
+    }
+
+    // The generation is the proof; the size and time only catch a writer that does not raise it (an older build).
+    private bool StampMatches()
+    {
+        try
+        {
+            var info = new FileInfo(Path);
+            return info.Exists ? _diskStamp == (info.Length, info.LastWriteTimeUtc) : _diskStamp == null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private void ReportDamaged(T kept, string reason, string keptAs)
+    {
+        lock (_gate)
+        {
+            if (_damageReported) return;
+            _damageReported = true;
+        }
+        _log.LogError(_damageLine?.Invoke(kept, reason, keptAs)
+            ?? $"The {_what} file {Path} is damaged ({reason}); kept what still reads, the damaged file is kept as {keptAs}");
+    }
+
+    private void Release()
+    {
+        lock (_lockGate)
+        {
+            if (--_holds > 0) return;
+            _held?.Dispose();
+            _held = null;
+        }
+    }
+
+    private sealed class Hold(DataFile<T> file) : IDisposable
+    {
+        private int _disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) == 0) file.Release();
+        }
+    }
+}
