@@ -34,7 +34,7 @@ public sealed class TableDriver
     public bool UserMayPlay => InFront.Now().UserMayPlay;
 
     /// <summary>The round is over: its score or winner panel is due or open.</summary>
-    public bool RoundEnded => InFront.Now().Phase == GamePhase.BetweenRounds;
+    public bool RoundEnded => TableModel.State.Phase is TablePhase.BetweenRounds or TablePhase.GameOver;
 
     /// <summary>The bid panel is in front, waiting for the user's bid.</summary>
     private bool BidPanelInFront => InFront.Now() is { OverlayInFront: true } front && front.OpenPanel == Menu.bidPanel;

@@ -57,9 +57,9 @@ public sealed class FastPlayer
         }
         return front.Phase switch
         {
-            GamePhase.Menu => Moment.Menu,
-            GamePhase.UserTurn => Moment.UserTurn,
-            GamePhase.Collecting when !_engine.Tweens.AnyMoving => Moment.FullTrick,
+            TablePhase.Menu => Moment.Menu,
+            TablePhase.UserTurn => Moment.UserTurn,
+            TablePhase.Collecting when ZebGameManager.instance.throwedCardList.Count == 4 && !_engine.Tweens.AnyMoving => Moment.FullTrick,
             _ => Moment.None,
         };
     }

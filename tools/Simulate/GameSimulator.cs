@@ -85,19 +85,19 @@ public sealed class GameSimulator : IDisposable
             while (true)
             {
                 if (_host.Time > limit) throw new InvalidOperationException($"game {g} did not end within {GameTimeLimit} s of game time");
-                var front = InFront.Now();
-                var screens = UIManager.instance;
-                if (front.OverlayInFront && front.OpenPanel == CanvasUIScript.instance.bidPanel)
+                // Nothing is ever drawn over the table here (no ads, no prompt): the table's state says what to do.
+                var table = TableModel.State;
+                if (table.Phase == TablePhase.UserBid)
                 {
                     PlaceBid();
                     continue;
                 }
-                if (front.UserMayPlay)
+                if (table.UserToPlay)
                 {
                     PlayCard();
                     continue;
                 }
-                if (front.Phase == GamePhase.BetweenRounds && front.OverlayInFront)
+                if (table.Phase is TablePhase.BetweenRounds or TablePhase.GameOver)
                 {
                     round++;
                     var record = _recorder.FinishRound(round);
@@ -106,7 +106,7 @@ public sealed class GameSimulator : IDisposable
                     records?.WriteRound(g, record);
                     rounds++;
                     for (int s = 0; s < 4; s++) bidSums[s] += record.Bids[s];
-                    if (front.OpenPanel == screens.scorePanel)
+                    if (table.Phase == TablePhase.BetweenRounds)
                     {
                         ContinueToNextRound(g);
                         continue;

@@ -45,6 +45,7 @@ public sealed partial class PlayerManager
         UIManager.currentlyActivePanel = null;
         ZebGameManager.isUserPlacedBid = true;
         menu.userBidPanelBidText.Text = "1";
+        TableModel.SetPhase(TablePhase.Bidding, turn: 0, leader: -1);
     }
 
     /// <summary>Number of cards held in each suit, indexed by suit.</summary>

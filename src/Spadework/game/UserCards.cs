@@ -5,9 +5,9 @@ using Spadework.Engine.Scene;
 namespace Spadework.Game;
 
 /// <summary>
-/// Which cards the user may play now: the cards of the user's hand whose tap areas are on. Trick play switches
-/// exactly those on at the user's turn and every one off with the tap, so the tap areas are the set itself.
-/// Everything that asks (the keyboard, the tools, the tests' drivers) asks here.
+/// Which cards the user may play now, as scene objects: the cards of the user's hand in the table's playable set
+/// (<see cref="TableState.Playable"/>). Trick play switches exactly their tap areas on at the user's turn and every
+/// one off with the tap, in step with the set. Everything that asks (the keyboard, the tools, the tests' drivers) asks here.
 /// </summary>
 public static class UserCards
 {
@@ -23,25 +23,26 @@ public static class UserCards
     public static void Playable(List<GameObject> into)
     {
         into.Clear();
+        var set = TableModel.State.Playable;
+        if (set.IsEmpty) return;
         var hand = UserHand();
         if (hand == null) return;
         foreach (var card in hand)
-            if (IsPlayable(card)) into.Add(card);
+            if (set.Contains(Card.Of(card).Face)) into.Add(card);
     }
 
     /// <summary>Whether the user may play some card now.</summary>
-    public static bool AnyPlayable()
-    {
-        var hand = UserHand();
-        if (hand == null) return false;
-        foreach (var card in hand)
-            if (IsPlayable(card)) return true;
-        return false;
-    }
+    public static bool AnyPlayable() => !TableModel.State.Playable.IsEmpty;
 
-    /// <summary>Whether this card of the user's hand accepts a tap now.</summary>
+    /// <summary>Whether this card of the user's hand may be played now (its tap area is on).</summary>
     public static bool IsPlayable(GameObject card) =>
-        card.IsAlive && card.GetComponent<Card>() is { } c && c.TapArea.IsActiveAndEnabled;
+        card.IsAlive && card.GetComponent<Card>() is { } c && TableModel.State.Playable.Contains(c.Face) && c.player == UserSeat();
+
+    private static GameObject? UserSeat()
+    {
+        var game = ZebGameManager.instance;
+        return game == null || !game.GameObject.IsAlive || game.players.Count == 0 ? null : game.players[0];
+    }
 
     /// <summary>The user's hand in display order, or null when no game is dealt.</summary>
     public static List<GameObject>? UserHand()

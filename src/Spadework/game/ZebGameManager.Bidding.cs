@@ -19,6 +19,7 @@ public sealed partial class ZebGameManager
             if (s == 0)
             {
                 Debug.Log("User Turn To Choose Bid");
+                TableModel.SetPhase(TablePhase.UserBid, turn: 0, leader: -1);
                 var menu = CanvasUIScript.instance;
                 UIManager.instance.OpenForced(menu.bidPanel);
                 // The panel opens at 1: nothing lower, something higher.
@@ -30,6 +31,7 @@ public sealed partial class ZebGameManager
             }
             else
             {
+                TableModel.SetPhase(TablePhase.Bidding, turn: s, leader: -1);
                 Seat(s).PlaceBoatBid();
             }
             s = (s + 1) % SeatCount;

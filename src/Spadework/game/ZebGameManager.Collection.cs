@@ -50,6 +50,7 @@ public sealed partial class ZebGameManager
 
         Debug.Log("Show User Score Panel");
         yield return Wait.Seconds(TableTimings.RoundEnd);
+        TableModel.SetPhase(gameRound != 5 ? TablePhase.BetweenRounds : TablePhase.GameOver, turn: -1, leader: -1);
         if (gameRound != 5)
         {
             RoundCompleted = true;
@@ -68,6 +69,8 @@ public sealed partial class ZebGameManager
         currentPlayerTurn = players[currentPlayerIndex];
         throwedCardList.Clear();
         highThrowedCard = null;
+        // The trick is still on its way to the winner, who leads next.
+        TableModel.SetPhase(TablePhase.Collecting, turn: -1, leader: firstPlayerToThrowCard);
         Invoke(nameof(StartThrowingCardToTable), TableTimings.NextLead);
     }
 
@@ -93,6 +96,7 @@ public sealed partial class ZebGameManager
         highThrowedCard = null;
         // Empty until the game manager's first run creates it.
         throwedCardList?.Clear();
+        TableModel.Set(TableState.Menu);
 
         var generator = GameObject.Scene.FindWithTag(CardGeneratorTag)!;
         generator.GetChild(0).Destroy();

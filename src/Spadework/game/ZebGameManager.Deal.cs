@@ -24,6 +24,7 @@ public sealed partial class ZebGameManager
         currentPlayerIndex = r;
         currentPlayerTurn = players[r];
         Debug.Log("RandomPlayerIndex = " + r);
+        TableModel.SetPhase(TablePhase.Dealing, turn: -1, leader: -1);
 
         var pool = new List<GameObject>(CardGenerator.instance.totalCards);
         bool first = true;

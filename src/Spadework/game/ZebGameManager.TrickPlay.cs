@@ -20,8 +20,15 @@ public sealed partial class ZebGameManager
     public void StartThrowingCardToTable()
     {
         Debug.Log("Into StartThrowingCardToTable = " + firstPlayerToThrowCard);
-        if (firstPlayerToThrowCard != 0) BoatChooseCardToThrow();
-        else UserTurnToThrowCard();
+        if (firstPlayerToThrowCard != 0)
+        {
+            TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
+            BoatChooseCardToThrow();
+        }
+        else
+        {
+            UserTurnToThrowCard();
+        }
     }
 
     /// <summary>Shows the pulsing turn indicator and switches on exactly the user's playable cards.</summary>
@@ -48,6 +55,10 @@ public sealed partial class ZebGameManager
             _ => hand.myCards,
         };
         EnableOrDisableUserCards(playable, true);
+
+        var faces = CardSet.Empty;
+        foreach (var cardObject in playable) faces = faces.With(Card.Of(cardObject).Face);
+        TableModel.Set(new TableState(TablePhase.UserTurn, gameRound, currentPlayerIndex, firstPlayerToThrowCard, faces));
     }
 
     /// <summary>
@@ -87,6 +98,7 @@ public sealed partial class ZebGameManager
         var seat = currentPlayerTurn!.GetRequiredComponent<PlayerManager>();
         Engine.Tweens.MoveLocal(card, seat.myThrowedCardPosition, TableTimings.CardMove);
         throwedCardList.Add(card);
+        TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
         TableEvents.RaiseCardPlayed(currentPlayerIndex, card);
 
         var owner = component.Owner;
@@ -143,6 +155,7 @@ public sealed partial class ZebGameManager
         if (throwedCardList.Count == 4)
         {
             Debug.Log("HIGH CARD IS == " + highThrowedCard);
+            TableModel.SetPhase(TablePhase.Collecting, turn: -1, leader: firstPlayerToThrowCard);
             StartSequence(GiveHandsToPlayer());
             return;
         }
@@ -153,6 +166,7 @@ public sealed partial class ZebGameManager
         }
         else
         {
+            TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
             BoatChooseCardToThrow();
         }
     }

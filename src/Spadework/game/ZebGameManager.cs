@@ -50,6 +50,7 @@ public sealed partial class ZebGameManager : Component
         isUserPlacedBid = false;
         RoundCompleted = false;
         TableEvents.Reset();
+        TableModel.Reset();
         // Published again when the next scene's score manager first runs.
         ScoreManager.instance = null!;
     }

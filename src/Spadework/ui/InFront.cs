@@ -17,7 +17,6 @@ public static class InFront
     public static FrontState Now()
     {
         var menu = CanvasUIScript.instance;
-        var screens = UIManager.instance;
         var services = FirebaseManager.instance;
         var ads = AdManager.instance;
         var open = UIManager.currentlyActivePanel;
@@ -31,7 +30,7 @@ public static class InFront
             OpenPanelShown: open != null && open.ActiveInHierarchy,
             BidPanelShown: menu != null && menu.bidPanel.ActiveInHierarchy,
             ScorePanelShown: menu != null && menu.scorePanel.ActiveInHierarchy,
-            Phase: Phase(menu, screens));
+            Table: TableModel.State);
     }
 
     /// <summary>
@@ -53,39 +52,11 @@ public static class InFront
                 return services.updatePanel;
         }
         if (state.OpenPanelShown) return state.OpenPanel;
-        return state.Phase == GamePhase.Menu ? menu.mainMenuPanel : menu.GameUIPanel;
+        return state.Phase == TablePhase.Menu ? menu.mainMenuPanel : menu.GameUIPanel;
     }
 
     /// <summary>What the pointer may reach: only what is in front; the cards only when nothing covers the table.</summary>
     public static readonly IPointerGate Gate = new FrontGate();
-
-    private static GamePhase Phase(CanvasUIScript? menu, UIManager? screens)
-    {
-        if (menu == null || screens == null || menu.mainMenuPanel.ActiveInHierarchy) return GamePhase.Menu;
-        var table = screens.gameTableParent;
-        if (table == null || !table.IsAlive || !table.ActiveInHierarchy) return GamePhase.Menu;
-        var game = ZebGameManager.instance;
-        // A new game manager makes its lists on its first run, a frame after it appears.
-        if (game == null || !game.GameObject.IsAlive || game.players.Count == 0 || game.throwedCardList == null)
-            return GamePhase.Dealing;
-        if (menu.scorePanel.ActiveInHierarchy || menu.winPanel.ActiveInHierarchy || ZebGameManager.RoundCompleted)
-            return GamePhase.BetweenRounds;
-        if (game.throwedCardList.Count == 4) return GamePhase.Collecting;
-        if (UserCards.AnyPlayable()) return GamePhase.UserTurn;
-        if (menu.bidPanel.ActiveInHierarchy) return GamePhase.Bidding;
-        if (game.throwedCardList.Count > 0) return GamePhase.BotsTurn;
-
-        // No card on the table: before the first lead of the round (bidding, or the deal before it) or between tricks.
-        int bids = 0, held = 0;
-        foreach (var seat in game.players)
-        {
-            var hand = seat.GetRequiredComponent<PlayerManager>();
-            if (hand.myBid > 0) bids++;
-            held += hand.myCards.Count;
-        }
-        if (bids == 0) return GamePhase.Dealing;
-        return bids < game.players.Count || held == 52 ? GamePhase.Bidding : GamePhase.BotsTurn;
-    }
 
     private sealed class FrontGate : IPointerGate
     {

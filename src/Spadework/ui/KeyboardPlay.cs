@@ -179,7 +179,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
         if (up || down || left || right)
         {
             // Arrows move between the controls of a dialog or the menu; at the table only Left/Right mean something.
-            if (IsDialog(front) || front.Phase == GamePhase.Menu) MoveFocus(down || right ? +1 : -1, drawn);
+            if (IsDialog(front) || front.Phase == TablePhase.Menu) MoveFocus(down || right ? +1 : -1, drawn);
             return true;
         }
         if (!enter) return true;

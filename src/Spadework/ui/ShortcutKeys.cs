@@ -20,7 +20,7 @@ public sealed class ShortcutKeys : Component, IUpdatable
         var front = InFront.Now();
         if (front.Modal != ModalLayer.None) return;
         if (input.GetKeyDown(Key.F1)) CanvasUIScript.instance.OpenRulesPanel();
-        else if (input.GetKeyDown(Key.L) && front.Phase != GamePhase.Menu) lastTrick.Open();
+        else if (input.GetKeyDown(Key.L) && front.Phase != Spadework.Game.TablePhase.Menu) lastTrick.Open();
         else if (input.GetKeyDown(Key.H) && (front.UserMayPlay || (front.OverlayInFront && front.OpenPanel == CanvasUIScript.instance.bidPanel))) hints.Show();
     }
 }
