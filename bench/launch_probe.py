@@ -4,7 +4,10 @@ its window, read its resident memory and CPU time from /proc. For the game's pub
 round 1 with the keyboard (Tab and Enter press Play, Enter confirms the bid, Right and Enter play a card) and reads
 the game's own timing lines (SPADEWORK_TIMINGS=1).
 
-    launch_probe.py [--game] [--size WxH] [--settle S] [--idle S] -- PROGRAM [ARGS...]
+    launch_probe.py [--game] [--start-only] [--size WxH] [--settle S] [--idle S] -- PROGRAM [ARGS...]
+
+--start-only ends the program once its first frame is presented (the game) or its window maps (a peer):
+only the start-up figures are printed.
 
 Prints "figure NAME VALUE" lines:
   mapped_ms          launch (just before fork) to the MapNotify of the program's first top-level window
@@ -193,12 +196,15 @@ def play_round_one(pid, window, log, figures):
 
 def main(argv):
     game = False
+    start_only = False
     size = None
     settle, idle = 3.0, 10.0
     while argv and argv[0] != "--":
         opt = argv.pop(0)
         if opt == "--game":
             game = True
+        elif opt == "--start-only":
+            start_only = True
         elif opt == "--size":
             size = argv.pop(0).split("x")
         elif opt == "--settle":
@@ -233,6 +239,8 @@ def main(argv):
             if timing.wait_for(lambda l: l.startswith("timing first_frame "), 0, 30) is None:
                 failure = "no first frame within 30 s"
                 return 1
+        if start_only:
+            return 0
         if size:
             xdotool("windowsize", str(window), size[0], size[1])
         time.sleep(settle)

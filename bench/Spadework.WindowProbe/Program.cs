@@ -29,9 +29,32 @@ if (args.Length == 2 && args[0] == "--icons" && double.TryParse(args[1], System.
     icons.Report(Console.Out);
     return exit;
 }
+if (args.Length == 3 && args[0] == "--compare")
+{
+    return PixelDiff.Run(args[1], args[2], Console.Out);
+}
+if (args.Length is 2 or 3 && args[0] == "--shots")
+{
+    // A fixed deal, and the window at the size asked for (as a player's last run would have left it).
+    if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Spadework.Engine.Platform.PlatformSettings.SeedVariable)))
+        Environment.SetEnvironmentVariable(Spadework.Engine.Platform.PlatformSettings.SeedVariable, "5");
+    int seed = int.Parse(Environment.GetEnvironmentVariable(Spadework.Engine.Platform.PlatformSettings.SeedVariable)!, System.Globalization.CultureInfo.InvariantCulture);
+    if (args.Length == 3)
+    {
+        var size = args[2].Split('x');
+        string data = Environment.GetEnvironmentVariable(Spadework.Engine.Platform.PlatformSettings.DataDirectoryVariable)!;
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, WindowPlacement.FileName), $"{{\"width\":{int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture)},\"height\":{int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture)}}}");
+    }
+    Directory.CreateDirectory(args[1]);
+    var shots = new ShotsProbe(Path.GetFullPath(args[1]), seed);
+    int exit = DesktopProgram.Run(shots, shots.Attach);
+    if (shots.Failure != null) Console.Error.WriteLine("shots failed: " + shots.Failure);
+    return exit == 0 && shots.Completed ? 0 : 1;
+}
 if (args.Length != 0)
 {
-    Console.Error.WriteLine("usage: Spadework.WindowProbe [--rounds N | --icons SECONDS]   (N at least 5, SECONDS more than 2)");
+    Console.Error.WriteLine("usage: Spadework.WindowProbe [--rounds N | --icons SECONDS | --shots FOLDER [WxH] | --compare REFERENCE CANDIDATE]   (N at least 5, SECONDS more than 2)");
     return 64;
 }
 
