@@ -28,10 +28,28 @@ public static class MusicSynth
         [98.00, 196.00, 246.94, 293.66],
     ];
 
+    /// <summary>Samples in one pass of the loop.</summary>
+    public static int Length => (int)Math.Round(LoopSeconds * SampleRate);
+
+    /// <summary>The loop as a clip whose samples are all made now (some 2 MB, and a good part of a second's work).</summary>
     public static AudioClip Loop()
     {
-        int length = (int)Math.Round(LoopSeconds * SampleRate);
-        var samples = new float[length];
+        var samples = new float[Length];
+        Render(samples);
+        return new AudioClip("music", samples, SampleRate);
+    }
+
+    /// <summary>
+    /// The loop as the game holds it: no samples until it is first played, then made on a worker and let go when
+    /// it stops (<see cref="OnDemandLoop"/>); a player who leaves the music off never pays for it.
+    /// </summary>
+    public static AudioClip OnDemand() => new("music", [], SampleRate) { BackendData = new OnDemandLoop(Length, Render) };
+
+    /// <summary>Writes one pass of the loop into <paramref name="samples"/>, <see cref="Length"/> long.</summary>
+    public static void Render(Span<float> samples)
+    {
+        if (samples.Length != Length) throw new ArgumentException($"The loop is {Length} samples long.", nameof(samples));
+        samples.Clear();
         for (int bar = 0; bar < Bars; bar++)
         {
             var chord = Chords[bar / 2 % Chords.Length];
@@ -45,14 +63,14 @@ public static class MusicSynth
                 AddPluck(samples, barStart + eighth * Beat / 2, note, eighth % 2 == 0 ? 0.32 : 0.22);
             }
         }
-        float peak = samples.Max(MathF.Abs);
+        float peak = 0f;
+        foreach (float v in samples) peak = MathF.Max(peak, MathF.Abs(v));
         if (peak > 0f)
             for (int i = 0; i < samples.Length; i++) samples[i] *= PeakLevel / peak;
-        return new AudioClip("music", samples, SampleRate);
     }
 
     /// <summary>A held chord that swells in and fades out over its length (and a little past it, round the loop).</summary>
-    private static void AddPad(float[] samples, double start, double seconds, double[] chord)
+    private static void AddPad(Span<float> samples, double start, double seconds, double[] chord)
     {
         int first = (int)(start * SampleRate), count = (int)((seconds + 1.0) * SampleRate);
         for (int n = 0; n < count; n++)
@@ -72,7 +90,7 @@ public static class MusicSynth
     }
 
     /// <summary>A short, soft, decaying note.</summary>
-    private static void AddPluck(float[] samples, double start, double frequency, double gain)
+    private static void AddPluck(Span<float> samples, double start, double frequency, double gain)
     {
         int first = (int)(start * SampleRate), count = (int)(1.6 * SampleRate);
         for (int n = 0; n < count; n++)

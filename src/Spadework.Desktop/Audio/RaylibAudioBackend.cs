@@ -19,13 +19,20 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Frames handed to a looping stream at a time (a little under 0.2 s of music).</summary>
     private const int LoopChunkFrames = 4096;
 
-    /// <summary>A looping source: a stream fed from the clip, wrapping round its end, so the loop has no gap.</summary>
+    /// <summary>
+    /// A looping source: a stream fed from the clip, wrapping round its end, so the loop has no gap. A clip made on
+    /// demand (<see cref="OnDemandLoop"/>) starts its stream once its samples are rendered.
+    /// </summary>
     private sealed class Looping
     {
         public AudioStream Stream;
         public float[] Samples = [];
+        public OnDemandLoop? OnDemand;
+        public bool Started;
         public int Cursor;
         public readonly float[] Chunk = new float[LoopChunkFrames];
+
+        public ReadOnlySpan<float> Source => OnDemand == null ? Samples : OnDemand.TryGetSamples(out var rendered) ? rendered : default;
     }
     private readonly List<Sound> _loaded = new();
     private Task<bool>? _opening;
@@ -73,6 +80,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             PlayLooping(source, clip, volume);
             return;
         }
+        // A clip made on demand is a loop's; it has no samples to play once.
+        if (clip.BackendData is OnDemandLoop) return;
         var sound = SoundOf(clip);
         if (sound.FrameCount == 0) return;
         bool usedElsewhere = false;
@@ -87,11 +96,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Stop(AudioSource source)
     {
         if (!Ready()) return;
-        if (_looping.Remove(source, out var looping))
-        {
-            StopAudioStream(looping.Stream);
-            UnloadAudioStream(looping.Stream);
-        }
+        if (_looping.Remove(source, out var looping)) Unload(looping);
         if (!_playing.Remove(source, out var playing)) return;
         StopSound(playing.Sound);
         if (playing.IsAlias) UnloadSoundAlias(playing.Sound);
@@ -106,26 +111,48 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsPlaying(AudioSource source) =>
         Ready() && ((_playing.TryGetValue(source, out var playing) && IsSoundPlaying(playing.Sound))
-            || (_looping.TryGetValue(source, out var looping) && IsAudioStreamPlaying(looping.Stream)));
+            || (_looping.TryGetValue(source, out var looping) && (looping.Started ? (bool)IsAudioStreamPlaying(looping.Stream) : !(looping.OnDemand?.Failed ?? true))));
 
     /// <summary>Tops up every looping stream whose buffer has been played.</summary>
     public void Update()
     {
         if (_looping.Count == 0 || !Ready()) return;
-        foreach (var looping in _looping.Values) Feed(looping);
+        foreach (var looping in _looping.Values)
+        {
+            if (looping.Started) Feed(looping);
+            else StartWhenRendered(looping);
+        }
     }
 
     private void PlayLooping(AudioSource source, AudioClip clip, float volume)
     {
-        if (clip.Samples.Length == 0) return;
+        var onDemand = clip.BackendData as OnDemandLoop;
+        if (onDemand == null && clip.Samples.Length == 0) return;
         SetAudioStreamBufferSizeDefault(LoopChunkFrames);
         var stream = LoadAudioStream((uint)clip.SampleRate, 32, 1);
         SetAudioStreamBufferSizeDefault(0);
-        var looping = new Looping { Stream = stream, Samples = clip.Samples };
+        var looping = new Looping { Stream = stream, Samples = clip.Samples, OnDemand = onDemand };
         SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
-        Feed(looping);
-        PlayAudioStream(stream);
         _looping[source] = looping;
+        onDemand?.Start();
+        StartWhenRendered(looping);
+    }
+
+    /// <summary>Starts the stream as soon as its samples are there (at once, unless they are still being made).</summary>
+    private static void StartWhenRendered(Looping looping)
+    {
+        if (looping.Source.IsEmpty) return;
+        Feed(looping);
+        PlayAudioStream(looping.Stream);
+        looping.Started = true;
+    }
+
+    private static void Unload(Looping looping)
+    {
+        StopAudioStream(looping.Stream);
+        UnloadAudioStream(looping.Stream);
+        // Music made on demand is let go with its stream; switching it on again makes it again.
+        looping.OnDemand?.Release();
     }
 
     private static unsafe void Feed(Looping looping)
@@ -133,7 +160,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         // A stream has two buffers; a refusal to take the chunk must not keep this loop going.
         for (int refill = 0; refill < 2 && IsAudioStreamProcessed(looping.Stream); refill++)
         {
-            var samples = looping.Samples;
+            var samples = looping.Source;
             for (int i = 0; i < looping.Chunk.Length; i++)
             {
                 looping.Chunk[i] = samples[looping.Cursor];
@@ -196,11 +223,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (playing.IsAlias) UnloadSoundAlias(playing.Sound);
         }
         _playing.Clear();
-        foreach (var looping in _looping.Values)
-        {
-            StopAudioStream(looping.Stream);
-            UnloadAudioStream(looping.Stream);
-        }
+        foreach (var looping in _looping.Values) Unload(looping);
         _looping.Clear();
         foreach (var sound in _loaded) UnloadSound(sound);
         _loaded.Clear();

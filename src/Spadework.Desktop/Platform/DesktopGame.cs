@@ -43,7 +43,7 @@ public sealed class DesktopGame : IDisposable
             EffectSynth.HandsToPlayer())
         {
             RepaintFaces = fourColour => CardArt.Repaint(faces, fourColour),
-            Music = MusicSynth.Loop(),
+            Music = MusicSynth.OnDemand(),
         };
     }
 

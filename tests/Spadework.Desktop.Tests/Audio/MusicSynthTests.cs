@@ -25,3 +25,45 @@ public class MusicSynthTests
         Assert.True(edge > rms * 0.2, $"the loop's ends are near silence ({edge:F4} against {rms:F4})");
     }
 }
+
+public class OnDemandLoopTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public void The_game_s_music_has_no_samples_until_played_then_the_same_loop_and_none_again_once_let_go()
+    {
+        var clip = MusicSynth.OnDemand();
+        Assert.Empty(clip.Samples);
+        var loop = Assert.IsType<OnDemandLoop>(clip.BackendData);
+        Assert.False(loop.TryGetSamples(out _));
+
+        loop.Start();
+        Assert.True(loop.Started);
+        Assert.True(SpinWait.SpinUntil(() => loop.TryGetSamples(out _), Patience), "the loop was not rendered");
+        loop.TryGetSamples(out var rendered);
+        Assert.Equal(MusicSynth.Loop().Samples, rendered.ToArray());
+
+        loop.Release();
+        Assert.False(loop.Started);
+        Assert.False(loop.TryGetSamples(out _));
+
+        // On again: rendered afresh. Let go while still rendering: freed once the worker is done, and no harm done.
+        loop.Start();
+        loop.Release();
+        loop.Start();
+        Assert.True(SpinWait.SpinUntil(() => loop.TryGetSamples(out _), Patience), "the loop was not rendered again");
+        loop.Release();
+    }
+
+    [Fact]
+    public void A_loop_whose_rendering_fails_counts_as_failed_and_has_no_samples()
+    {
+        var loop = new OnDemandLoop(16, _ => throw new InvalidOperationException("no synthesiser"));
+        loop.Start();
+        Assert.True(SpinWait.SpinUntil(() => loop.Failed, Patience));
+        Assert.False(loop.TryGetSamples(out _));
+        loop.Release();
+        Assert.False(loop.Failed);
+    }
+}
