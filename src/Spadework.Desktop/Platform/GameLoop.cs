@@ -39,12 +39,16 @@ public sealed class GameLoop
     {
         _engine = engine;
         _renderer = renderer;
-        _input = new RaylibInput(engine.Input);
         _presenter = GlxPresenter.TryCreate();
+        PointerTapped = X11EventTap.TryInstall();
+        _input = new RaylibInput(engine.Input);
     }
 
     /// <summary>Frames go on screen box by box (only what changed); otherwise every frame is drawn whole and swapped.</summary>
     public bool PresentsPartially => _presenter != null;
+
+    /// <summary>The pointer is read event by event from the window's X connection (else from raylib's states).</summary>
+    public bool PointerTapped { get; }
 
     /// <summary>Frames presented so far.</summary>
     public long PresentedFrames { get; private set; }

@@ -40,16 +40,8 @@ public sealed class RaylibInput
     public void Read(Viewport viewport)
     {
         ReadWindowState();
-        var pointer = viewport.FromWindow(GetMousePosition());
-        if (pointer != _lastPointer)
-        {
-            _lastPointer = pointer;
-            Queue(new InputEvent(InputEventKind.PointerMove, pointer));
-        }
-        if (IsMouseButtonPressed(MouseButton.Left)) Queue(new InputEvent(InputEventKind.PointerDown, pointer));
-        if (IsMouseButtonReleased(MouseButton.Left)) Queue(new InputEvent(InputEventKind.PointerUp, pointer));
-        float wheel = GetMouseWheelMove();
-        if (wheel != 0f) Queue(new InputEvent(InputEventKind.Wheel, pointer, Wheel: wheel));
+        if (X11EventTap.Installed) ReadPointerEvents(viewport);
+        else ReadPointerStates(viewport);
 
         for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
@@ -58,6 +50,63 @@ public sealed class RaylibInput
             if (key == Key.Tab && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))) key = Key.BackTab;
             Queue(new InputEvent(InputEventKind.KeyDown, default, key));
         }
+    }
+
+    /// <summary>
+    /// The pointer as the X server reported it, event by event: a press and a release that came in one poll are
+    /// one click where they happened, and a move after the release does not move the click. Runs of motion are
+    /// one move to where they ended. Until the pointer is seen in the window there is no pointer position at all.
+    /// </summary>
+    private void ReadPointerEvents(Viewport viewport)
+    {
+        _samples.Clear();
+        X11EventTap.Drain(_samples);
+        foreach (var sample in _samples)
+        {
+            var at = viewport.FromWindow(new Vector2(sample.X, sample.Y));
+            switch (sample.Kind)
+            {
+                case PointerEventKind.Motion or PointerEventKind.Enter:
+                    MoveTo(at);
+                    break;
+                case PointerEventKind.Leave:
+                    _lastPointer = new Vector2(float.NaN, float.NaN);
+                    Queue(new InputEvent(InputEventKind.PointerLeave, at));
+                    break;
+                case PointerEventKind.Press or PointerEventKind.Release when sample.Button == 1:
+                    MoveTo(at);
+                    Queue(new InputEvent(sample.Kind == PointerEventKind.Press ? InputEventKind.PointerDown : InputEventKind.PointerUp, at));
+                    break;
+                case PointerEventKind.Wheel:
+                    MoveTo(at);
+                    Queue(new InputEvent(InputEventKind.Wheel, at, Wheel: sample.Wheel));
+                    break;
+            }
+        }
+    }
+
+    private readonly List<PointerSample> _samples = new();
+
+    private void MoveTo(Vector2 at)
+    {
+        if (at == _lastPointer) return;
+        _lastPointer = at;
+        Queue(new InputEvent(InputEventKind.PointerMove, at));
+    }
+
+    /// <summary>
+    /// Where the X connection cannot be tapped: raylib's states, compared from poll to poll. The position counts
+    /// only once the pointer is in the window (before that raylib may report a position on the screen).
+    /// </summary>
+    private void ReadPointerStates(Viewport viewport)
+    {
+        if (!IsCursorOnScreen()) return;
+        var pointer = viewport.FromWindow(GetMousePosition());
+        MoveTo(pointer);
+        if (IsMouseButtonPressed(MouseButton.Left)) Queue(new InputEvent(InputEventKind.PointerDown, pointer));
+        if (IsMouseButtonReleased(MouseButton.Left)) Queue(new InputEvent(InputEventKind.PointerUp, pointer));
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0f) Queue(new InputEvent(InputEventKind.Wheel, pointer, Wheel: wheel));
     }
 
     public static bool TryMapKey(KeyboardKey code, out Key key)

@@ -7,6 +7,9 @@ public enum InputEventKind
     PointerDown,
     PointerUp,
     PointerMove,
+
+    /// <summary>The pointer left the game's screen: nothing is under it until it comes back.</summary>
+    PointerLeave,
     Wheel,
     KeyDown,
 }

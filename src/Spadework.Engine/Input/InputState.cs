@@ -12,7 +12,11 @@ public sealed class InputState
     private readonly ConcurrentQueue<InputEvent> _queue = new();
     private readonly bool[] _downThisFrame = new bool[Enum.GetValues<Key>().Length];
 
-    public Vector2 PointerPosition { get; internal set; } = new(-1, -1);
+    /// <summary>Where the pointer is; <see cref="Outside"/> until it is first seen on the screen and after it leaves.</summary>
+    public Vector2 PointerPosition { get; internal set; } = Outside;
+
+    /// <summary>The position of a pointer that is not over the game's screen.</summary>
+    public static readonly Vector2 Outside = new(-1, -1);
 
     public bool PointerHeld { get; internal set; }
 
@@ -36,6 +40,7 @@ public sealed class InputState
     public void PointerDown(Vector2 screen) => Queue(new InputEvent(InputEventKind.PointerDown, screen));
     public void PointerUp(Vector2 screen) => Queue(new InputEvent(InputEventKind.PointerUp, screen));
     public void PointerMove(Vector2 screen) => Queue(new InputEvent(InputEventKind.PointerMove, screen));
+    public void PointerLeave() => Queue(new InputEvent(InputEventKind.PointerLeave, Outside));
     public void Wheel(Vector2 screen, float amount) => Queue(new InputEvent(InputEventKind.Wheel, screen, Wheel: amount));
     public void KeyDown(Key key) => Queue(new InputEvent(InputEventKind.KeyDown, default, key));
 

@@ -57,12 +57,12 @@ public sealed class PointerRouter
             case InputEventKind.PointerMove:
                 _input.PointerPosition = e.Position;
                 _draggedSlider?.SetFromScreenX(e.Position.X);
-                var hovered = AcceptedUi(e.Position)?.GetComponentInParents<UiButton>();
-                if (hovered != HoveredButton)
-                {
-                    HoveredButton = hovered;
-                    _scene.Engine.MarkVisualChange();
-                }
+                Hover(AcceptedUi(e.Position)?.GetComponentInParents<UiButton>());
+                break;
+            case InputEventKind.PointerLeave:
+                // A press held while leaving still ends with its release, wherever that is.
+                _input.PointerPosition = InputState.Outside;
+                Hover(null);
                 break;
             case InputEventKind.Wheel:
                 AcceptedUi(e.Position)?.GetComponentInParents<UiScrollView>()?.OnWheel(e.Wheel);
@@ -71,6 +71,13 @@ public sealed class PointerRouter
                 _input.MarkKeyDown(e.Key);
                 break;
         }
+    }
+
+    private void Hover(UiButton? button)
+    {
+        if (button == HoveredButton) return;
+        HoveredButton = button;
+        _scene.Engine.MarkVisualChange();
     }
 
     private void Press(Vector2 screen)

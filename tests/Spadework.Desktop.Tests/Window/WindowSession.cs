@@ -39,16 +39,18 @@ internal sealed class WindowSession : IDisposable
     /// <summary>
     /// Starts the game, with a fixed seed when given; with a size, the window is first resized to it, as dragging its
     /// frame would; with a data folder the test prepared (and removes), on that folder; with further variables (a remote
-    /// configuration, a faster clock), with those.
+    /// configuration, a faster clock), with those; with a pointer position, the pointer is put there on the display
+    /// (in screen pixels) before the game starts.
     /// </summary>
     public static WindowSession Start(int? windowWidth = null, int? windowHeight = null, int? seed = null, string? dataDirectory = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, (int X, int Y)? pointerAt = null)
     {
         var display = XvfbDisplay.Start();
         GameProcess? game = null;
         try
         {
             var x = new XTools(display.Name);
+            if (pointerAt is var (px, py)) x.MovePointer(px, py);
             game = GameProcess.Start(display.Name, seed: seed, dataDirectory: dataDirectory, environment: environment);
             var window = x.FindWindow(DesktopWindow.Title, StartTimeout)
                 ?? throw new Xunit.Sdk.XunitException("No window titled Spadework appeared.\n" + game.StandardError);

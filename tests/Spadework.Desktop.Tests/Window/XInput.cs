@@ -6,7 +6,7 @@ namespace Spadework.Desktop.Tests.Window;
 
 /// <summary>
 /// Clicks and key presses through xdotool (the XTEST extension, so they arrive as real device events), each
-/// held about 100 ms: raylib only sees a press and a release that fall on different polls.
+/// held about 100 ms as a person's are; <see cref="Tap"/> clicks without a pause, as a touchpad's tap does.
 /// </summary>
 internal sealed class XInput
 {
@@ -27,13 +27,35 @@ internal sealed class XInput
     /// <summary>Left click at a point of the game's screen.</summary>
     public void Click(Vector2 screenPoint)
     {
-        var at = screenPoint + _screenCorner;
-        Run("mousemove", "--window", _window.ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture));
+        MoveTo(screenPoint);
         Thread.Sleep(60);
         Run("mousedown", "1");
         Thread.Sleep(Hold);
         Run("mouseup", "1");
     }
+
+    /// <summary>
+    /// A left click with no pause between the move, the press and the release, then at once, when given, a move
+    /// to <paramref name="thenMoveTo"/>: all of it usually reaches the game between two of its polls.
+    /// </summary>
+    public void Tap(Vector2 screenPoint, Vector2? thenMoveTo = null)
+    {
+        var args = new List<string>();
+        args.AddRange(MoveArgs(screenPoint));
+        args.AddRange(["click", "1"]);
+        if (thenMoveTo is { } away) args.AddRange(MoveArgs(away));
+        Run([.. args]);
+    }
+
+    private string[] MoveArgs(Vector2 screenPoint)
+    {
+        var at = screenPoint + _screenCorner;
+        return ["mousemove", "--window", _window.ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture)];
+    }
+
+    /// <summary>Moves the pointer to a point of the game's screen.</summary>
+    public void MoveTo(Vector2 screenPoint) => Run(MoveArgs(screenPoint));
 
     /// <summary>Presses and releases a key (an X keysym name such as Return, Escape, Up, Right) in the window.</summary>
     public void Press(string keysym)

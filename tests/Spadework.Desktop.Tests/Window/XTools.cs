@@ -60,6 +60,10 @@ public sealed class XTools
     public void Resize(ulong window, int width, int height) =>
         Run("xdotool", "windowsize", window.ToString(CultureInfo.InvariantCulture), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Puts the pointer at a point of the screen.</summary>
+    public void MovePointer(int x, int y) =>
+        Run("xdotool", "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>Presses and releases the left button at a point of the window, held as long as a person's click.</summary>
     public void Click(ulong window, int x, int y)
     {

@@ -1,0 +1,154 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Spadework.Desktop.Platform;
+
+/// <summary>What the pointer did, in window pixels, as the X server reported it.</summary>
+internal enum PointerEventKind
+{
+    Press,
+    Release,
+    Motion,
+    Enter,
+    Leave,
+    Wheel,
+}
+
+/// <summary>One pointer event seen on the window's X connection: where it happened, not where the pointer is now.</summary>
+internal readonly record struct PointerSample(PointerEventKind Kind, int X, int Y, uint Time, int Button = 0, float Wheel = 0f);
+
+/// <summary>
+/// Sees every pointer event the window library's X connection receives, each once, with its own position.
+/// raylib reads the mouse as states compared from poll to poll, so a press and a release that arrive in one poll
+/// (a touchpad tap, a fast click) leave no edge, and a release is reported where the pointer is afterwards. Xlib
+/// turns each event from the wire into its structure through a converter per event type; the tap puts itself in
+/// front of the converters for pointer, crossing and expose events, lets the original convert, and copies what
+/// it needs. The events still reach the window library as before.
+/// Xlib calls the converters on the thread reading the connection, with the display locked: the copy calls
+/// nothing of Xlib's.
+/// </summary>
+internal static unsafe class X11EventTap
+{
+    private const int ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6, EnterNotify = 7, LeaveNotify = 8, Expose = 12;
+    private const int LastTapped = Expose;
+
+    // XEvent field offsets on a 64-bit system (XButtonEvent, XMotionEvent, XCrossingEvent share the first ones).
+    private const int TimeOffset = 56, XOffset = 64, YOffset = 68, ButtonOffset = 84;
+
+    private static readonly object Gate = new();
+    private static readonly Queue<PointerSample> Pending = new();
+    private static readonly nint[] Previous = new nint[LastTapped + 1];
+    private static nint _display;
+    private static bool _exposed;
+    private static long _seen;
+
+    /// <summary>Whether the tap is in place; when not, the pointer is read from raylib's states.</summary>
+    public static bool Installed => _display != 0;
+
+    /// <summary>The window library's display connection (an Xlib Display*), or 0 when the tap is not in place.</summary>
+    public static nint Display => _display;
+
+    /// <summary>Pointer events seen since start, for tests and probes.</summary>
+    public static long Seen => Interlocked.Read(ref _seen);
+
+    /// <summary>
+    /// Puts the tap on the connection of the current OpenGL context's window (the window library's own). False
+    /// where there is none (not X11, no GLX), which leaves the pointer to raylib.
+    /// </summary>
+    public static bool TryInstall()
+    {
+        if (_display != 0) return true;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("SPADEWORK_POINTER") == "raylib") return false;
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay))
+            return false;
+        nint display = ((delegate* unmanaged[Cdecl]<nint>)getDisplay)();
+        if (display == 0 || !X11Library.TryLoad(out var x11) || !NativeLibrary.TryGetExport(x11, "XESetWireToEvent", out var setConverter))
+            return false;
+        var set = (delegate* unmanaged[Cdecl]<nint, int, nint, nint>)setConverter;
+        nint converter = (nint)(delegate* unmanaged[Cdecl]<nint, byte*, byte*, int>)&Convert;
+        lock (Gate)
+        {
+            foreach (int type in new[] { ButtonPress, ButtonRelease, MotionNotify, EnterNotify, LeaveNotify, Expose })
+                Previous[type] = set(display, type, converter);
+            _display = display;
+        }
+        return true;
+    }
+
+    /// <summary>Moves the events seen since the last call into <paramref name="into"/>, oldest first.</summary>
+    public static void Drain(List<PointerSample> into)
+    {
+        lock (Gate)
+        {
+            while (Pending.TryDequeue(out var e)) into.Add(e);
+        }
+    }
+
+    /// <summary>Whether part of the window was uncovered since the last call (its picture must be put back).</summary>
+    public static bool TakeExposed()
+    {
+        lock (Gate)
+        {
+            bool exposed = _exposed;
+            _exposed = false;
+            return exposed;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Convert(nint display, byte* xevent, byte* wire)
+    {
+        int type = wire[0] & 0x7f;
+        nint previous = type <= LastTapped ? Previous[type] : 0;
+        if (previous == 0) return 0;
+        int converted = ((delegate* unmanaged[Cdecl]<nint, byte*, byte*, int>)previous)(display, xevent, wire);
+        if (converted != 0) Record(type, xevent);
+        return converted;
+    }
+
+    private static void Record(int type, byte* e)
+    {
+        int x = *(int*)(e + XOffset), y = *(int*)(e + YOffset);
+        uint time = (uint)*(ulong*)(e + TimeOffset);
+        PointerSample sample;
+        switch (type)
+        {
+            case ButtonPress or ButtonRelease:
+                int button = *(int*)(e + ButtonOffset);
+                // Buttons 4 and 5 are the wheel's notches, sent as a press and a release each.
+                if (button is 4 or 5)
+                {
+                    if (type == ButtonRelease) return;
+                    sample = new PointerSample(PointerEventKind.Wheel, x, y, time, button, button == 4 ? 1f : -1f);
+                }
+                else sample = new PointerSample(type == ButtonPress ? PointerEventKind.Press : PointerEventKind.Release, x, y, time, button);
+                break;
+            case MotionNotify:
+                sample = new PointerSample(PointerEventKind.Motion, x, y, time);
+                break;
+            case EnterNotify or LeaveNotify:
+                sample = new PointerSample(type == EnterNotify ? PointerEventKind.Enter : PointerEventKind.Leave, x, y, time);
+                break;
+            case Expose:
+                lock (Gate) _exposed = true;
+                return;
+            default:
+                return;
+        }
+        lock (Gate) Pending.Enqueue(sample);
+        Interlocked.Increment(ref _seen);
+    }
+}
+
+/// <summary>The X client library, loaded once (the window library loads the same one).</summary>
+internal static class X11Library
+{
+    private static nint _handle;
+
+    public static bool TryLoad(out nint handle)
+    {
+        if (_handle == 0 && NativeLibrary.TryLoad("libX11.so.6", out var loaded)) _handle = loaded;
+        handle = _handle;
+        return handle != 0;
+    }
+}
