@@ -2,6 +2,7 @@ using Spadework.Desktop.Art;
 using Spadework.Desktop.Audio;
 using Spadework.Desktop.Rendering;
 using Spadework.Desktop.Text;
+using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Storage;
@@ -20,8 +21,19 @@ public static class DesktopProgram
 
         // The art is painted and the scene built while the window opens; the frame loop takes them over.
         using var audio = new RaylibAudioBackend();
+        using var signals = new ExitSignals();
         var data = new DataFolder(PlatformSettings.FromEnvironment().DataDirectory);
-        var remembered = WindowPlacement.Load(data, out string? damaged);
+        // The engine's log comes with the game: the window file's lines wait for it.
+        var windowLines = new HeldLog();
+        var windowFile = WindowPlacement.OpenFile(data, windowLines);
+        windowFile.Load();
+        var remembered = windowFile.Value.Placement;
+        // A size far past the screen is never asked of the window system, not even for the first moment.
+        if (remembered != null && screenHeight > 0)
+        {
+            var fitted = remembered.FittedTo(new ScreenArea(0, 0, int.MaxValue / 4, screenHeight), margin: 0);
+            remembered = remembered with { Width = fitted.Width, Height = fitted.Height };
+        }
         var preferred = Viewport.Fit(remembered?.Width ?? DesktopWindow.PreferredWidth, remembered?.Height ?? DesktopWindow.PreferredHeight);
         var building = Task.Run(() =>
         {
@@ -39,7 +51,6 @@ public static class DesktopProgram
         var icons = Task.Run(IconArt.PaintWindowIcons);
 
         var notes = new List<string>();
-        if (damaged != null) notes.Add($"Window state in {WindowPlacement.FileName} ignored: it {damaged}");
         if (!DesktopWindow.TryOpen(remembered, notes.Add)) return NoDisplay();
         Timings.Mark(timings, "window");
 
@@ -53,17 +64,25 @@ public static class DesktopProgram
             using var game = building.Result;
 #pragma warning restore RS0030
             Timings.Mark(timings, "game");
+            windowLines.HandTo(game.Engine.Log, asNotes: true);
             foreach (var note in notes) game.Engine.Log.Log(note);
             var loop = new GameLoop(game.Engine, renderer);
             if (timings != null) loop.FirstFramePresented += () => Timings.Mark(timings, "first_frame");
             started?.Invoke(game, loop);
-            game.Engine.Exit.Add(ExitStepNames.WindowState, () =>
+            var engine = game.Engine;
+            engine.Exit.Add(ExitStepNames.WindowState, () =>
             {
-                if (!DesktopWindow.CurrentPlacement().TrySave(data, out string? problem))
-                    game.Engine.Log.Log($"Window state not saved to {WindowPlacement.FileName}: {problem}");
+                var placement = DesktopWindow.CurrentPlacement().ForSaving();
+                windowFile.Update(_ => new StoredWindow(placement));
+                windowFile.Flush(GameEngine.ExitFlushTimeout); // a write that fails says why itself
             }, before: ExitStepNames.StartWrites);
+            signals.Attach(name =>
+            {
+                engine.Log.Log($"{name} received: the game ends");
+                engine.Dispatcher.Post(engine.Quit);
+            });
             loop.Run(observer ?? timings);
-            game.Engine.Exit.Run();
+            engine.Exit.Run();
         }
         audio.Dispose();
         DesktopWindow.Close();

@@ -21,7 +21,7 @@ public static class DesktopWindow
     public const int MinimumWidth = 400, MinimumHeight = 400;
 
     /// <summary>Room kept free above and below for a task bar and the title bar.</summary>
-    private const int ScreenMargin = 48;
+    public const int ScreenMargin = 48;
 
     /// <summary>The windowed size and position, kept while the window is in full screen.</summary>
     private static (int X, int Y, int Width, int Height) _windowed;
@@ -59,7 +59,10 @@ public static class DesktopWindow
         return ((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
     }
 
-    /// <summary>Puts the window where it was, when that is still on a screen; otherwise centred, sized to fit.</summary>
+    /// <summary>
+    /// Puts the window where it was, when that is still on a screen (fitted to that screen when it is larger);
+    /// otherwise centred, sized to fit.
+    /// </summary>
     private static void Place(WindowPlacement? remembered, Action<string>? log)
     {
         int monitor = GetCurrentMonitor();
@@ -67,25 +70,24 @@ public static class DesktopWindow
         int screenWidth = GetMonitorWidth(monitor), screenHeight = GetMonitorHeight(monitor);
         if (remembered != null)
         {
-            if (remembered.X != null && remembered.IsOnScreen(Screens()))
+            var screens = Screens();
+            if (remembered.X != null && remembered.IsOnScreen(screens) && remembered.ScreenOf(screens) is ScreenArea screen)
             {
-                SetWindowPosition(remembered.X.Value, remembered.Y!.Value);
+                var fitted = remembered.FittedTo(screen, margin: 0);
+                if (fitted.Width != remembered.Width || fitted.Height != remembered.Height) SetWindowSize(fitted.Width, fitted.Height);
+                SetWindowPosition(fitted.X!.Value, fitted.Y!.Value);
                 return;
             }
             if (remembered.X != null) log?.Invoke($"Window position {remembered.X}, {remembered.Y} is on no screen; the window opens centred");
         }
         if (screenWidth <= 0 || screenHeight <= 0) return;
 
-        int width = remembered?.Width ?? PreferredWidth, height = remembered?.Height ?? PreferredHeight;
-        if (height + 2 * ScreenMargin > screenHeight || width > screenWidth)
-        {
-            // A smaller screen gets the largest window of the same shape that fits it.
-            float fit = Math.Min((float)(screenHeight - 2 * ScreenMargin) / height, (float)screenWidth / width);
-            width = Math.Max(MinimumWidth, (int)(width * fit));
-            height = Math.Max(MinimumHeight, (int)(height * fit));
-            SetWindowSize(width, height);
-        }
-        SetWindowPosition((int)corner.X + (screenWidth - width) / 2, (int)corner.Y + (screenHeight - height) / 2);
+        var centred = new WindowPlacement(remembered?.Width ?? PreferredWidth, remembered?.Height ?? PreferredHeight, null, null, false)
+            .FittedTo(new ScreenArea((int)corner.X, (int)corner.Y, screenWidth, screenHeight), ScreenMargin);
+        // A smaller screen gets the largest window of the same shape that fits it.
+        if (centred.Width != (remembered?.Width ?? PreferredWidth) || centred.Height != (remembered?.Height ?? PreferredHeight))
+            SetWindowSize(centred.Width, centred.Height);
+        SetWindowPosition((int)corner.X + (screenWidth - centred.Width) / 2, (int)corner.Y + (screenHeight - centred.Height) / 2);
     }
 
     private static List<ScreenArea> Screens()

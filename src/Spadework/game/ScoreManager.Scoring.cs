@@ -14,6 +14,7 @@ public sealed partial class ScoreManager
         foreach (var key in new[] { PREFS_TOTALGAMES, PREFS_WINGAMES, PREFS_HIGHESTBID })
             // Stored as 0 only where no copy of the game has stored a value yet.
             if (!prefs.HasKey(key)) prefs.Update(key, stored => stored ?? 0);
+        StatisticsValues.RepairImpossible(prefs, Engine.Log);
         UIManager.instance.SetStatisticsInformationDataOnPanel();
         history = new History.GameHistory(Engine.DataFolder, Engine.Log, Engine.Writes);
     }

@@ -26,8 +26,9 @@ public sealed partial class UIManager
 
         var prefs = Engine.Preferences;
         // Counted on the stored values, so games played in another copy of the game at the same time count too.
-        prefs.Update(ScoreManager.PREFS_TOTALGAMES, stored => (stored ?? 0) + 1);
-        if (ranked[0].playerId == 0) prefs.Update(ScoreManager.PREFS_WINGAMES, stored => (stored ?? 0) + 1);
+        // A count stops at its largest value rather than wrapping to a negative one.
+        prefs.Update(ScoreManager.PREFS_TOTALGAMES, StatisticsValues.CountOneMore);
+        if (ranked[0].playerId == 0) prefs.Update(ScoreManager.PREFS_WINGAMES, StatisticsValues.CountOneMore);
 
         var rows = new WinnerTableView(ScoreManager.instance.winnerListArray);
         for (int k = 0; k < ranked.Count; k++)

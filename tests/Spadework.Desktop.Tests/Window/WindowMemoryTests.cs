@@ -90,6 +90,7 @@ public sealed class WindowMemoryTests
     [InlineData("{\"width\": 1000, \"height\"", 1280, 800, "Window state in window.json ignored: it is not valid JSON")]
     [InlineData("{\"width\": -40, \"height\": 700}", 1280, 800, "Window state in window.json ignored: it has an absurd size -40 x 700")]
     [InlineData("{\"width\": 1000, \"height\": 700, \"x\": 9e99, \"y\": 0}", 1280, 800, "Window state in window.json ignored: it has an absurd position")]
+    [InlineData("{\"width\": 1, \"height\": 1, \"x\": 10, \"y\": 10}", 1280, 800, "Window state in window.json ignored: it has a size 1 x 1 below the smallest window")]
     // A place on no screen: the size is kept, the window centred.
     [InlineData("{\"width\": 1000, \"height\": 700, \"x\": 5000, \"y\": 3000}", 1000, 700, "Window position 5000, 3000 is on no screen; the window opens centred")]
     public void A_window_file_that_cannot_be_used_is_ignored_with_one_line_and_the_window_opens_centred(string file, int width, int height, string line)
@@ -108,6 +109,64 @@ public sealed class WindowMemoryTests
             var centred = ((XvfbDisplay.ScreenWidth - width) / 2, (XvfbDisplay.ScreenHeight - height) / 2, width, height);
             Assert.True(Shows(x, window, centred), $"The window is at {x.WindowGeometry(window)}, not {centred}.");
             CloseAndWait(display, game, window);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_remembered_size_larger_than_the_screen_is_fitted_to_it_even_where_its_place_is_on_the_screen()
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        var data = FreshDataFolder();
+        try
+        {
+            int width = XvfbDisplay.ScreenWidth * 2, height = XvfbDisplay.ScreenHeight * 2;
+            File.WriteAllText(Path.Combine(data, WindowPlacement.FileName), $"{{\"width\":{width},\"height\":{height},\"x\":0,\"y\":0}}");
+            using var game = GameProcess.Start(display.Name, dataDirectory: data);
+            var window = FindWindow(x, game);
+            Assert.True(Poll.Until(TimeSpan.FromSeconds(5), () =>
+            {
+                var (wx, wy, ww, wh) = x.WindowGeometry(window);
+                return wx >= 0 && wy >= 0 && wx + ww <= XvfbDisplay.ScreenWidth && wy + wh <= XvfbDisplay.ScreenHeight && ww >= DesktopWindow.MinimumWidth;
+            }), $"The window is at {x.WindowGeometry(window)}, not within the {XvfbDisplay.ScreenWidth} x {XvfbDisplay.ScreenHeight} screen.");
+            CloseAndWait(display, game, window);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_signal_ends_the_game_with_code_0_after_its_state_and_its_writes_are_saved(string signal)
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        var data = FreshDataFolder();
+        try
+        {
+            using (var game = GameProcess.Start(display.Name, dataDirectory: data))
+            {
+                var window = FindWindow(x, game);
+                x.Resize(window, 1000, 700);
+                Assert.True(Poll.Until(StartTimeout, () => x.WindowSize(window) == (1000, 700)), "The window did not take the size 1000 x 700.");
+                Thread.Sleep(500);
+                using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                    kill.WaitForExit();
+                Assert.Equal(0, game.WaitForExit(ExitTimeout));
+                Assert.Contains($"SIG{signal} received: the game ends", game.StandardError);
+            }
+            var kept = WindowPlacement.Parse(File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)), out var problem);
+            Assert.True(kept != null, "window.json could not be read back: " + problem);
+            Assert.Equal((1000, 700), (kept.Width, kept.Height));
+            Assert.Contains("prefs_totalGames", File.ReadAllText(Path.Combine(data, "preferences.json")));
         }
         finally
         {

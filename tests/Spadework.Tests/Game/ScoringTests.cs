@@ -169,6 +169,42 @@ public class ScoringTests
         Assert.Equal(damaged, File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData("{\"prefs_totalGames\":5,\"prefs_winGames\":9,\"prefs_highestBid\":6}", "5,0,6", "prefs_winGames = 9")]
+    [InlineData("{\"prefs_totalGames\":-4,\"prefs_winGames\":-1,\"prefs_highestBid\":40}", "0,0,0", "prefs_totalGames = -4,prefs_winGames = -1,prefs_highestBid = 40")]
+    public void Impossible_counters_are_damage_of_their_entry_and_start_again_from_0(string file, string shown, string damaged)
+    {
+        using var folder = new DataFolderScope();
+        File.WriteAllText(Path.Combine(folder.Path, "preferences.json"), file);
+        using var game = folder.NewGame();
+
+        Assert.Equal(shown.Split(','), Statistics());
+        var lines = game.Host.Log.Lines.Where(l => l.StartsWith("ERROR: Statistics value ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(damaged.Split(','), lines.Select(l => l["ERROR: Statistics value ".Length..l.IndexOf(" is damaged", StringComparison.Ordinal)]));
+    }
+
+    [Fact]
+    public void Counters_at_their_largest_value_stay_there_after_a_game_and_never_turn_negative()
+    {
+        using var folder = new DataFolderScope();
+        string file = Path.Combine(folder.Path, "preferences.json");
+        File.WriteAllText(file, "{\"prefs_totalGames\":2147483647,\"prefs_winGames\":2147483647,\"prefs_highestBid\":8}");
+        using var game = folder.NewGame();
+        var table = new TableDriver(game);
+        table.Play();
+        table.RunUntil(() =>
+        {
+            if (table.ScorePanelShown) game.Host.Click(game.Scene.Score.Continue);
+            else if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
+            else if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
+            return table.WinnerPanelShown;
+        }, "the game ends", maxSeconds: 1500);
+        game.Host.Step();
+
+        Assert.Equal(new[] { "2147483647", "2147483647", "8" }, Statistics());
+        Assert.Equal("{\"prefs_highestBid\":8,\"prefs_totalGames\":2147483647,\"prefs_winGames\":2147483647}", File.ReadAllText(file));
+    }
+
     /// <summary>A data folder of the test's own, for games that must find files there at start.</summary>
     private sealed class DataFolderScope : IDisposable
     {
