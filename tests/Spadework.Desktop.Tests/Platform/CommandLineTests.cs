@@ -83,6 +83,17 @@ public class CommandLineTests
         Assert.All(new[] { "--help", "--version", "--data-dir DIR" }, option => Assert.Contains(option, usage, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_manual_page_names_the_same_variables_as_help()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Spadework.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var manual = File.ReadAllLines(Path.Combine(root.FullName, "packaging", "spadework.6.in"));
+        var documented = manual.Where(l => l.StartsWith(".B SPADEWORK_", StringComparison.Ordinal)).Select(l => l[3..].Trim());
+        Assert.Equal(CommandLine.EnvironmentVariables.Select(v => v.Name), documented);
+    }
+
     [Theory]
     [InlineData("1.0", "cf3675f4182c2c667b9f0a9fdb71c9654370af06", "Spadework 1.0 (commit cf3675f4182c)")]
     [InlineData("2.1", "abc123", "Spadework 2.1 (commit abc123)")]
