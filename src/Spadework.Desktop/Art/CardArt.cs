@@ -21,8 +21,11 @@ public static class CardArt
     /// drawn on it (<see cref="CardTemplate.LargestScreenShare"/> of a full-screen window), at most
     /// <see cref="Height"/>. Larger art would only be shrunk on every draw and hold memory for nothing.
     /// </summary>
-    public static int HeightFor(int screenHeight) =>
-        screenHeight <= 0 ? Height : Math.Clamp((int)MathF.Ceiling(screenHeight * CardTemplate.LargestScreenShare), MinHeight, Height);
+    public static int HeightFor(int screenHeight) => HeightFor(screenHeight, CardTemplate.LargestScreenShare);
+
+    /// <summary>The card height to keep where cards are drawn at most <paramref name="share"/> of the screen's height.</summary>
+    public static int HeightFor(int screenHeight, float share) =>
+        screenHeight <= 0 ? Height : Math.Clamp((int)MathF.Ceiling(screenHeight * share), MinHeight, Height);
 
     /// <summary>The width that goes with a card height.</summary>
     public static int WidthFor(int height) => Math.Max(1, (int)MathF.Round(height * (float)Width / Height));
@@ -47,13 +50,16 @@ public static class CardArt
     /// Paints the 52 faces again, in place and at the size they are kept at, in the chosen colours: the sprites,
     /// their textures and their names stay the same.
     /// </summary>
-    public static void Repaint(IReadOnlyList<Sprite> faces, bool fourColour)
+    public static void Repaint(IReadOnlyList<Sprite> faces, bool fourColour) => Repaint(faces, fourColour, faces[0].Texture.Height);
+
+    /// <summary>Paints the 52 faces again in place, in the chosen colours and kept at <paramref name="height"/> pixels tall.</summary>
+    public static void Repaint(IReadOnlyList<Sprite> faces, bool fourColour, int height)
     {
         var textures = new Texture[52];
         Parallel.For(0, 52, k =>
         {
             var kept = faces[k].Texture;
-            textures[k] = Kept(PaintFace(k / 13, k % 13 + 2, fourColour), kept.Height, kept.Name);
+            textures[k] = Kept(PaintFace(k / 13, k % 13 + 2, fourColour), height, kept.Name);
         });
         for (int k = 0; k < 52; k++) faces[k].Texture.Replace(textures[k].Width, textures[k].Height, textures[k].Pixels!);
     }
@@ -77,6 +83,13 @@ public static class CardArt
     }
 
     public static Sprite CreateBackSprite(int height = Height) => new(BackName, Kept(PaintBack(), height, BackName));
+
+    /// <summary>Paints the back again in place, in one of the <see cref="BackDesigns"/>, kept at <paramref name="height"/> pixels tall.</summary>
+    public static void RepaintBack(Sprite back, int design, int height)
+    {
+        var texture = Kept(BackDesigns.Paint(design), height, BackName);
+        back.Texture.Replace(texture.Width, texture.Height, texture.Pixels!);
+    }
 
     private static Texture Kept(byte[] painted, int height, string name)
     {

@@ -17,20 +17,18 @@ public static class FeltArt
     /// <summary>Width over height, the unit of the painting's coordinates.</summary>
     private const float Aspect = (float)Width / Height;
 
-    // Centre and edge of the cloth, in linear 0-255 sRGB values.
-    private static readonly (float R, float G, float B) Centre = (24f, 112f, 72f);
-    private static readonly (float R, float G, float B) Edge = (6f, 44f, 29f);
+    public static Sprite Create(int colour = 0) => new(Name, new Texture(Width, Height, Paint(colour), Name));
 
-    public static Sprite Create() => new(Name, new Texture(Width, Height, Paint(), Name));
-
-    public static byte[] Paint()
+    /// <param name="colour">One of <see cref="FeltColours"/>; 0 is the green cloth.</param>
+    public static byte[] Paint(int colour = 0)
     {
         var pixels = new byte[Width * Height * 4];
-        Parallel.For(0, Height, y => PaintRow(pixels, y));
+        var (centre, edge) = FeltColours.Of(colour);
+        Parallel.For(0, Height, y => PaintRow(pixels, y, centre, edge));
         return pixels;
     }
 
-    private static void PaintRow(byte[] pixels, int y)
+    private static void PaintRow(byte[] pixels, int y, (float R, float G, float B) centre, (float R, float G, float B) edge)
     {
         // In heights of the painting, from its centre, y up.
         float wy = 0.5f - (y + 0.5f) / Height;
@@ -43,9 +41,9 @@ public static class FeltArt
             float shade = SmoothStep(0.30f, 1.18f, r);
             shade = shade * shade * (3f - 2f * shade) * 0.85f + shade * 0.15f;
 
-            float red = Lerp(Centre.R, Edge.R, shade);
-            float green = Lerp(Centre.G, Edge.G, shade);
-            float blue = Lerp(Centre.B, Edge.B, shade);
+            float red = Lerp(centre.R, edge.R, shade);
+            float green = Lerp(centre.G, edge.G, shade);
+            float blue = Lerp(centre.B, edge.B, shade);
 
             // Grain: per-pixel fibre noise plus low-frequency mottling, as a brightness factor.
             float grain = Hash(x, y) - 0.5f;

@@ -28,23 +28,20 @@ public sealed class DesktopGame : IDisposable
     /// are kept no taller than they can be drawn on a screen <paramref name="screenHeight"/> pixels high
     /// (0: unknown, full size).
     /// </summary>
-    public static GameAssets CreateAssets(int screenHeight = 0) => AssetsWithCards(CardArt.HeightFor(screenHeight));
-
-    private static GameAssets AssetsWithCards(int cardHeight)
+    public static GameAssets CreateAssets(int screenHeight = 0)
     {
-        var faces = CardArt.CreateFaceSprites(cardHeight);
-        return new GameAssets(
-            faces,
-            CardArt.CreateBackSprite(cardHeight),
-            FeltArt.Create(),
+        var art = new TableArt(screenHeight);
+        return art.WithArt(new GameAssets(
+            art.Faces,
+            art.Back,
+            art.Felt,
             EffectSynth.DistributeCards(),
             EffectSynth.ShowUserCards(),
             EffectSynth.ThrowCard(),
             EffectSynth.HandsToPlayer())
         {
-            RepaintFaces = fourColour => CardArt.Repaint(faces, fourColour),
             Music = MusicSynth.OnDemand(),
-        };
+        });
     }
 
     public static DesktopGame Create(GameAssets assets, RaylibAudioBackend audio, Viewport viewport)

@@ -76,7 +76,7 @@ public sealed class TextDrawer
     /// </summary>
     public static int FitPixels(float size, int px, float widest, float boxWidth)
     {
-        float floor = MathF.Max(size * SmallestFit, MathF.Min(size, UiText.LegiblePixels));
+        float floor = size >= UiText.LegiblePixels ? MathF.Max(size * SmallestFit, UiText.LegiblePixels) : size * SmallestFit;
         return Math.Min(px, FontCache.PixelSize(MathF.Max(floor, px * boxWidth / widest)));
     }
 

@@ -18,6 +18,9 @@ public static class CardTemplate
     /// </summary>
     public const float LargestScreenShare = 0.2f;
 
+    /// <summary>The tallest a card is drawn with large cards chosen, as a share of the screen's height.</summary>
+    public const float LargeScreenShare = 0.3f;
+
     public static Template Create() => new("Card", scene =>
     {
         var card = scene.CreateObject("Card");

@@ -18,6 +18,15 @@ public sealed record GameAssets(
     /// <summary>Paints the faces again in place, in the four-colour deck or the usual one; null where there is no art to repaint.</summary>
     public Action<bool>? RepaintFaces { get; init; }
 
+    /// <summary>Paints the card back again in place in one of the designs; null where there is no art to repaint.</summary>
+    public Action<int>? RepaintBack { get; init; }
+
+    /// <summary>Paints the felt again in place in one of the colours; null where there is no art to repaint.</summary>
+    public Action<int>? RepaintFelt { get; init; }
+
+    /// <summary>Keeps the cards' art as tall as cards are drawn at most, as a share of the screen's height; null headless.</summary>
+    public Action<float>? KeepCardsFor { get; init; }
+
     /// <summary>The background music's loop; none where nothing is heard (tests, the simulator).</summary>
     public AudioClip? Music { get; init; }
 

@@ -43,7 +43,7 @@ public sealed class MainScene
     public TableMarks Marks { get; private set; } = null!;
     public HandPointer HandPointer { get; private set; } = null!;
     public StatisticsHistoryView StatisticsHistory { get; private set; } = null!;
-    public DeckStyle Deck { get; private set; } = null!;
+    public TableStyle Style { get; private set; } = null!;
     public MusicPlayer Music { get; private set; } = null!;
 
     /// <summary>Addresses and service endpoints the scene's components use.</summary>
@@ -80,7 +80,7 @@ public sealed class MainScene
         Bid = BidPanel.Build(overlayCanvas);
         Score = ScorePanel.Build(overlayCanvas);
         Winner = WinnerPanel.Build(overlayCanvas);
-        Settings = SettingsPanel.Build(overlayCanvas);
+        Settings = SettingsPanel.Build(overlayCanvas, assets);
         Statistics = StatisticsPanel.Build(overlayCanvas);
         Escape = EscapePanel.Build(overlayCanvas);
         Rules = RulesPanel.Build(overlayCanvas, assets.Faces);
@@ -166,7 +166,7 @@ public sealed class MainScene
     public void FlushFiles(TimeSpan timeout)
     {
         StatisticsHistory.History?.Flush(timeout);
-        Deck.Settings?.Flush(timeout);
+        Style.Settings?.Flush(timeout);
     }
 
     /// <summary>What players expect beyond the rules: the last trick, hints, table marks, the pointer over the hand, the history.</summary>
@@ -192,10 +192,13 @@ public sealed class MainScene
             m.source = musicSource;
             m.clip = assets.Music;
         });
-        Deck = extras.AddComponent<DeckStyle>(d =>
+        Style = extras.AddComponent<TableStyle>(d =>
         {
-            d.toggle = Settings.FourColourDeck;
-            d.repaint = assets.RepaintFaces;
+            d.controls = Settings;
+            d.repaintFaces = assets.RepaintFaces;
+            d.repaintBack = assets.RepaintBack;
+            d.repaintFelt = assets.RepaintFelt;
+            d.keepCardsFor = assets.KeepCardsFor;
         });
         extras.AddComponent<ShortcutKeys>(k =>
         {

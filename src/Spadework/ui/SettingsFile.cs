@@ -4,22 +4,35 @@ using Spadework.Engine.Storage;
 
 namespace Spadework.Ui;
 
-/// <summary>The settings kept across runs.</summary>
-public sealed record StoredSettings(bool FourColourDeck)
+/// <summary>How large the cards are drawn: as the table has room for them at the usual size, or larger where a wide window leaves room.</summary>
+public enum CardSize
 {
-    public static readonly StoredSettings Defaults = new(FourColourDeck: false);
+    Normal,
+    Large,
 }
 
 /// <summary>
-/// The player's own settings that outlive a run, in "settings.json" in the data folder: for now the deck's colours,
-/// {"fourColourDeck":true}. Written atomically under the file's lock; what does not read in a damaged file takes its
-/// default, with one log line, and the damaged file is kept aside. The sound switches and the volume are not kept:
-/// every start begins with effects on, music off.
+/// The settings kept across runs. <paramref name="Others"/> are the keys this version does not know, as their raw
+/// JSON, kept so that a newer version's settings survive an older one's write.
+/// </summary>
+public sealed record StoredSettings(bool FourColourDeck, int CardBack, int Felt, CardSize CardSize, IReadOnlyList<KeyValuePair<string, string>> Others)
+{
+    public static readonly StoredSettings Defaults = new(false, 0, 0, CardSize.Normal, Array.Empty<KeyValuePair<string, string>>());
+}
+
+/// <summary>
+/// The player's own settings that outlive a run, in "settings.json" in the data folder:
+/// {"fourColourDeck":false,"cardBack":0,"felt":0,"cardSize":"normal"}. Written atomically under the file's lock;
+/// what does not read in a damaged file (a key with a value of the wrong kind, say) takes its default, with one log
+/// line, and the damaged file is kept aside. Keys this version does not know stay in the file. The sound switches
+/// and the volume are not kept: every start begins with effects on, music off.
 /// </summary>
 public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
     private const long MaxBytes = 64 * 1024;
+
+    public const string FourColourDeckKey = "fourColourDeck", CardBackKey = "cardBack", FeltKey = "felt", CardSizeKey = "cardSize";
 
     private readonly DataFile<StoredSettings> file;
 
@@ -35,11 +48,25 @@ public sealed class SettingsFile
 
     public bool FourColourDeck => file.Value.FourColourDeck;
 
+    /// <summary>The card back's design, from 0.</summary>
+    public int CardBack => file.Value.CardBack;
+
+    /// <summary>The felt's colour, from 0.</summary>
+    public int Felt => file.Value.Felt;
+
+    public CardSize CardSize => file.Value.CardSize;
+
     public void SetFourColourDeck(bool on) => file.Update(s => s with { FourColourDeck = on });
+
+    public void SetCardBack(int design) => file.Update(s => s with { CardBack = Math.Max(0, design) });
+
+    public void SetFelt(int colour) => file.Update(s => s with { Felt = Math.Max(0, colour) });
+
+    public void SetCardSize(CardSize size) => file.Update(s => s with { CardSize = size });
 
     public bool Flush(TimeSpan timeout) => file.Flush(timeout);
 
-    public static byte[] Write(bool fourColourDeck) => new Codec().Encode(new StoredSettings(fourColourDeck));
+    public static byte[] Write(bool fourColourDeck) => new Codec().Encode(StoredSettings.Defaults with { FourColourDeck = fourColourDeck });
 
     private sealed class Codec : IDataCodec<StoredSettings>
     {
@@ -51,7 +78,15 @@ public sealed class SettingsFile
             using (var json = new Utf8JsonWriter(buffer))
             {
                 json.WriteStartObject();
-                json.WriteBoolean("fourColourDeck", value.FourColourDeck);
+                json.WriteBoolean(FourColourDeckKey, value.FourColourDeck);
+                json.WriteNumber(CardBackKey, value.CardBack);
+                json.WriteNumber(FeltKey, value.Felt);
+                json.WriteString(CardSizeKey, value.CardSize == CardSize.Large ? "large" : "normal");
+                foreach (var (key, raw) in value.Others)
+                {
+                    json.WritePropertyName(key);
+                    json.WriteRawValue(raw);
+                }
                 json.WriteEndObject();
             }
             return buffer.ToArray();
@@ -71,11 +106,37 @@ public sealed class SettingsFile
                     damage = "not the settings object";
                     return settings;
                 }
-                if (root.TryGetProperty("fourColourDeck", out var deck))
+                var spoilt = new List<string>();
+                var others = new List<KeyValuePair<string, string>>();
+                foreach (var property in root.EnumerateObject())
                 {
-                    if (deck.ValueKind is JsonValueKind.True or JsonValueKind.False) settings = settings with { FourColourDeck = deck.GetBoolean() };
-                    else damage = "\"fourColourDeck\" is not true or false";
+                    var value = property.Value;
+                    switch (property.Name)
+                    {
+                        case FourColourDeckKey:
+                            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings = settings with { FourColourDeck = value.GetBoolean() };
+                            else spoilt.Add("\"fourColourDeck\" is not true or false");
+                            break;
+                        case CardBackKey:
+                            if (Choice(value) is int back) settings = settings with { CardBack = back };
+                            else spoilt.Add("\"cardBack\" is not a whole number from 0");
+                            break;
+                        case FeltKey:
+                            if (Choice(value) is int felt) settings = settings with { Felt = felt };
+                            else spoilt.Add("\"felt\" is not a whole number from 0");
+                            break;
+                        case CardSizeKey:
+                            string? size = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+                            if (size is "normal" or "large") settings = settings with { CardSize = size == "large" ? CardSize.Large : CardSize.Normal };
+                            else spoilt.Add("\"cardSize\" is not \"normal\" or \"large\"");
+                            break;
+                        default:
+                            others.Add(new(property.Name, value.GetRawText()));
+                            break;
+                    }
                 }
+                settings = settings with { Others = others };
+                if (spoilt.Count > 0) damage = string.Join("; ", spoilt);
                 if (reader.Read()) damage = "text follows the object";
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
@@ -84,5 +145,8 @@ public sealed class SettingsFile
             }
             return settings;
         }
+
+        private static int? Choice(JsonElement value) =>
+            value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n >= 0 ? n : null;
     }
 }

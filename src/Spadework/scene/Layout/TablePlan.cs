@@ -37,8 +37,20 @@ public sealed class TablePlan
     /// <summary>How far the four played cards lie from the trick's centre, in card widths and heights.</summary>
     private const float TrickSide = 0.9f, TrickUpDown = 0.42f;
 
+    /// <summary>
+    /// Large cards: drawn up to this share of the screen's height (the usual cards up to
+    /// <see cref="CardTemplate.LargestScreenShare"/>), with the trick's cards closer together up and down and
+    /// further apart sideways, so the trick takes less of the height and more of the width a wide window has.
+    /// </summary>
+    private const float LargeTrickSide = 1.02f, LargeTrickUpDown = 0.3f;
+
+    /// <summary>Cards are drawn large where that makes them larger than the usual layout does.</summary>
+    public static bool LargeCards { get; set; }
+
+    private float _trickSide = TrickSide, _trickUpDown = TrickUpDown;
+
     /// <summary>The trick's height in card heights, and a side column's shortest height.</summary>
-    private const float TrickHeight = 1f + 2 * TrickUpDown;
+    private float TrickHeight => 1f + 2 * _trickUpDown;
 
     /// <summary>How far the user's cards that may not be played sink, in steps of the hand (0.15 of 0.3 seat units).</summary>
     public const float SinkSteps = 0.5f;
@@ -68,16 +80,36 @@ public sealed class TablePlan
 
     private float Margin => MathF.Max(2f, 6f * Frame.Scale);
 
+    /// <summary>This plan draws the cards large.</summary>
+    public bool Large { get; private set; }
+
     private static TablePlan? _last;
 
-    /// <summary>The plan for a screen; the last one is kept, since every layout of a frame asks for the same.</summary>
-    public static TablePlan For(ScreenFrame frame)
+    /// <summary>The plan for a screen, with the cards as large as <see cref="LargeCards"/> asks; the last one is kept, since every layout of a frame asks for the same.</summary>
+    public static TablePlan For(ScreenFrame frame) => For(frame, LargeCards);
+
+    public static TablePlan For(ScreenFrame frame, bool largeCards)
     {
         var last = _last;
-        if (last != null && last.Frame == frame) return last;
-        var plan = new TablePlan(frame);
-        if (!plan.LayOut(wide: true)) plan.LayOut(wide: false);
+        if (last != null && last.Frame == frame && last._askedLarge == largeCards) return last;
+        var plan = Arrange(frame, large: false);
+        if (largeCards)
+        {
+            var large = Arrange(frame, large: true);
+            if (large.Card.Y > plan.Card.Y + 0.5f) plan = large;
+        }
+        plan._askedLarge = largeCards;
         _last = plan;
+        return plan;
+    }
+
+    private bool _askedLarge;
+
+    private static TablePlan Arrange(ScreenFrame frame, bool large)
+    {
+        var plan = new TablePlan(frame) { Large = large };
+        if (large) (plan._trickSide, plan._trickUpDown) = (LargeTrickSide, LargeTrickUpDown);
+        if (!plan.LayOut(wide: true)) plan.LayOut(wide: false);
         return plan;
     }
 
@@ -85,6 +117,7 @@ public sealed class TablePlan
     private bool LayOut(bool wide)
     {
         Wide = wide;
+        float share = Large ? CardTemplate.LargeScreenShare : CardTemplate.LargestScreenShare;
         float w = Math.Max(1, Frame.Width), h = Math.Max(1, Frame.Height), s = Frame.Scale, m = Margin;
         float strip = Frame.TopStrip * s;
         var pill = PillSize * s;
@@ -94,9 +127,9 @@ public sealed class TablePlan
         // The card size: as large as the hand, the middle (trick, columns, panel) and the rows allow.
         float handRoom = wide ? w - 2 * m - 2 * (MathF.Max(pill.X, indicator.X) + m) : w - 2 * m;
         float rows = wide ? h - strip - 4 * m : h - strip - 2 * pill.Y - 6 * m;
-        float cardHeight = MathF.Min(0.2f * h, MathF.Min(rows / (2 + MostSink + TrickHeight), (rows - panel.Y) / (2 + MostSink)));
+        float cardHeight = MathF.Min(share * h, MathF.Min(rows / (2 + MostSink + TrickHeight), (rows - panel.Y) / (2 + MostSink)));
         float cardWidth = MathF.Min(cardHeight / CardAspect, handRoom / (1 + 12 * MinShown));
-        if (!wide) cardWidth = MathF.Min(cardWidth, (w - 4 * m) / (2 + 2 * (TrickSide + 0.5f)));
+        if (!wide) cardWidth = MathF.Min(cardWidth, (w - 4 * m) / (2 + 2 * (_trickSide + 0.5f)));
         cardWidth = MathF.Max(1f, cardWidth);
         var card = new Vector2(cardWidth, cardWidth * CardAspect);
         Card = card;
@@ -158,11 +191,11 @@ public sealed class TablePlan
 
         var trick = new Vector2(w / 2f, (wide ? middle : (PlayArea.Y + PlayArea.Bottom) / 2f));
         TrickCentre = trick;
-        Seats[0] = new SeatPlace(userCentre, userStep, false, userPill, trick + new Vector2(0, TrickUpDown * card.Y));
-        Seats[1] = new SeatPlace(rightCentre, sideStep, true, rightPill, trick + new Vector2(TrickSide * card.X, 0));
-        Seats[2] = new SeatPlace(topCentre, topStep, false, topPill, trick - new Vector2(0, TrickUpDown * card.Y));
-        Seats[3] = new SeatPlace(leftCentre, sideStep, true, leftPill, trick - new Vector2(TrickSide * card.X, 0));
+        Seats[0] = new SeatPlace(userCentre, userStep, false, userPill, trick + new Vector2(0, _trickUpDown * card.Y));
+        Seats[1] = new SeatPlace(rightCentre, sideStep, true, rightPill, trick + new Vector2(_trickSide * card.X, 0));
+        Seats[2] = new SeatPlace(topCentre, topStep, false, topPill, trick - new Vector2(0, _trickUpDown * card.Y));
+        Seats[3] = new SeatPlace(leftCentre, sideStep, true, leftPill, trick - new Vector2(_trickSide * card.X, 0));
 
-        return !wide || (PlayArea.Width >= MathF.Max(panel.X, (1 + 2 * TrickSide) * card.X) && PlayArea.Height >= panel.Y);
+        return !wide || (PlayArea.Width >= MathF.Max(panel.X, (1 + 2 * _trickSide) * card.X) && PlayArea.Height >= panel.Y);
     }
 }

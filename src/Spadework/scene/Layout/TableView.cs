@@ -24,6 +24,7 @@ public sealed class TableView : Component, IUpdatable
     public UiRect indicator = null!;
 
     private ScreenFrame _applied;
+    private bool _appliedLarge;
 
     /// <summary>The plan the table is laid out by.</summary>
     public TablePlan Plan { get; private set; } = null!;
@@ -36,7 +37,7 @@ public sealed class TableView : Component, IUpdatable
 
     public void Update()
     {
-        if (ScreenFrame.Of(Engine.Screen) != _applied) Apply();
+        if (ScreenFrame.Of(Engine.Screen) != _applied || TablePlan.LargeCards != _appliedLarge) Apply();
     }
 
     protected override void OnDestroy()
@@ -48,6 +49,7 @@ public sealed class TableView : Component, IUpdatable
     {
         var frame = ScreenFrame.Of(Engine.Screen);
         _applied = frame;
+        _appliedLarge = TablePlan.LargeCards;
         Plan = TablePlan.For(frame);
         float unit = frame.Height / Height;
         var half = new Vector2(frame.Width, frame.Height) / 2f;
