@@ -37,6 +37,7 @@ public sealed partial class AdManager
     public void HandleInterstitialClosed(object? sender, EventArgs args)
     {
         Debug.Log("HandleInterstitialClosed event received");
+        OffOpenLayers();
         RequestInterstitial();
     }
 

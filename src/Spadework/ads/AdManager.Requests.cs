@@ -28,6 +28,8 @@ public sealed partial class AdManager
         if (isDebugBuild) INTERSTITIAL_ID = testInterstitialId;
         interstitial?.Destroy();
         interstitial = Client.CreateInterstitial(INTERSTITIAL_ID);
+        // An old ad that went with its object leaves nothing in front.
+        OffOpenLayers();
         interstitial.Loaded += HandleInterstitialLoaded;
         interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
         interstitial.Opening += HandleInterstitialOpened;

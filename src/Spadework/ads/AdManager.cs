@@ -1,5 +1,6 @@
 using Spadework.Ads.Client;
 using Spadework.Engine.Scene;
+using Spadework.Ui;
 
 namespace Spadework.Ads;
 
@@ -54,6 +55,7 @@ public sealed partial class AdManager : Component
         if (interstitial != null && interstitial.IsLoaded())
         {
             interstitial.Show();
+            if (interstitial.IsShowing) ShowOnOpenLayers();
             return;
         }
         RequestInterstitial();
@@ -68,7 +70,32 @@ public sealed partial class AdManager : Component
         InterstitialShowing && interstitial is DesktopInterstitialAd drawn ? drawn.ScreenObject : null;
 
     /// <summary>Closes the interstitial on screen the way its close control does.</summary>
-    internal void CloseInterstitial() => interstitial?.Close();
+    internal void CloseInterstitial()
+    {
+        interstitial?.Close();
+        OffOpenLayers();
+    }
+
+    private Engine.Scene.GameObject? interstitialOnStack;
+
+    /// <summary>
+    /// The interstitial on screen stands over everything. An ad drawn in the scene leaves the stack the moment it is
+    /// hidden, whoever hides it; one drawn by the platform leaves it when it reports itself closed.
+    /// </summary>
+    private void ShowOnOpenLayers()
+    {
+        var drawn = InterstitialObject;
+        interstitialOnStack = drawn;
+        if (drawn != null && drawn.GetComponent<ModalMember>() == null) ModalMember.On(drawn, LayerKind.Interstitial);
+        else OpenLayers.Push(LayerKind.Interstitial, drawn);
+    }
+
+    private void OffOpenLayers()
+    {
+        if (interstitial is { IsShowing: true }) return;
+        OpenLayers.Pop(LayerKind.Interstitial, interstitialOnStack);
+        interstitialOnStack = null;
+    }
 
     private IAdClient Client => adClient ?? throw new InvalidOperationException("AdManager has no ad client: the scene sets it.");
 }

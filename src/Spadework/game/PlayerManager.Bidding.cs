@@ -42,7 +42,7 @@ public sealed partial class PlayerManager
         Debug.Log("user Bid = " + NumberText.Shortest(user.myBid));
         user.playerBidText.Text = NumberText.TricksOverBid(user.myBidPoint, user.myBid);
         menu.bidPanel.SetActive(false);
-        UIManager.currentlyActivePanel = null;
+        UIManager.SetActivePanel(null);
         ZebGameManager.isUserPlacedBid = true;
         menu.userBidPanelBidText.Text = "1";
         TableModel.SetPhase(TablePhase.Bidding, turn: 0, leader: -1);

@@ -83,9 +83,15 @@ public sealed class MainScene
         Settings = SettingsPanel.Build(overlayCanvas, assets);
         Statistics = StatisticsPanel.Build(overlayCanvas);
         Escape = EscapePanel.Build(overlayCanvas);
-        Rules = RulesPanel.Build(overlayCanvas, assets.Faces);
         LastTrick = LastTrickPanel.Build(overlayCanvas);
+        // Last on the overlay layer: drawn over every panel.
+        Rules = RulesPanel.Build(overlayCanvas, assets.Faces);
         Promo = PromoLayer.Build(scene);
+        foreach (var panel in new[] { Bid.Panel, Score.Panel, Winner.Panel, Settings.Panel, Statistics.Panel, Escape.Panel, LastTrick.Panel })
+            ModalMember.On(panel, LayerKind.Overlay);
+        ModalMember.On(Rules.Panel, LayerKind.Rules);
+        ModalMember.On(Promo.UpdatePanel, LayerKind.UpdatePrompt);
+        ModalMember.On(Promo.PromoPanel, LayerKind.PromotionPanel);
 
         var soundObj = scene.CreateObject("SoundEffects");
         var sound = soundObj.AddComponent<AudioSource>();
@@ -154,7 +160,7 @@ public sealed class MainScene
         // The openers the single-overlay rule keeps shut while an overlay is open look it. Made before the keyboard,
         // so in each frame their look is brought up to date before the focus looks for controls that can act.
         scene.CreateObject("InactiveControls").AddComponent<InactiveControls>(c => c.Bind(
-            GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit, MenuParts.Rules, GameUi.LastTrick));
+            GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit, GameUi.LastTrick));
         scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus));
         // Where each dialog's focus starts: never on the button that throws a game away.
         foreach (var first in new[] { Escape.Cancel, Bid.Confirm, Score.Continue, Winner.PlayAgain, Settings.Close, Statistics.Close, Promo.Dismiss, Promo.ClosePromo, Rules.Close, LastTrick.Close })
@@ -238,7 +244,7 @@ public sealed class MainScene
         Statistics.Close.AddListener(screens.CloseCurrentlyActivedPanel);
 
         MenuParts.Rules.AddListener(menu.OpenRulesPanel);
-        Rules.Close.AddListener(screens.CloseCurrentlyActivedPanel);
+        Rules.Close.AddListener(menu.CloseRulesPanel);
         GameUi.LastTrick.AddListener(LastTrickView.Open);
         LastTrick.Close.AddListener(screens.CloseCurrentlyActivedPanel);
         GameUi.Hint.AddListener(Hints.Show);

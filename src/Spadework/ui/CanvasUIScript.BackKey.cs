@@ -23,6 +23,12 @@ public sealed partial class CanvasUIScript : IUpdatable
             AdManager.instance.CloseInterstitial();
             return;
         }
+        // How to play stands over every panel: Escape takes it away first.
+        if (front.RulesInFront)
+        {
+            CloseRulesPanel();
+            return;
+        }
 
         var open = front.OpenPanel;
         if (open != null && open != bidPanel && open != winPanel && open != scorePanel)
@@ -37,7 +43,7 @@ public sealed partial class CanvasUIScript : IUpdatable
 
         Debug.Log("Escape from game");
         escapePanel.SetActive(true);
-        UIManager.currentlyActivePanel = escapePanel;
+        UIManager.SetActivePanel(escapePanel);
         EscapePanelWording.Apply(escapePanel, UIManager.instance.EscapeReasonNow());
     }
 }

@@ -2,7 +2,10 @@ using Spadework.Engine.Scene;
 
 namespace Spadework.Ui;
 
-/// <summary>The rules panel: an overlay like settings, opened only when no other overlay is open.</summary>
+/// <summary>
+/// How to play: a layer of its own over every panel (the bid, score and winner panels included), outside the
+/// single-overlay rule, so it never names itself the open overlay; Escape or its close control takes it away.
+/// </summary>
 public sealed partial class CanvasUIScript
 {
     public GameObject rulesPanel = null!;
@@ -10,6 +13,8 @@ public sealed partial class CanvasUIScript
     public void OpenRulesPanel()
     {
         Debug.Log("OpenRulesPanel Called");
-        UIManager.OpenIfNoneOpen(rulesPanel);
+        rulesPanel.SetActive(true);
     }
+
+    public void CloseRulesPanel() => rulesPanel.SetActive(false);
 }

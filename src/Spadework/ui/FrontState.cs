@@ -27,6 +27,7 @@ public readonly record struct FrontState(
     bool PromotionShown,
     bool UpdatePromptShown,
     bool UpdatePromptForced,
+    bool RulesShown,
     GameObject? OpenPanel,
     bool OpenPanelShown,
     bool BidPanelShown,
@@ -40,11 +41,14 @@ public readonly record struct FrontState(
         : UpdatePromptShown ? (UpdatePromptForced ? ModalLayer.ForcedUpdatePrompt : ModalLayer.UpdatePrompt)
         : ModalLayer.None;
 
-    /// <summary>An overlay panel is on screen and nothing modal covers it: it takes the input.</summary>
-    public bool OverlayInFront => Modal == ModalLayer.None && OpenPanelShown;
+    /// <summary>How to play is on screen and nothing modal covers it: it takes the input, over any overlay panel.</summary>
+    public bool RulesInFront => Modal == ModalLayer.None && RulesShown;
 
-    /// <summary>Nothing modal and no overlay on screen: the menu or the table takes the input.</summary>
-    public bool GameInFront => Modal == ModalLayer.None && !OpenPanelShown;
+    /// <summary>An overlay panel is on screen and nothing covers it: it takes the input.</summary>
+    public bool OverlayInFront => Modal == ModalLayer.None && !RulesShown && OpenPanelShown;
+
+    /// <summary>Nothing modal, no rules and no overlay on screen: the menu or the table takes the input.</summary>
+    public bool GameInFront => Modal == ModalLayer.None && !RulesShown && !OpenPanelShown;
 
     /// <summary>What the game is doing, whatever is drawn over it.</summary>
     public TablePhase Phase => Table.Phase;

@@ -1,4 +1,3 @@
-using Spadework.Ads;
 using Spadework.Engine.Input;
 using Spadework.Engine.Scene;
 using Spadework.Game;
@@ -7,51 +6,58 @@ using Spadework.Services;
 namespace Spadework.Ui;
 
 /// <summary>
-/// The one answer to "what is in front now, and what may the player reach". The pointer router (through
-/// <see cref="Gate"/>), the keyboard, the back key, the tools and the tests' drivers ask here; none works it out
-/// again. It only reads the components' state, so asking changes nothing.
+/// The one answer to "what is in front now, and what may the player reach". It reads what the game and the screens
+/// keep (the layers on the <see cref="OpenLayers"/>, the open overlay's name, the <see cref="TableModel"/>) and
+/// works nothing out from the scene. The pointer router (through <see cref="Gate"/>), the keyboard, the back key,
+/// the tools and the tests' drivers ask here; asking changes nothing.
 /// </summary>
 public static class InFront
 {
-    /// <summary>The state as it stands; cheap enough to ask every frame.</summary>
+    /// <summary>The state as it stands.</summary>
     public static FrontState Now()
     {
         var menu = CanvasUIScript.instance;
-        var services = FirebaseManager.instance;
-        var ads = AdManager.instance;
         var open = UIManager.currentlyActivePanel;
-        bool prompt = services != null && services.updatePanel.ActiveInHierarchy;
+        bool interstitial = false, promotion = false, prompt = false, rules = false, openShown = false, bid = false, score = false;
+        var entries = OpenLayers.Entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            switch (entry.Kind)
+            {
+                case LayerKind.Interstitial: interstitial = true; break;
+                case LayerKind.PromotionPanel: promotion = true; break;
+                case LayerKind.UpdatePrompt: prompt = true; break;
+                case LayerKind.Rules: rules = true; break;
+            }
+            if (entry.Root == null || entry.Kind != LayerKind.Overlay) continue;
+            openShown |= entry.Root == open;
+            if (menu == null) continue;
+            bid |= entry.Root == menu.bidPanel;
+            score |= entry.Root == menu.scorePanel;
+        }
         return new FrontState(
-            InterstitialShown: ads != null && ads.InterstitialShowing,
-            PromotionShown: services != null && services.gamePromoPanel.ActiveInHierarchy,
+            InterstitialShown: interstitial,
+            PromotionShown: promotion,
             UpdatePromptShown: prompt,
-            UpdatePromptForced: prompt && new UpdatePromptView(services!.updatePanel).Forced,
+            UpdatePromptForced: prompt && FirebaseManager.instance is { } services && new UpdatePromptView(services.updatePanel).Forced,
+            RulesShown: rules,
             OpenPanel: open,
-            OpenPanelShown: open != null && open.ActiveInHierarchy,
-            BidPanelShown: menu != null && menu.bidPanel.ActiveInHierarchy,
-            ScorePanelShown: menu != null && menu.scorePanel.ActiveInHierarchy,
+            OpenPanelShown: openShown,
+            BidPanelShown: bid,
+            ScorePanelShown: score,
             Table: TableModel.State);
     }
 
     /// <summary>
-    /// The object whose controls take the input: the modal layer's, else the overlay's, else the menu or the in-game
-    /// layer. Null for an interstitial the ad client does not draw in the scene (nothing of the game is reachable then).
+    /// The object whose controls take the input: the modal layer's, else the rules', else the overlay's, else the
+    /// menu or the in-game layer. Null for an interstitial the ad client does not draw in the scene (nothing of the
+    /// game is reachable then).
     /// </summary>
     public static GameObject? Root(in FrontState state)
     {
+        if (!state.GameInFront && OpenLayers.Top is { } top) return top.Root;
         var menu = CanvasUIScript.instance;
-        var services = FirebaseManager.instance;
-        switch (state.Modal)
-        {
-            case ModalLayer.Interstitial:
-                return AdManager.instance.InterstitialObject;
-            case ModalLayer.PromotionPanel:
-                return services.gamePromoPanel;
-            case ModalLayer.UpdatePrompt:
-            case ModalLayer.ForcedUpdatePrompt:
-                return services.updatePanel;
-        }
-        if (state.OpenPanelShown) return state.OpenPanel;
         return state.Phase == TablePhase.Menu ? menu.mainMenuPanel : menu.GameUIPanel;
     }
 
@@ -62,13 +68,12 @@ public static class InFront
     {
         public bool AcceptsUi(GameObject element)
         {
-            var state = Now();
-            // Nothing modal and no overlay: the menu, the in-game bar and the banner all take clicks.
-            if (state.GameInFront) return true;
-            var root = Root(state);
+            // Nothing over the menu or the table: the menu, the in-game bar and the banner all take clicks.
+            if (OpenLayers.Top is not { } top) return true;
+            var root = top.Root;
             return root != null && (element == root || element.IsChildOf(root));
         }
 
-        public bool AcceptsWorld() => Now().GameInFront;
+        public bool AcceptsWorld() => OpenLayers.Top == null;
     }
 }

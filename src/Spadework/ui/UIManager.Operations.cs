@@ -89,7 +89,7 @@ public sealed partial class UIManager
         isRestartGame = true;
         var escapePanel = CanvasUIScript.instance.escapePanel;
         escapePanel.SetActive(true);
-        currentlyActivePanel = escapePanel;
+        SetActivePanel(escapePanel);
         EscapePanelWording.Apply(escapePanel, EscapeReason.Restart);
     }
 

@@ -40,7 +40,7 @@ public sealed partial class UIManager : Component
         Debug.Log("CloseCurrentlyActivePanel Called");
         if (currentlyActivePanel == null) return;
         currentlyActivePanel.SetActive(false);
-        currentlyActivePanel = null;
+        SetActivePanel(null);
         isRestartGame = false;
     }
 
@@ -49,7 +49,7 @@ public sealed partial class UIManager : Component
     {
         if (currentlyActivePanel != null) return false;
         panel.SetActive(true);
-        currentlyActivePanel = panel;
+        SetActivePanel(panel);
         return true;
     }
 
@@ -58,7 +58,15 @@ public sealed partial class UIManager : Component
     {
         if (currentlyActivePanel != null) CloseCurrentlyActivedPanel();
         panel.SetActive(true);
+        SetActivePanel(panel);
+    }
+
+    /// <summary>Names the open overlay panel (null: none) and tells whoever follows what is in front.</summary>
+    internal static void SetActivePanel(GameObject? panel)
+    {
+        if (currentlyActivePanel == panel) return;
         currentlyActivePanel = panel;
+        OpenLayers.RaiseChanged();
     }
 
     /// <summary>Plays an effect through the one effects source when effects are on; a new effect cuts off the one before.</summary>
@@ -73,6 +81,7 @@ public sealed partial class UIManager : Component
     {
         instance = null!;
         currentlyActivePanel = null;
+        OpenLayers.Reset();
         isSoundEffectOn = false;
         isSoundMusicOn = false;
         isRestartGame = false;

@@ -1,41 +1,91 @@
 using Spadework.Engine.Input;
+using Spadework.Engine.Scene;
 using Spadework.Game;
 using Spadework.TestSupport;
 using Spadework.Ui;
 
 namespace Spadework.Tests.Extras;
 
-/// <summary>The rules and last-trick panels are ordinary overlays: conditional openers, closed by the back key's first step.</summary>
+/// <summary>
+/// How to play is a layer over every panel, outside the single-overlay rule; the last-trick panel is an ordinary
+/// overlay: a conditional opener, closed by the back key's first step.
+/// </summary>
 public class OverlayExtrasTests
 {
+    public enum Under { Menu, Settings, BidPanel, ScorePanel, WinnerPanel }
+
+    public static TheoryData<Under> Unders => new(Enum.GetValues<Under>());
+
+    [Theory]
+    [MemberData(nameof(Unders))]
+    public void F1_shows_the_rules_over_any_panel_without_naming_them_the_open_overlay_and_Escape_takes_them_away_first(Under under)
+    {
+        using var game = new GameFixture(seed: 5);
+        var table = new TableDriver(game);
+        var menu = CanvasUIScript.instance;
+        GameObject? below = null;
+        switch (under)
+        {
+            case Under.Settings:
+                game.Host.Click(game.Scene.MenuParts.Settings);
+                below = menu.settingPanel;
+                break;
+            case Under.BidPanel:
+                table.Play();
+                table.RunUntilBidPanel();
+                below = menu.bidPanel;
+                break;
+            case Under.ScorePanel:
+                table.Play();
+                table.PlayRoundByTapping();
+                below = menu.scorePanel;
+                break;
+            case Under.WinnerPanel:
+                table.Play();
+                for (int round = 1; round < 5; round++)
+                {
+                    table.PlayRoundByTapping();
+                    table.ContinueToNextRound();
+                }
+                table.PlayRoundByTapping();
+                below = menu.winPanel;
+                break;
+        }
+        Assert.Same(below, UIManager.currentlyActivePanel);
+
+        game.Host.PressKey(Key.F1);
+        Assert.True(menu.rulesPanel.ActiveInHierarchy);
+        Assert.True(InFront.Now().RulesInFront);
+        Assert.Same(below, UIManager.currentlyActivePanel);
+        // Only the rules take clicks: what lies under them stays as it is.
+        var lines = game.Host.Log.Lines.Count;
+        foreach (var button in new[] { game.Scene.MenuParts.Play, game.Scene.Bid.Confirm, game.Scene.Score.Continue, game.Scene.Winner.PlayAgain, game.Scene.Settings.Close })
+            game.Host.Click(button);
+        Assert.DoesNotContain(game.Host.Log.Lines.Skip(lines), l => l is "PlayGame Called" or "PlaceUserBid" or "CloseUserScorePanel" or "CloseCurrentlyActivePanel Called");
+
+        game.Host.PressBack();
+        Assert.False(menu.rulesPanel.ActiveSelf);
+        Assert.Same(below, UIManager.currentlyActivePanel);
+        Assert.True(below?.ActiveSelf ?? menu.mainMenuPanel.ActiveSelf);
+        Assert.False(menu.escapePanel.ActiveSelf);
+        Assert.Equal(1, game.Host.Log.Lines.Count(l => l == "OpenRulesPanel Called"));
+    }
+
     [Fact]
-    public void F1_opens_the_rules_only_when_no_overlay_is_open_and_the_back_key_closes_them()
+    public void The_menu_button_and_the_close_control_open_and_close_the_rules()
     {
         using var game = new GameFixture();
         var menu = CanvasUIScript.instance;
-
-        game.Host.PressKey(Key.F1);
-        Assert.True(menu.rulesPanel.ActiveSelf);
-        Assert.Same(menu.rulesPanel, UIManager.currentlyActivePanel);
-
-        // Nothing else opens over it, and it opens over nothing else.
-        menu.GameSetting();
-        Assert.False(menu.settingPanel.ActiveSelf);
-        game.Host.PressBack();
-        Assert.False(menu.rulesPanel.ActiveSelf);
-        Assert.Null(UIManager.currentlyActivePanel);
-        Assert.False(menu.escapePanel.ActiveSelf);
-
-        game.Host.Click(game.Scene.MenuParts.Statistics);
-        game.Host.PressKey(Key.F1);
-        Assert.False(menu.rulesPanel.ActiveSelf);
-        Assert.Equal(2, game.Host.Log.Lines.Count(l => l == "OpenRulesPanel Called"));
-
-        game.Host.PressBack();
         game.Host.Click(game.Scene.MenuParts.Rules);
         Assert.True(menu.rulesPanel.ActiveSelf);
-        game.Host.Click(game.Scene.Rules.Close);
         Assert.Null(UIManager.currentlyActivePanel);
+        // The single-overlay rule is not held shut by the rules: a panel opened from code still opens beneath.
+        menu.GameSetting();
+        Assert.True(menu.settingPanel.ActiveSelf);
+        Assert.True(InFront.Now().RulesInFront);
+        game.Host.Click(game.Scene.Rules.Close);
+        Assert.False(menu.rulesPanel.ActiveSelf);
+        Assert.True(InFront.Now().OverlayInFront);
     }
 
     [Fact]
