@@ -20,8 +20,12 @@ public sealed class GameRecorder : IDisposable
     private readonly int[] _won = new int[4];
     private int _start;
 
-    public GameRecorder()
+    public GameRecorder() => Attach();
+
+    /// <summary>Listens to the table again (after a new run dropped every listener); never twice.</summary>
+    public void Attach()
     {
+        Dispose();
         TableEvents.HandsSorted += OnHandsSorted;
         TableEvents.CardPlayed += OnCardPlayed;
         TableEvents.TrickCollected += OnTrickCollected;

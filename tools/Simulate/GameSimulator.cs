@@ -18,7 +18,7 @@ public sealed record SimulationSummary(int Games, int UserWins, double[] MeanBid
 /// frame runs straight to the next timed event (a wait ending, a move finishing), so every wait, tween and
 /// delayed call ends on a frame of its own, in the same order as there, without the idle frames between.
 /// </summary>
-public sealed class GameSimulator : IDisposable
+public sealed partial class GameSimulator : IDisposable
 {
     /// <summary>The frame of the clicks and taps, and of a step when nothing is timed.</summary>
     public const float FrameSeconds = 0.05f;
@@ -26,35 +26,28 @@ public sealed class GameSimulator : IDisposable
     /// <summary>A game takes some 400 s of game time; far beyond that something is stuck.</summary>
     private const double GameTimeLimit = 3600;
 
-    private readonly HeadlessHost _host;
-    private readonly SceneClients _clients;
-    private readonly MainScene _scene;
+    private HeadlessHost _host;
+    private SceneClients _clients;
+    private MainScene _scene;
     private readonly GameRecorder _recorder;
     private readonly Random _user;
     private readonly bool _stepToNextEvent;
     private readonly List<GameObject> _playable = new(13);
+    private readonly string _dataDirectory;
+    private readonly bool _keepLog;
+    private readonly Interruption? _interruption;
 
     /// <param name="stepToNextEvent">False runs every frame of <see cref="FrameSeconds"/> instead, the slow way to the same games.</param>
     /// <param name="keepLog">Keeps the game's log lines in <see cref="LogLines"/> (off for long runs: memory stays flat).</param>
-    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true, bool keepLog = false)
+    /// <param name="interrupt">Interrupts every game once, at a step chosen apart from the game's own random numbers (see <see cref="Interruption"/>).</param>
+    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true, bool keepLog = false, bool interrupt = false)
     {
         _stepToNextEvent = stepToNextEvent;
+        _dataDirectory = dataDirectory;
+        _keepLog = keepLog;
         GameStatics.ResetForNewRun();
-        var options = new EngineOptions
-        {
-            Platform = new PlatformSettings(dataDirectory, seed, DevelopmentBuild: false),
-            ScreenWidth = 480,
-            ScreenHeight = 854,
-        };
-        _host = new HeadlessHost(options) { FrameSeconds = FrameSeconds };
-        _host.Log.Enabled = keepLog;
-        _host.Audio.Recording = false;
-        // No hosted services: their answers would arrive on the network's schedule, not the game's. The
-        // clients are the desktop game's own with nothing configured (no network), so the start-up
-        // chain writes the lines a player's unconfigured game writes.
-        var settings = new Settings();
-        _clients = SceneClients.ForSettings(settings, _host.Engine, http: null);
-        _scene = MainScene.Load(_host.Engine, GameAssets.Placeholder(), _clients, settings: settings);
+        (_host, _clients, _scene) = Build(seed, keepGames: interrupt);
+        if (interrupt) _interruption = new Interruption(seed, _scene.Keeper);
         _recorder = new GameRecorder();
         // Its own stream: the engine's generator starts from the same seed.
         _user = new Random(seed ^ 0x2545F491);
@@ -80,10 +73,16 @@ public sealed class GameSimulator : IDisposable
         for (int g = 1; g <= games; g++)
         {
             if (g == 1) _host.Click(_scene.MenuParts.Play);
+            _interruption?.NewGame();
             double limit = _host.Time + GameTimeLimit;
             int round = 0;
             while (true)
             {
+                if (_interruption?.Due == true)
+                {
+                    Interrupt(g);
+                    limit = _host.Time + GameTimeLimit;
+                }
                 if (_host.Time > limit) throw new InvalidOperationException($"game {g} did not end within {GameTimeLimit} s of game time");
                 // Nothing is ever drawn over the table here (no ads, no prompt): the table's state says what to do.
                 var table = TableModel.State;
@@ -121,6 +120,27 @@ public sealed class GameSimulator : IDisposable
             }
         }
         return new SimulationSummary(games, wins, bidSums.Select(b => rounds == 0 ? 0 : b / rounds).ToArray());
+    }
+
+    /// <summary>A headless host on the data folder with the game's scene; no hosted services.</summary>
+    private (HeadlessHost, SceneClients, MainScene) Build(int? seed, bool keepGames)
+    {
+        var options = new EngineOptions
+        {
+            Platform = new PlatformSettings(_dataDirectory, seed, DevelopmentBuild: false),
+            ScreenWidth = 480,
+            ScreenHeight = 854,
+        };
+        var host = new HeadlessHost(options) { FrameSeconds = FrameSeconds };
+        host.Log.Enabled = _keepLog;
+        host.Audio.Recording = false;
+        // No hosted services: their answers would arrive on the network's schedule, not the game's. The
+        // clients are the desktop game's own with nothing configured (no network), so the start-up
+        // chain writes the lines a player's unconfigured game writes.
+        var settings = new Settings();
+        var clients = SceneClients.ForSettings(settings, host.Engine, http: null);
+        var scene = MainScene.Load(host.Engine, GameAssets.Placeholder(), clients, settings: settings, keepGames: keepGames);
+        return (host, clients, scene);
     }
 
     /// <summary>One frame: as long as the time until the next timed event, or a plain frame.</summary>

@@ -21,7 +21,7 @@ try
     Directory.CreateDirectory(dataDirectory);
     using var output = options.RecordsPath == null ? null : new FileStream(options.RecordsPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
     using var records = output == null ? null : new RecordWriter(output);
-    using var simulator = new GameSimulator(options.Seed, dataDirectory);
+    using var simulator = new GameSimulator(options.Seed, dataDirectory, interrupt: options.Interrupt);
     var clock = Stopwatch.StartNew();
     var summary = simulator.Run(options.Games, records);
     double seconds = clock.Elapsed.TotalSeconds;
@@ -30,7 +30,8 @@ try
     Console.WriteLine(string.Create(inv,
         $"games={summary.Games} seconds={seconds:F3} games_per_second={summary.Games / seconds:F1} " +
         $"user_win_rate={(double)summary.UserWins / summary.Games:F3} " +
-        $"mean_bid=[{string.Join(",", summary.MeanBids.Select(b => b.ToString("F3", inv)))}]"));
+        $"mean_bid=[{string.Join(",", summary.MeanBids.Select(b => b.ToString("F3", inv)))}]") +
+        (options.Interrupt ? string.Create(inv, $" interrupted={simulator.Interruptions}") : ""));
     return 0;
 }
 catch (InvalidOperationException e)

@@ -5,7 +5,10 @@ namespace Spadework.Tools.Simulate;
 /// <summary>The command line: <c>--games N --seed S --records FILE</c>.</summary>
 public sealed record SimulatorOptions(int Games, int Seed, string? RecordsPath)
 {
-    public const string Usage = "usage: Simulate --games N [--seed S] [--records FILE]   (N >= 1; S an integer, default 1)";
+    /// <summary>Interrupts each game once and continues it from the kept file.</summary>
+    public bool Interrupt { get; init; }
+
+    public const string Usage = "usage: Simulate --games N [--seed S] [--records FILE] [--interrupt]   (N >= 1; S an integer, default 1)";
 
     /// <summary>The options, or null with the reason when the command line is not understood.</summary>
     public static SimulatorOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -13,10 +16,16 @@ public sealed record SimulatorOptions(int Games, int Seed, string? RecordsPath)
         int? games = null;
         int seed = 1;
         string? records = null;
+        bool interrupt = false;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+            if (name == "--interrupt")
+            {
+                interrupt = true;
+                continue;
+            }
             if (name is not ("--games" or "--seed" or "--records"))
             {
                 error = $"unknown argument \"{name}\"";
@@ -60,6 +69,6 @@ public sealed record SimulatorOptions(int Games, int Seed, string? RecordsPath)
             error = "--games is required";
             return null;
         }
-        return new SimulatorOptions(games.Value, seed, records);
+        return new SimulatorOptions(games.Value, seed, records) { Interrupt = interrupt };
     }
 }

@@ -55,7 +55,7 @@ public sealed class DesktopGame : IDisposable
         GameStatics.ResetForNewRun();
         var settings = Settings.FromEnvironment();
         var clients = DesktopClients.Create(settings, engine);
-        var scene = MainScene.Load(engine, assets, clients.Scene, settings: settings);
+        var scene = MainScene.Load(engine, assets, clients.Scene, settings: settings, keepGames: true);
         return new DesktopGame(engine, scene, clients);
     }
 

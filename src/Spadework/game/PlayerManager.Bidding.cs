@@ -30,6 +30,7 @@ public sealed partial class PlayerManager
         myBid += BotBidRule.Bid(points);
         Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
+        Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 
     /// <summary>Confirms the number on the bid panel as the user's bid; always acts on seat 0.</summary>
@@ -46,6 +47,7 @@ public sealed partial class PlayerManager
         ZebGameManager.isUserPlacedBid = true;
         menu.userBidPanelBidText.Text = "1";
         TableModel.SetPhase(TablePhase.Bidding, turn: 0, leader: -1);
+        Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 
     /// <summary>Number of cards held in each suit, indexed by suit.</summary>

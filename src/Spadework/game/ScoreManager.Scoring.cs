@@ -34,6 +34,7 @@ public sealed partial class ScoreManager
         UpdateHighestBid(players[0].GetRequiredComponent<PlayerManager>());
 
         int round = ZebGameManager.gameRound;
+        var taken = new int[players.Count];
         for (int i = 0; i < players.Count; i++)
         {
             var seat = players[i].GetRequiredComponent<PlayerManager>();
@@ -43,6 +44,7 @@ public sealed partial class ScoreManager
 
             float bid = seat.myBid;
             float tricks = seat.myBidPoint;
+            taken[i] = (int)tricks;
             if (tricks > bid) Debug.Log("TEMPPOINT = > " + ScoreRule.MadeText(bid, tricks));
             float score = ScoreRule.Score(bid, tricks);
 
@@ -58,6 +60,7 @@ public sealed partial class ScoreManager
             }
             seat.playerBidText.Text = "0/0";
         }
+        Saving.GameSteps.Raise(Saving.GameStep.RoundScored, taken);
     }
 
     /// <summary>A made bid above the stored highest becomes the new highest bid.</summary>

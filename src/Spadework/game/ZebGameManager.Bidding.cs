@@ -11,10 +11,14 @@ public sealed partial class ZebGameManager
 {
 
     /// <summary>Takes the four bids in seat order, 0.5 s apart, then starts the first trick.</summary>
-    public IEnumerator StartChoosingBid()
+    public IEnumerator StartChoosingBid() => ChooseBidsFrom(0);
+
+    /// <summary>The bids from the <paramref name="first"/>-th bidder on; a continued game starts after the pause of the last bid it kept.</summary>
+    private IEnumerator ChooseBidsFrom(int first)
     {
-        int s = randomlyChoosedPlayer;
-        for (int k = 0; k < SeatCount; k++)
+        if (first > 0) yield return Wait.Seconds(0.5f);
+        int s = (randomlyChoosedPlayer + first) % SeatCount;
+        for (int k = first; k < SeatCount; k++)
         {
             if (s == 0)
             {

@@ -45,11 +45,19 @@ public sealed partial class ZebGameManager
         if (winner.myCards.Count > 0)
         {
             ResetLocally();
+            Saving.GameSteps.Raise(Saving.GameStep.TrickCollected);
             yield break;
         }
 
+        Saving.GameSteps.Raise(Saving.GameStep.TrickCollected);
         Debug.Log("Show User Score Panel");
         yield return Wait.Seconds(TableTimings.RoundEnd);
+        EndRound();
+    }
+
+    /// <summary>Scores the round: the score panel after rounds 1 to 4, the winner panel after the fifth.</summary>
+    private static void EndRound()
+    {
         TableModel.SetPhase(gameRound != 5 ? TablePhase.BetweenRounds : TablePhase.GameOver, turn: -1, leader: -1);
         if (gameRound != 5)
         {

@@ -47,6 +47,7 @@ public sealed partial class ZebGameManager
 
         for (int seat = 0; seat < SeatCount; seat++) Seat(seat).SortMyCards();
         TableEvents.RaiseHandsSorted(this);
+        Saving.GameSteps.Raise(Saving.GameStep.Dealt);
         StartSequence(SetCardToTable());
     }
 

@@ -105,6 +105,7 @@ public sealed partial class ZebGameManager
         owner.myCards.Remove(card);
         owner.AllCardLists[(int)component.cardType].Remove(card);
         if (owner.myCards.Count > 0) ReArrangeCard();
+        Saving.GameSteps.Raise(Saving.GameStep.CardPlayed);
 
         yield return Wait.Seconds(TableTimings.AfterPlay);
         ChangeTurn();

@@ -51,6 +51,7 @@ public sealed partial class ZebGameManager : Component
         RoundCompleted = false;
         TableEvents.Reset();
         TableModel.Reset();
+        Saving.GameSteps.Reset();
         // Published again when the next scene's score manager first runs.
         ScoreManager.instance = null!;
     }

@@ -4,6 +4,7 @@ using Spadework.Engine.Hosting;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
+using Spadework.Game.Saving;
 using Spadework.Services;
 using Spadework.Ui;
 
@@ -19,6 +20,8 @@ public sealed class MainScene
     public const string SceneName = "Main";
 
     private MainScene() { }
+
+    private bool keepGames;
 
     public CanvasUIScript Menu { get; private set; } = null!;
     public UIManager Screens { get; private set; } = null!;
@@ -46,6 +49,9 @@ public sealed class MainScene
     public TableStyle Style { get; private set; } = null!;
     public MusicPlayer Music { get; private set; } = null!;
 
+    /// <summary>Keeps the game in progress in the data folder and offers it back at the next start.</summary>
+    public GameKeeper Keeper { get; private set; } = null!;
+
     /// <summary>Addresses and service endpoints the scene's components use.</summary>
     public Settings AppSettings { get; private set; } = null!;
 
@@ -55,10 +61,11 @@ public sealed class MainScene
     /// <summary>Loads the scene into the engine (the scene-loaded notification follows).</summary>
     /// <param name="clients">The platform clients, chosen by the host; the scene does not own them.</param>
     /// <param name="configure">Runs after the scene is built and before its components wake.</param>
-    public static MainScene Load(GameEngine engine, GameAssets assets, SceneClients clients, Action<MainScene>? configure = null, Settings? settings = null)
+    /// <param name="keepGames">Keeps the game in progress in "game.json" and offers Continue (the desktop game); off for tools and most tests.</param>
+    public static MainScene Load(GameEngine engine, GameAssets assets, SceneClients clients, Action<MainScene>? configure = null, Settings? settings = null, bool keepGames = false)
     {
         ArgumentNullException.ThrowIfNull(clients);
-        var main = new MainScene { AppSettings = settings ?? new Settings(), Clients = clients };
+        var main = new MainScene { AppSettings = settings ?? new Settings(), Clients = clients, keepGames = keepGames };
         // Clicks and taps reach only what is in front.
         engine.Pointer.Gate = InFront.Gate;
         engine.LoadScene(SceneName, scene =>
@@ -157,6 +164,8 @@ public sealed class MainScene
         });
 
         BuildExtras(scene, assets);
+        Keeper = scene.CreateObject("GameKeeper").AddComponent<GameKeeper>(k => k.keepGames = keepGames);
+        Menu.keeper = Keeper;
         // The openers the single-overlay rule keeps shut while an overlay is open look it. Made before the keyboard,
         // so in each frame their look is brought up to date before the focus looks for controls that can act.
         scene.CreateObject("InactiveControls").AddComponent<InactiveControls>(c => c.Bind(
@@ -218,6 +227,12 @@ public sealed class MainScene
         var menu = Menu;
         var screens = Screens;
         MenuParts.Play.AddListener(menu.PlayGame);
+        MenuParts.Continue.AddListener(menu.ContinueGame);
+        Keeper.KeptChanged += () =>
+        {
+            MenuParts.Continue.GameObject.SetActive(Keeper.Kept != null);
+            MenuParts.Panel.GetComponent<Layout.Fluid>()?.Apply();
+        };
         MenuParts.Settings.AddListener(menu.GameSetting);
         MenuParts.Statistics.AddListener(menu.OpenStatisticsInformationPanel);
         MenuParts.RateUs.AddListener(menu.RateUs);

@@ -24,7 +24,8 @@ public static class MenuLayer
         UiButton Privacy,
         UiButton Quit,
         UiButton Promotion,
-        UiButton Rules);
+        UiButton Rules,
+        UiButton Continue);
 
     /// <summary>Narrowest UI layer, in reference units, that takes the two-column menu.</summary>
     public const float TwoColumnWidth = 740f;
@@ -49,6 +50,9 @@ public static class MenuLayer
         title.Shadow = true;
         var subtitle = UiFactory.Text(panel, "Text_Subtitle", "Bid. Follow suit. Spades are always trump.", Theme.SmallSize, Theme.Cream);
 
+        // Shown above Play only while a kept game can be continued; the layout leaves its place out otherwise.
+        var resume = UiFactory.Button(panel, "Button_Continue", "Continue", UiFactory.ButtonStyle.Gold, 28f);
+        resume.GameObject.SetActive(false);
         var play = UiFactory.Button(panel, "Button_Play", "Play", UiFactory.ButtonStyle.Gold, 28f);
         var settings = UiFactory.Button(panel, "Button_Settings", "Settings", UiFactory.ButtonStyle.Ghost);
         var statistics = UiFactory.Button(panel, "Button_Statistics", "Statistics", UiFactory.ButtonStyle.Ghost);
@@ -69,21 +73,24 @@ public static class MenuLayer
         {
             var size = frame.Canvas;
             float top = frame.TopStrip;
-            if (size.X >= TwoColumnWidth) TwoColumns(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
-            else OneColumn(size, top, aces, title, subtitle, play, settings, statistics, promotion, small, quit);
+            var first = resume.GameObject.ActiveSelf ? resume : null;
+            if (size.X >= TwoColumnWidth) TwoColumns(size, top, aces, title, subtitle, first, play, settings, statistics, promotion, small, quit);
+            else OneColumn(size, top, aces, title, subtitle, first, play, settings, statistics, promotion, small, quit);
             LastRow(small, rules, quit);
         });
-        return new Parts(panel, play, settings, statistics, small[0], small[1], small[2], small[3], quit, promotion, rules);
+        return new Parts(panel, play, settings, statistics, small[0], small[1], small[2], small[3], quit, promotion, rules, resume);
     }
 
-    private static void OneColumn(Vector2 size, float top, GameObject[] aces, UiText title, UiText subtitle,
+    private static void OneColumn(Vector2 size, float top, GameObject[] aces, UiText title, UiText subtitle, UiButton? resume,
         UiButton play, UiButton settings, UiButton statistics, UiButton promotion, UiButton[] small, UiButton quit)
     {
         // Roomy where the screen is tall (as on a phone), packed where it is not.
         bool roomy = size.Y >= 800f;
         var ace = roomy ? new Vector2(84, 118) : new Vector2(64, 90);
         float gap = roomy ? 14f : 4f;
-        float[] heights = { ace.Y + 15, 70, 26, PlayButton.Y, MainButton.Y, MainButton.Y, MainButton.Y, SmallButtonSize.Y, 40 };
+        float[] heights = resume == null
+            ? new[] { ace.Y + 15, 70, 26, PlayButton.Y, MainButton.Y, MainButton.Y, MainButton.Y, SmallButtonSize.Y, 40 }
+            : new[] { ace.Y + 15, 70, 26, PlayButton.Y, PlayButton.Y, MainButton.Y, MainButton.Y, MainButton.Y, SmallButtonSize.Y, 40 };
         float total = heights.Sum() + gap * (heights.Length - 1);
         // Where even that does not fit, the gaps close and the fan of aces gives up what is missing.
         float overflow = total - (size.Y - top - 4f);
@@ -108,16 +115,18 @@ public static class MenuLayer
         Fan(aces, new Vector2(x, centres[0] - 7), ace);
         At(title.GameObject, new Vector2(x, centres[1]), new Vector2(440, 70));
         At(subtitle.GameObject, new Vector2(x, centres[2]), new Vector2(440, 26));
-        At(play.GameObject, new Vector2(x, centres[3]), PlayButton);
-        At(settings.GameObject, new Vector2(x, centres[4]), MainButton);
-        At(statistics.GameObject, new Vector2(x, centres[5]), MainButton);
-        At(promotion.GameObject, new Vector2(x, centres[6]), MainButton);
+        int row = 3;
+        if (resume != null) At(resume.GameObject, new Vector2(x, centres[row++]), PlayButton);
+        At(play.GameObject, new Vector2(x, centres[row++]), PlayButton);
+        At(settings.GameObject, new Vector2(x, centres[row++]), MainButton);
+        At(statistics.GameObject, new Vector2(x, centres[row++]), MainButton);
+        At(promotion.GameObject, new Vector2(x, centres[row++]), MainButton);
         for (int i = 0; i < small.Length; i++)
-            At(small[i].GameObject, new Vector2(x - 165 + i * 110, centres[7]), SmallButtonSize);
-        At(quit.GameObject, new Vector2(x, centres[8]), new Vector2(120, 40));
+            At(small[i].GameObject, new Vector2(x - 165 + i * 110, centres[row]), SmallButtonSize);
+        At(quit.GameObject, new Vector2(x, centres[row + 1]), new Vector2(120, 40));
     }
 
-    private static void TwoColumns(Vector2 size, float top, GameObject[] aces, UiText title, UiText subtitle,
+    private static void TwoColumns(Vector2 size, float top, GameObject[] aces, UiText title, UiText subtitle, UiButton? resume,
         UiButton play, UiButton settings, UiButton statistics, UiButton promotion, UiButton[] small, UiButton quit)
     {
         float middle = top + (size.Y - top) / 2f;
@@ -131,7 +140,13 @@ public static class MenuLayer
         At(promotion.GameObject, new Vector2(left, middle + 124), MainButton);
 
         const float gap = 12f;
-        float y = middle - (PlayButton.Y + 2 * MainButton.Y + 2 * SmallButtonSize.Y + 40 + 5 * gap) / 2f;
+        float extra = resume == null ? 0f : PlayButton.Y + gap;
+        float y = middle - (extra + PlayButton.Y + 2 * MainButton.Y + 2 * SmallButtonSize.Y + 40 + 5 * gap) / 2f;
+        if (resume != null)
+        {
+            At(resume.GameObject, new Vector2(right, y + PlayButton.Y / 2f), PlayButton);
+            y += extra;
+        }
         At(play.GameObject, new Vector2(right, y + PlayButton.Y / 2f), PlayButton);
         y += PlayButton.Y + gap;
         foreach (var button in new[] { settings, statistics })

@@ -13,6 +13,14 @@ public sealed partial class CanvasUIScript
     public void PlayGame()
     {
         Debug.Log("PlayGame Called");
+        var game = SetUpTable();
+        game.DistributeCardsToPlayer();
+        FirebaseManager.instance.SendCustomAnalyticsEvent("OrvaneGamePlayStart");
+    }
+
+    /// <summary>Hides the menu, makes the deck and builds the table and the game manager, ready for a deal.</summary>
+    private ZebGameManager SetUpTable()
+    {
         FirebaseManager.instance.velmoraGamesButton.GameObject.SetActive(false);
         mainMenuPanel.SetActive(false);
         GameUIPanel.SetActive(true);
@@ -29,9 +37,7 @@ public sealed partial class CanvasUIScript
         var seats = table.GetChild(1);
         for (int i = 0; i < 4; i++) game.players.Add(seats.GetChild(i));
         screens.userTurnIndicatorText = table.Find("Canvas_Table/Text_UserTurnIndicator");
-
-        game.DistributeCardsToPlayer();
-        FirebaseManager.instance.SendCustomAnalyticsEvent("OrvaneGamePlayStart");
+        return game;
     }
 
     /// <summary>Scales the table so that it fits a screen narrower or wider than the design screen.</summary>

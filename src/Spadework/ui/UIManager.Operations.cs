@@ -45,6 +45,7 @@ public sealed partial class UIManager
         if (HasLiveShownTable())
         {
             var game = ZebGameManager.instance;
+            Game.Saving.GameSteps.Raise(Game.Saving.GameStep.Left);
             game.ResetEverything();
             game.players.Clear();
             gameTableParent!.Destroy();

@@ -21,6 +21,8 @@ public sealed partial class UIManager
     public void ShowWinnerPanel()
     {
         OpenForced(winnerPanel);
+        // Counted below, once: the kept game goes now, so a start after this cannot offer it again.
+        Game.Saving.GameSteps.Raise(Game.Saving.GameStep.GameOver);
         var seats = ZebGameManager.instance.players.Select(p => p.GetRequiredComponent<PlayerManager>()).ToList();
         var ranked = SeatRanking.Rank(seats, s => s.myTotalBidPoint);
 

@@ -25,3 +25,52 @@ public sealed class GameRandomTests
         Assert.Equal(4, random.Range(4, 4));
     }
 }
+
+public sealed class GameRandomStateTests
+{
+    [Theory]
+    [InlineData(1234, 0)]
+    [InlineData(1234, 1)]
+    [InlineData(-5, 337)]
+    public void A_restored_generator_draws_what_the_original_drew_next(int seed, int before)
+    {
+        var original = new GameRandom(seed);
+        // Mixed ranges and kinds, as the game draws them.
+        for (int i = 0; i < before; i++)
+        {
+            if (i % 3 == 0) original.NextDouble();
+            else original.Range(0, 52 - i % 40);
+        }
+        Assert.Equal(before, original.Draws);
+
+        var restored = new GameRandom(null);
+        restored.Restore(original.Seed, original.Draws);
+        var expected = Enumerable.Range(0, 40).Select(i => original.Range(0, 4 + i)).ToArray();
+        var actual = Enumerable.Range(0, 40).Select(i => restored.Range(0, 4 + i)).ToArray();
+        Assert.Equal(expected, actual);
+        Assert.Equal(original.Draws, restored.Draws);
+        Assert.Equal(original.Seed, restored.Seed);
+    }
+
+    [Fact]
+    public void A_run_without_a_seed_draws_one_that_repeats_it()
+    {
+        var unseeded = new GameRandom(null);
+        Assert.False(unseeded.SeedGiven);
+        var again = new GameRandom(unseeded.Seed);
+        Assert.Equal(
+            Enumerable.Range(0, 30).Select(_ => unseeded.Range(0, 1000)).ToArray(),
+            Enumerable.Range(0, 30).Select(_ => again.Range(0, 1000)).ToArray());
+    }
+
+    [Fact]
+    public void A_range_wider_than_an_int_counts_the_two_samples_it_takes()
+    {
+        var original = new GameRandom(3);
+        original.Range(int.MinValue, int.MaxValue);
+        original.Range(0, 10);
+        var restored = new GameRandom(3);
+        restored.Restore(3, original.Draws);
+        Assert.Equal(original.Range(0, 1000), restored.Range(0, 1000));
+    }
+}

@@ -1,0 +1,142 @@
+using Spadework.Game.Rules;
+
+namespace Spadework.Game.Saving;
+
+/// <summary>
+/// Whether a <see cref="SavedGame"/> describes a game that can happen: 52 different cards between the hands and
+/// the table, hands of the size the round has reached, the table's cards in seat order from the leader and by
+/// the rule of legal play, bids in their ranges and placed in bidding order, and every score what its bid and
+/// tricks give, adding up to the totals. The answer is the first thing found wrong, or null.
+/// </summary>
+public static class SavedGameCheck
+{
+    public const int UserMaxBid = 8;
+    public const int BotMaxBid = 7;
+
+    public static string? Problem(SavedGame g)
+    {
+        if (g.Version != SavedGame.CurrentVersion) return $"version {g.Version}";
+        if (g.Draws < 0) return "a negative count of draws";
+        if (g.Round < 1 || g.Round > SavedGame.Rounds5) return $"round {g.Round} is out of range";
+        if (!IsSeat(g.Start) || !IsSeat(g.Leader)) return "a seat out of range";
+        if (g.Hands.Count != SavedGame.Seats || g.Bids.Count != SavedGame.Seats || g.Tricks.Count != SavedGame.Seats || g.Totals.Count != SavedGame.Seats)
+            return "not four seats";
+        if (g.Scored && g.Round == SavedGame.Rounds5) return "the last round is scored: the game is over";
+        int finished = g.Scored ? g.Round : g.Round - 1;
+        if (g.Rounds.Count != finished) return $"{g.Rounds.Count} scored rounds in round {g.Round}";
+        return RoundsProblem(g) ?? (g.Scored ? ScoredProblem(g) : RunningProblem(g));
+    }
+
+    private static bool IsSeat(int seat) => seat >= 0 && seat < SavedGame.Seats;
+
+    private static bool BidInRange(int seat, int bid) => bid >= 1 && bid <= (seat == 0 ? UserMaxBid : BotMaxBid);
+
+    private static string? RoundsProblem(SavedGame g)
+    {
+        var totals = new float[SavedGame.Seats];
+        for (int r = 0; r < g.Rounds.Count; r++)
+        {
+            var round = g.Rounds[r];
+            if (round.Bids.Count != SavedGame.Seats || round.Tricks.Count != SavedGame.Seats || round.Scores.Count != SavedGame.Seats)
+                return $"round {r + 1} is not four seats";
+            int tricks = 0;
+            for (int s = 0; s < SavedGame.Seats; s++)
+            {
+                if (!BidInRange(s, round.Bids[s])) return $"round {r + 1}: bid {round.Bids[s]} is out of range";
+                if (round.Tricks[s] < 0 || round.Tricks[s] > SavedGame.HandSize) return $"round {r + 1}: {round.Tricks[s]} tricks";
+                tricks += round.Tricks[s];
+                float score = ScoreRule.Score(round.Bids[s], round.Tricks[s]);
+                if (!round.Scores[s].Equals(score)) return $"round {r + 1}: a score of {NumberText.Shortest(round.Scores[s])} for bid {round.Bids[s]} and {round.Tricks[s]} tricks";
+                totals[s] += score;
+            }
+            if (tricks != SavedGame.HandSize) return $"round {r + 1}: {tricks} tricks in all";
+        }
+        for (int s = 0; s < SavedGame.Seats; s++)
+            if (!g.Totals[s].Equals(totals[s])) return "the totals do not add up to the scores";
+        return null;
+    }
+
+    private static string? ScoredProblem(SavedGame g)
+    {
+        if (g.Table.Count != 0 || g.Hands.Any(h => h.Count != 0)) return "cards in play after the round was scored";
+        if (g.Bids.Any(b => b != 0) || g.Tricks.Any(t => t != 0)) return "bids or tricks after the round was scored";
+        return null;
+    }
+
+    private static string? RunningProblem(SavedGame g)
+    {
+        foreach (int t in g.Tricks)
+            if (t < 0 || t > SavedGame.HandSize) return $"{t} tricks";
+        int collected = g.Collected;
+        if (collected > SavedGame.HandSize) return $"{collected} tricks collected";
+        if (g.Table.Count > SavedGame.Seats) return $"{g.Table.Count} cards on the table";
+        if (collected == SavedGame.HandSize && g.Table.Count > 0) return "cards on the table after the last trick";
+
+        var seen = new HashSet<CardFace>();
+        int cards = g.Table.Count;
+        foreach (var hand in g.Hands)
+        {
+            cards += hand.Count;
+            foreach (var card in hand)
+                if (!seen.Add(card)) return $"{card} is there twice";
+        }
+        foreach (var play in g.Table)
+            if (!seen.Add(play.Card)) return $"{play.Card} is there twice";
+        int expected = 52 - SavedGame.Seats * collected;
+        if (cards != expected) return $"{cards} cards in play where {expected} are left";
+
+        for (int i = 0; i < g.Table.Count; i++)
+        {
+            var play = g.Table[i];
+            if (play.Seat != (g.Leader + i) % SavedGame.Seats) return "the table's cards are not in seat order from the leader";
+            if (play.Order < 1 || play.Order > SavedGame.HandSize) return $"a drawing order of {play.Order}";
+        }
+        for (int s = 0; s < SavedGame.Seats; s++)
+        {
+            bool played = g.Table.Any(p => p.Seat == s);
+            int size = SavedGame.HandSize - collected - (played ? 1 : 0);
+            if (g.Hands[s].Count != size) return $"seat {s} holds {g.Hands[s].Count} cards where {size} are left";
+        }
+        return BidsProblem(g, collected) ?? LegalityProblem(g);
+    }
+
+    private static string? BidsProblem(SavedGame g, int collected)
+    {
+        int placed = 0;
+        for (int k = 0; k < SavedGame.Seats; k++)
+        {
+            int seat = (g.Start + k) % SavedGame.Seats;
+            int bid = g.Bids[seat];
+            if (bid == 0) break;
+            if (!BidInRange(seat, bid)) return $"bid {bid} is out of range";
+            placed++;
+        }
+        if (placed != g.BidsPlaced) return "bids not placed in turn";
+        if ((collected > 0 || g.Table.Count > 0) && placed != SavedGame.Seats) return "cards played before every seat bid";
+        if (collected == 0 && g.Leader != g.Start) return "the first trick not led by the seat the deal chose";
+        return null;
+    }
+
+    /// <summary>Each card after the lead follows suit, or is a spade from a hand void in the led suit, as the rule allows.</summary>
+    private static string? LegalityProblem(SavedGame g)
+    {
+        if (g.Table.Count == 0) return null;
+        var led = g.Table[0].Card.Suit;
+        for (int i = 1; i < g.Table.Count; i++)
+        {
+            var play = g.Table[i];
+            var held = g.Hands[play.Seat];
+            int ofLed = held.Count(c => c.Suit == led) + (play.Card.Suit == led ? 1 : 0);
+            int spades = held.Count(c => c.Suit == CardType.Spade) + (play.Card.Suit == CardType.Spade ? 1 : 0);
+            var allowed = TrickRules.Playable(leads: false, ofLed, spades);
+            bool legal = allowed switch
+            {
+                PlayableCards.LedSuit => play.Card.Suit == led,
+                PlayableCards.Spades => play.Card.Suit == CardType.Spade,
+                _ => true,
+            };
+            if (!legal) return $"{play.Card} was played against the rule of legal play";
+        }
+        return null;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Buffers;
+using System.Text.Json;
+using Spadework.Game.Rules;
+
+namespace Spadework.Game.Saving;
+
+/// <summary>
+/// The JSON form of a <see cref="SavedGame"/>: one compact object, members in a fixed order, cards as suit letter
+/// and value ("S14", "H2"). Reading refuses anything that is not that form (a damaged file) and, separately, a
+/// version newer than this build's; whether the game it describes could happen is <see cref="SavedGameCheck"/>'s.
+/// </summary>
+public static class SavedGameCodec
+{
+    /// <summary>Far above what a game takes (some 2 KB).</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    private const string Suits = "SHCD";
+
+    public static byte[] Write(SavedGame game)
+    {
+        var buffer = new ArrayBufferWriter<byte>(2048);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", game.Version);
+            w.WriteNumber("seed", game.Seed);
+            w.WriteNumber("draws", game.Draws);
+            w.WriteNumber("round", game.Round);
+            w.WriteNumber("start", game.Start);
+            w.WriteNumber("leader", game.Leader);
+            w.WriteBoolean("scored", game.Scored);
+            w.WriteStartArray("hands");
+            foreach (var hand in game.Hands)
+            {
+                w.WriteStartArray();
+                foreach (var card in hand) w.WriteStringValue(card.ToString());
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("table");
+            foreach (var play in game.Table)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("seat", play.Seat);
+                w.WriteString("card", play.Card.ToString());
+                w.WriteNumber("order", play.Order);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            Ints(w, "bids", game.Bids);
+            Ints(w, "tricks", game.Tricks);
+            w.WriteStartArray("rounds");
+            foreach (var round in game.Rounds)
+            {
+                w.WriteStartObject();
+                Ints(w, "bids", round.Bids);
+                Ints(w, "tricks", round.Tricks);
+                Floats(w, "scores", round.Scores);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            Floats(w, "totals", game.Totals);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The game in <paramref name="bytes"/>, or null with what is wrong; <paramref name="newer"/> tells a newer version from damage.</summary>
+    public static SavedGame? Read(ReadOnlySpan<byte> bytes, out string? problem, out bool newer)
+    {
+        newer = false;
+        problem = null;
+        if (bytes.Length > MaxBytes)
+        {
+            problem = $"larger than {MaxBytes} bytes";
+            return null;
+        }
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.ParseValue(ref reader);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            int version = Int(root, "version");
+            if (version > SavedGame.CurrentVersion)
+            {
+                newer = true;
+                problem = $"written by a newer version ({version})";
+                return null;
+            }
+            if (version < 1) throw new FormatException($"version {version}");
+
+            var hands = new List<IReadOnlyList<CardFace>>();
+            foreach (var hand in Array(root, "hands"))
+            {
+                if (hand.ValueKind != JsonValueKind.Array) throw new FormatException("a hand is not a list");
+                var cards = new List<CardFace>();
+                foreach (var card in hand.EnumerateArray()) cards.Add(Card(card));
+                hands.Add(cards);
+            }
+            var table = new List<TablePlay>();
+            foreach (var play in Array(root, "table"))
+                table.Add(new TablePlay(Int(play, "seat"), Card(Member(play, "card")), Int(play, "order")));
+            var rounds = new List<FinishedRound>();
+            foreach (var round in Array(root, "rounds"))
+                rounds.Add(new FinishedRound(Ints(round, "bids"), Ints(round, "tricks"), Floats(round, "scores")));
+
+            return new SavedGame(
+                version,
+                Int(root, "seed"),
+                Member(root, "draws").GetInt64(),
+                Int(root, "round"),
+                Int(root, "start"),
+                Int(root, "leader"),
+                Member(root, "scored").GetBoolean(),
+                hands,
+                table,
+                Ints(root, "bids"),
+                Ints(root, "tricks"),
+                rounds,
+                Floats(root, "totals"));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A card's text form ("S14"), or an exception for anything else.</summary>
+    public static CardFace ParseCard(string? text)
+    {
+        if (text is not { Length: >= 2 and <= 3 }) throw new FormatException($"not a card: \"{text}\"");
+        int suit = Suits.IndexOf(text[0], StringComparison.Ordinal);
+        if (suit < 0 || !int.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int value)
+            || value < 2 || value > 14 || text[1] == '0')
+            throw new FormatException($"not a card: \"{text}\"");
+        return new CardFace((CardType)suit, value);
+    }
+
+    private static CardFace Card(JsonElement e) =>
+        e.ValueKind == JsonValueKind.String ? ParseCard(e.GetString()) : throw new FormatException("a card is not a text");
+
+    private static JsonElement Member(JsonElement obj, string name)
+    {
+        if (obj.ValueKind != JsonValueKind.Object) throw new FormatException($"no object around \"{name}\"");
+        return obj.TryGetProperty(name, out var value) ? value : throw new FormatException($"\"{name}\" is missing");
+    }
+
+    private static int Int(JsonElement obj, string name) => Member(obj, name).GetInt32();
+
+    private static JsonElement.ArrayEnumerator Array(JsonElement obj, string name)
+    {
+        var value = Member(obj, name);
+        return value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw new FormatException($"\"{name}\" is not a list");
+    }
+
+    private static int[] Ints(JsonElement obj, string name) => Array(obj, name).Select(e => e.GetInt32()).ToArray();
+
+    private static float[] Floats(JsonElement obj, string name) => Array(obj, name).Select(e => e.GetSingle()).ToArray();
+
+    private static void Ints(Utf8JsonWriter w, string name, IReadOnlyList<int> values)
+    {
+        w.WriteStartArray(name);
+        foreach (int v in values) w.WriteNumberValue(v);
+        w.WriteEndArray();
+    }
+
+    private static void Floats(Utf8JsonWriter w, string name, IReadOnlyList<float> values)
+    {
+        w.WriteStartArray(name);
+        foreach (float v in values) w.WriteNumberValue(v);
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Numerics;
+using Spadework.Engine.Scene;
+using Spadework.Engine.Timing;
+using Spadework.Game.Rules;
+using Spadework.Game.Saving;
+using Spadework.Ui;
+
+namespace Spadework.Game;
+
+/// <summary>
+/// Continuing a kept game: the fields, the hands, the table and the score table are put back as they stood after
+/// the step the game was kept at, and the game goes on from there with the wait that followed that step. A game
+/// kept while its deal was being laid out is laid out again; one kept with four cards on the table has that
+/// trick collected at once.
+/// </summary>
+public sealed partial class ZebGameManager
+{
+    /// <summary>Starts continuing <paramref name="saved"/> on the next frame, once this manager's first run has made its lists.</summary>
+    internal void Resume(SavedGame saved) => StartSequence(ResumeAfterFirstRun(saved));
+
+    private IEnumerator ResumeAfterFirstRun(SavedGame saved)
+    {
+        yield return Wait.OneFrame;
+        Debug.Log("Into ResumeGame = " + saved.Round);
+        Engine.Random.Restore(saved.Seed, saved.Draws);
+        gameRound = saved.Round;
+        randomlyChoosedPlayer = saved.Start;
+        firstPlayerToThrowCard = saved.Leader;
+        currentPlayerIndex = saved.Start;
+        currentPlayerTurn = players[saved.Start];
+        RestoreScoreTable(saved);
+
+        if (saved.Scored)
+        {
+            RestoreScoredRound(saved);
+            yield break;
+        }
+
+        var cards = CardGenerator.instance.totalCards;
+        GameObject CardFor(CardFace face) => cards[(int)face.Suit * HandSize + face.Value - 2];
+        for (int s = 0; s < SeatCount; s++)
+        {
+            var seat = Seat(s);
+            foreach (var face in saved.Hands[s]) seat.SetMyCards(CardFor(face));
+            seat.SortMyCards();
+            seat.myBid = saved.Bids[s];
+            seat.myBidPoint = saved.Tricks[s];
+            seat.playerBidText.Text = NumberText.TricksOverBid(seat.myBidPoint, seat.myBid);
+        }
+        isUserPlacedBid = saved.Bids[0] != 0;
+
+        int collected = saved.Collected;
+        if (saved.BidsPlaced == 0 && collected == 0)
+        {
+            // Kept while the deal was laid out: the same cards are laid out again.
+            StartSequence(SetCardToTable());
+            yield break;
+        }
+
+        for (int t = 0; t < collected; t++)
+        {
+            topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
+            leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
+        }
+        for (int s = 0; s < SeatCount; s++) LayOutKeptHand(s, collected, saved.Table.Any(p => p.Seat == s));
+        foreach (var play in saved.Table) PutOnTable(CardFor(play.Card), play);
+
+        if (collected == 0 && saved.Table.Count == 0)
+        {
+            StartSequence(ChooseBidsFrom(saved.BidsPlaced));
+            yield break;
+        }
+        if (saved.Table.Count is > 0 and < 4)
+        {
+            yield return Wait.Seconds(1f);
+            ChangeTurn();
+            yield break;
+        }
+        if (saved.Table.Count == 4)
+        {
+            CollectAtOnce();
+            collected++;
+        }
+        if (collected < HandSize)
+        {
+            currentPlayerIndex = firstPlayerToThrowCard;
+            currentPlayerTurn = players[currentPlayerIndex];
+            Invoke(nameof(StartThrowingCardToTable), 1f);
+            yield break;
+        }
+        yield return Wait.Seconds(0.6f);
+        EndRound();
+    }
+
+    /// <summary>The rows of the scored rounds with their reasons, and the totals.</summary>
+    private void RestoreScoreTable(SavedGame saved)
+    {
+        var scores = ScoreManager.instance;
+        for (int r = 0; r < saved.Rounds.Count; r++)
+        {
+            var round = saved.Rounds[r];
+            scores.history?.RoundScored(r + 1, made: round.Tricks[0] >= round.Bids[0]);
+            if (r + 1 == 5) continue;
+            scores.scoreListArray[r].SetActive(true);
+            for (int s = 0; s < SeatCount; s++)
+            {
+                ScoreReasons.Write(scores, r + 1, s, round.Bids[s], round.Tricks[s], round.Scores[s]);
+                scores.Table.Score(r, s).Text = NumberText.Shortest(round.Scores[s]);
+            }
+        }
+        for (int s = 0; s < SeatCount; s++)
+        {
+            Seat(s).myTotalBidPoint = saved.Totals[s];
+            scores.scoreTotalArray[s].Text = NumberText.Total(saved.Totals[s]);
+        }
+    }
+
+    /// <summary>The round just scored: the score panel waits for the next round.</summary>
+    private void RestoreScoredRound(SavedGame saved)
+    {
+        var last = saved.Rounds[^1];
+        for (int s = 0; s < SeatCount; s++)
+        {
+            var seat = Seat(s);
+            seat.myBid = last.Bids[s];
+            seat.myBidPoint = last.Scores[s];
+            seat.playerBidText.Text = "0/0";
+        }
+        isUserPlacedBid = true;
+        RoundCompleted = true;
+        UIManager.instance.OpenForced(UIManager.instance.scorePanel);
+    }
+
+    /// <summary>A hand where the deal or the last close-up left it: the user's face up, the others face down.</summary>
+    private void LayOutKeptHand(int s, int collected, bool playedThisTrick)
+    {
+        var seat = Seat(s);
+        bool odd = s % 2 == 1;
+        // A hand that has played is where its last close-up put it: centred on the stored start of that moment.
+        int closedUpAt = playedThisTrick ? collected : collected - 1;
+        Vector2 slot = odd ? LeftRightStart : TopBottomStart;
+        Vector2 step = odd ? new Vector2(0f, -VerticalStep) : new Vector2(HorizontalStep, 0f);
+        if (closedUpAt >= 0)
+        {
+            for (int t = 0; t < closedUpAt; t++)
+            {
+                if (odd) slot.Y -= VerticalStep / 2f;
+                else slot.X += HorizontalStep / 2f;
+            }
+            if (odd) slot.Y -= VerticalStep / 2f;
+            else slot.X += HorizontalStep / 2f;
+        }
+        for (int i = 0; i < seat.myCards.Count; i++)
+        {
+            if (i > 0) slot = closedUpAt >= 0 ? slot + step : (odd ? new Vector2(0f, slot.Y - VerticalStep) : new Vector2(slot.X + HorizontalStep, 0f));
+            var cardObject = seat.myCards[i];
+            cardObject.SetParent(players[s], worldPositionStays: false);
+            cardObject.LocalPosition = new Vector3(slot.X, slot.Y, 0f);
+            var card = Card.Of(cardObject);
+            card.Renderer.Sprite = s == 0 ? card.cardSprite : CardGenerator.instance.backCardSprite;
+            card.Renderer.SortingOrder = i + 1;
+        }
+    }
+
+    /// <summary>A card of the trick where its seat plays it, face up; the winning card and the led suit follow the table.</summary>
+    private void PutOnTable(GameObject cardObject, TablePlay play)
+    {
+        var seat = players[play.Seat];
+        var card = Card.Of(cardObject);
+        card.player = seat;
+        cardObject.SetParent(seat, worldPositionStays: false);
+        cardObject.LocalPosition = seat.GetRequiredComponent<PlayerManager>().myThrowedCardPosition;
+        card.Renderer.Sprite = card.cardSprite;
+        card.Renderer.SortingOrder = play.Order;
+        if (throwedCardList.Count == 0)
+        {
+            firstPlayerThrowedCardType = card.cardType;
+            highThrowedCard = cardObject;
+        }
+        else if (TrickRules.Beats(card.Face, Card.Of(highThrowedCard!).Face))
+        {
+            highThrowedCard = cardObject;
+        }
+        throwedCardList.Add(cardObject);
+        // The seat that played last is still the one at turn: the turn passes when its card's pause ends.
+        currentPlayerIndex = play.Seat;
+        currentPlayerTurn = seat;
+    }
+
+    /// <summary>The trick on the table goes to its winner without the sweep; the winner leads next.</summary>
+    private void CollectAtOnce()
+    {
+        Debug.Log("Into CollectKeptTrick");
+        var winnerObject = Card.Of(highThrowedCard!).player!;
+        var winner = winnerObject.GetRequiredComponent<PlayerManager>();
+        topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
+        leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
+        ScoreManager.instance.IncrementBidPoint(winner);
+        TableEvents.RaiseTrickCollected(winner.playerId);
+        var container = GameObject.Scene.FindByName(CardContainerName);
+        foreach (var cardObject in throwedCardList)
+        {
+            Card.Of(cardObject).Renderer.Sprite = null;
+            if (container != null) cardObject.SetParent(container, worldPositionStays: false);
+        }
+        winner.playerBidText.Text = NumberText.TricksOverBid(winner.myBidPoint, winner.myBid);
+        firstPlayerToThrowCard = winner.playerId;
+        if (winner.myCards.Count > 0)
+        {
+            throwedCardList.Clear();
+            highThrowedCard = null;
+        }
+        GameSteps.Raise(GameStep.TrickCollected);
+    }
+}

@@ -1,0 +1,20 @@
+using Spadework.Game.Saving;
+
+namespace Spadework.Ui;
+
+/// <summary>The menu's Continue: the game an earlier run kept, back at the table where it stood.</summary>
+public sealed partial class CanvasUIScript
+{
+    /// <summary>Keeps the game in progress across runs; set by the scene.</summary>
+    internal GameKeeper? keeper;
+
+    public void ContinueGame()
+    {
+        Debug.Log("ContinueGame Called");
+        if (!mainMenuPanel.ActiveInHierarchy) return;
+        var saved = keeper?.TakeKept();
+        if (saved == null) return;
+        var game = SetUpTable();
+        game.Resume(saved);
+    }
+}

@@ -1,0 +1,31 @@
+using Spadework.SceneSetup;
+
+namespace Spadework.Tools.Simulate;
+
+public sealed partial class GameSimulator
+{
+    /// <summary>Games interrupted and continued so far.</summary>
+    public int Interruptions => _interruption?.Count ?? 0;
+
+    /// <summary>
+    /// Ends this engine as a closed game would (the game kept, the preferences written), then builds a new host,
+    /// engine and scene on the same data folder, with no seed of their own: the generator's state comes only from
+    /// the kept file. Continue then puts the game back on the table and it plays on. The simulated player's own
+    /// generator and the recorder carry on.
+    /// </summary>
+    private void Interrupt(int game)
+    {
+        _scene.Keeper.Release();
+        _clients.Dispose();
+        _host.Dispose();
+
+        GameStatics.ResetForNewRun();
+        _recorder.Attach();
+        (_host, _clients, _scene) = Build(seed: null, keepGames: true);
+        _host.Step();
+        _interruption!.Interrupted(_scene.Keeper);
+        if (!_scene.MenuParts.Continue.GameObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"game {game}: no Continue after the interruption");
+        _host.Click(_scene.MenuParts.Continue);
+    }
+}
