@@ -14,13 +14,14 @@ namespace Spadework.TestSupport;
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(int? seed = 1234, EngineOptions? options = null, int screenWidth = 480, int screenHeight = 854,
-        Action<MainScene>? configure = null, Func<GameEngine, SceneClients>? clients = null, GameAssets? assets = null)
+        Action<MainScene>? configure = null, Func<GameEngine, SceneClients>? clients = null, GameAssets? assets = null,
+        string? dataDirectory = null, bool keepGames = false)
     {
         GameStatics.ResetForNewRun();
         options ??= new EngineOptions();
-        Host = new HeadlessHost(options with { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, seed: seed);
+        Host = new HeadlessHost(options with { ScreenWidth = screenWidth, ScreenHeight = screenHeight }, dataDirectory, seed: seed);
         Clients = clients?.Invoke(Host.Engine) ?? FakeClients.Scene();
-        Scene = MainScene.Load(Host.Engine, assets ?? GameAssets.Placeholder(), Clients, configure);
+        Scene = MainScene.Load(Host.Engine, assets ?? GameAssets.Placeholder(), Clients, configure, keepGames: keepGames);
         Host.Step();
     }
 
@@ -31,6 +32,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        Scene.Keeper.Release();
         Host.Dispose();
         Clients.Dispose();
     }

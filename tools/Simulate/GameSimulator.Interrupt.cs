@@ -22,10 +22,14 @@ public sealed partial class GameSimulator
         GameStatics.ResetForNewRun();
         _recorder.Attach();
         (_host, _clients, _scene) = Build(seed: null, keepGames: true);
+        // The keeper's verdict on the file is wanted even in runs that keep no log.
+        _host.Log.Enabled = true;
         _host.Step();
+        string? refused = _host.Log.Lines.FirstOrDefault(l => l.StartsWith("Kept game", StringComparison.Ordinal));
+        _host.Log.Enabled = _keepLog;
         _interruption!.Interrupted(_scene.Keeper);
         if (!_scene.MenuParts.Continue.GameObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"game {game}: no Continue after the interruption");
+            throw new InvalidOperationException($"game {game}: no Continue after the interruption ({refused ?? "no line about the kept game"})");
         _host.Click(_scene.MenuParts.Continue);
     }
 }

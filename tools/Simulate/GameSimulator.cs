@@ -40,14 +40,16 @@ public sealed partial class GameSimulator : IDisposable
     /// <param name="stepToNextEvent">False runs every frame of <see cref="FrameSeconds"/> instead, the slow way to the same games.</param>
     /// <param name="keepLog">Keeps the game's log lines in <see cref="LogLines"/> (off for long runs: memory stays flat).</param>
     /// <param name="interrupt">Interrupts every game once, at a step chosen apart from the game's own random numbers (see <see cref="Interruption"/>).</param>
-    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true, bool keepLog = false, bool interrupt = false)
+    /// <param name="interruptAt">Given a game's number, the step to interrupt it at, instead of a drawn one (implies <paramref name="interrupt"/>).</param>
+    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true, bool keepLog = false, bool interrupt = false, Func<int, int>? interruptAt = null)
     {
         _stepToNextEvent = stepToNextEvent;
         _dataDirectory = dataDirectory;
         _keepLog = keepLog;
         GameStatics.ResetForNewRun();
+        interrupt |= interruptAt != null;
         (_host, _clients, _scene) = Build(seed, keepGames: interrupt);
-        if (interrupt) _interruption = new Interruption(seed, _scene.Keeper);
+        if (interrupt) _interruption = new Interruption(seed, _scene.Keeper, interruptAt);
         _recorder = new GameRecorder();
         // Its own stream: the engine's generator starts from the same seed.
         _user = new Random(seed ^ 0x2545F491);
@@ -73,7 +75,6 @@ public sealed partial class GameSimulator : IDisposable
         for (int g = 1; g <= games; g++)
         {
             if (g == 1) _host.Click(_scene.MenuParts.Play);
-            _interruption?.NewGame();
             double limit = _host.Time + GameTimeLimit;
             int round = 0;
             while (true)

@@ -1,3 +1,4 @@
+using Spadework.Game;
 using Spadework.Game.Saving;
 
 namespace Spadework.Tools.Simulate;
@@ -12,13 +13,17 @@ public sealed class Interruption
     public const int StepsPerGame = 5 * (1 + 4 + 52 + 13) + 4;
 
     private readonly Random _choice;
+    private readonly Func<int, int>? _fixedStep;
     private GameKeeper _keeper;
     private int _at;
     private int _written;
+    private int _game;
 
-    public Interruption(int seed, GameKeeper keeper)
+    /// <param name="fixedStep">Given the game's number, the step to interrupt it at (tests that aim at a kind of step); drawn when null.</param>
+    public Interruption(int seed, GameKeeper keeper, Func<int, int>? fixedStep = null)
     {
         _choice = new Random(seed ^ 0x5BD1E995);
+        _fixedStep = fixedStep;
         _keeper = keeper;
         _keeper.Written += OnWritten;
     }
@@ -29,9 +34,11 @@ public sealed class Interruption
     /// <summary>The chosen step has been kept: the game is to be interrupted before the next frame.</summary>
     public bool Due { get; private set; }
 
-    public void NewGame()
+    /// <summary>A game's first deal: its steps are counted from here.</summary>
+    private void NewGame()
     {
-        _at = _choice.Next(1, StepsPerGame + 1);
+        _game++;
+        _at = _fixedStep?.Invoke(_game) ?? _choice.Next(1, StepsPerGame + 1);
         _written = 0;
         Due = false;
     }
@@ -48,6 +55,7 @@ public sealed class Interruption
 
     private void OnWritten(GameStep step)
     {
+        if (step == GameStep.Dealt && ZebGameManager.gameRound == 1) NewGame();
         _written++;
         if (_written == _at) Due = true;
     }

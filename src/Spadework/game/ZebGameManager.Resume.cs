@@ -63,7 +63,7 @@ public sealed partial class ZebGameManager
             topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
             leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
         }
-        for (int s = 0; s < SeatCount; s++) LayOutKeptHand(s, collected, saved.Table.Any(p => p.Seat == s));
+        for (int s = 0; s < SeatCount; s++) LayOutKeptHand(s, collected, saved.Table.Any(p => p.Seat == s), saved.Orders[s]);
         foreach (var play in saved.Table) PutOnTable(CardFor(play.Card), play);
 
         if (collected == 0 && saved.Table.Count == 0)
@@ -133,7 +133,7 @@ public sealed partial class ZebGameManager
     }
 
     /// <summary>A hand where the deal or the last close-up left it: the user's face up, the others face down.</summary>
-    private void LayOutKeptHand(int s, int collected, bool playedThisTrick)
+    private void LayOutKeptHand(int s, int collected, bool playedThisTrick, IReadOnlyList<int> orders)
     {
         var seat = Seat(s);
         bool odd = s % 2 == 1;
@@ -159,7 +159,7 @@ public sealed partial class ZebGameManager
             cardObject.LocalPosition = new Vector3(slot.X, slot.Y, 0f);
             var card = Card.Of(cardObject);
             card.Renderer.Sprite = s == 0 ? card.cardSprite : CardGenerator.instance.backCardSprite;
-            card.Renderer.SortingOrder = i + 1;
+            card.Renderer.SortingOrder = orders[i];
         }
     }
 

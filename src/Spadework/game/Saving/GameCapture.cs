@@ -18,20 +18,26 @@ public static class GameCapture
         {
             return new SavedGame(SavedGame.CurrentVersion, random.Seed, random.Draws, ZebGameManager.gameRound, game.randomlyChoosedPlayer,
                 ZebGameManager.firstPlayerToThrowCard, true, seats.Select(_ => (IReadOnlyList<CardFace>)Array.Empty<CardFace>()).ToArray(),
+                seats.Select(_ => (IReadOnlyList<int>)Array.Empty<int>()).ToArray(),
                 Array.Empty<TablePlay>(), none, none, rounds.ToArray(), totals);
         }
 
         var hands = new IReadOnlyList<CardFace>[SavedGame.Seats];
+        var orders = new IReadOnlyList<int>[SavedGame.Seats];
         var tricks = new int[SavedGame.Seats];
         var bids = new int[SavedGame.Seats];
         int held = 0;
         for (int s = 0; s < seats.Length; s++)
         {
             hands[s] = seats[s].myCards.Select(c => Card.Of(c).Face).ToArray();
+            orders[s] = seats[s].myCards.Select(c => Card.Of(c).Renderer.SortingOrder).ToArray();
             held += hands[s].Count;
             tricks[s] = (int)seats[s].myBidPoint;
             bids[s] = (int)seats[s].myBid;
         }
+        // Just dealt, the cards still have the drawing orders of the last round: the layout gives the new ones.
+        if (bids.All(b => b == 0) && tricks.All(t => t == 0))
+            for (int s = 0; s < seats.Length; s++) orders[s] = Enumerable.Range(1, hands[s].Count).ToArray();
         // After the last trick of a round its cards stay listed until the next deal, although collected.
         int onTable = 52 - SavedGame.Seats * tricks.Sum() - held;
         var list = game.throwedCardList ?? new List<Engine.Scene.GameObject>();
@@ -42,6 +48,6 @@ public static class GameCapture
             table.Add(new TablePlay(card.Owner.playerId, card.Face, card.Renderer.SortingOrder));
         }
         return new SavedGame(SavedGame.CurrentVersion, random.Seed, random.Draws, ZebGameManager.gameRound, game.randomlyChoosedPlayer,
-            ZebGameManager.firstPlayerToThrowCard, false, hands, table, bids, tricks, rounds.ToArray(), totals);
+            ZebGameManager.firstPlayerToThrowCard, false, hands, orders, table, bids, tricks, rounds.ToArray(), totals);
     }
 }

@@ -12,7 +12,8 @@ public sealed record FinishedRound(IReadOnlyList<int> Bids, IReadOnlyList<int> T
 /// A game in progress as a value, taken at a step boundary (a deal, a bid, a card played, a trick collected, a
 /// round scored): what "game.json" holds. The running round is the hands as held now, the cards on the table in
 /// play order, the bids placed (0 for a seat that has not bid yet) and the tricks taken; the scored rounds keep
-/// their bids, tricks and scores, and the totals are their running sums. The generator's seed and the number of
+/// their bids, tricks and scores, and the totals are their running sums. Each card in a hand keeps the drawing
+/// order the deal gave it (<see cref="Orders"/>, beside <see cref="Hands"/>), so a hand that has shrunk overlaps as before. The generator's seed and the number of
 /// samples drawn so far replay the random numbers exactly. After a round is scored and before the next deal,
 /// <see cref="Scored"/> is true, the round is the last of <see cref="Rounds"/> and the hands and table are empty.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed record SavedGame(
     int Leader,
     bool Scored,
     IReadOnlyList<IReadOnlyList<CardFace>> Hands,
+    IReadOnlyList<IReadOnlyList<int>> Orders,
     IReadOnlyList<TablePlay> Table,
     IReadOnlyList<int> Bids,
     IReadOnlyList<int> Tricks,

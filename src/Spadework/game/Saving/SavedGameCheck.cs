@@ -19,7 +19,7 @@ public static class SavedGameCheck
         if (g.Draws < 0) return "a negative count of draws";
         if (g.Round < 1 || g.Round > SavedGame.Rounds5) return $"round {g.Round} is out of range";
         if (!IsSeat(g.Start) || !IsSeat(g.Leader)) return "a seat out of range";
-        if (g.Hands.Count != SavedGame.Seats || g.Bids.Count != SavedGame.Seats || g.Tricks.Count != SavedGame.Seats || g.Totals.Count != SavedGame.Seats)
+        if (g.Hands.Count != SavedGame.Seats || g.Orders.Count != SavedGame.Seats || g.Bids.Count != SavedGame.Seats || g.Tricks.Count != SavedGame.Seats || g.Totals.Count != SavedGame.Seats)
             return "not four seats";
         if (g.Scored && g.Round == SavedGame.Rounds5) return "the last round is scored: the game is over";
         int finished = g.Scored ? g.Round : g.Round - 1;
@@ -58,7 +58,7 @@ public static class SavedGameCheck
 
     private static string? ScoredProblem(SavedGame g)
     {
-        if (g.Table.Count != 0 || g.Hands.Any(h => h.Count != 0)) return "cards in play after the round was scored";
+        if (g.Table.Count != 0 || g.Hands.Any(h => h.Count != 0) || g.Orders.Any(o => o.Count != 0)) return "cards in play after the round was scored";
         if (g.Bids.Any(b => b != 0) || g.Tricks.Any(t => t != 0)) return "bids or tricks after the round was scored";
         return null;
     }
@@ -72,18 +72,12 @@ public static class SavedGameCheck
         if (g.Table.Count > SavedGame.Seats) return $"{g.Table.Count} cards on the table";
         if (collected == SavedGame.HandSize && g.Table.Count > 0) return "cards on the table after the last trick";
 
-        var seen = new HashSet<CardFace>();
-        int cards = g.Table.Count;
-        foreach (var hand in g.Hands)
-        {
-            cards += hand.Count;
-            foreach (var card in hand)
-                if (!seen.Add(card)) return $"{card} is there twice";
-        }
-        foreach (var play in g.Table)
-            if (!seen.Add(play.Card)) return $"{play.Card} is there twice";
+        int cards = g.Table.Count + g.Hands.Sum(h => h.Count);
         int expected = 52 - SavedGame.Seats * collected;
         if (cards != expected) return $"{cards} cards in play where {expected} are left";
+        var seen = new HashSet<CardFace>();
+        foreach (var card in g.Hands.SelectMany(h => h).Concat(g.Table.Select(p => p.Card)))
+            if (!seen.Add(card)) return $"{card} is there twice";
 
         for (int i = 0; i < g.Table.Count; i++)
         {
@@ -93,6 +87,11 @@ public static class SavedGameCheck
         }
         for (int s = 0; s < SavedGame.Seats; s++)
         {
+            var orders = g.Orders[s];
+            if (orders.Count != g.Hands[s].Count) return $"seat {s}: {orders.Count} drawing orders for {g.Hands[s].Count} cards";
+            for (int i = 0; i < orders.Count; i++)
+                if (orders[i] < 1 || orders[i] > SavedGame.HandSize || (i > 0 && orders[i] <= orders[i - 1]))
+                    return $"seat {s}: drawing orders out of the deal's order";
             bool played = g.Table.Any(p => p.Seat == s);
             int size = SavedGame.HandSize - collected - (played ? 1 : 0);
             if (g.Hands[s].Count != size) return $"seat {s} holds {g.Hands[s].Count} cards where {size} are left";

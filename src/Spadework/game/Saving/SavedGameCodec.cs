@@ -37,6 +37,14 @@ public static class SavedGameCodec
                 w.WriteEndArray();
             }
             w.WriteEndArray();
+            w.WriteStartArray("orders");
+            foreach (var orders in game.Orders)
+            {
+                w.WriteStartArray();
+                foreach (int order in orders) w.WriteNumberValue(order);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
             w.WriteStartArray("table");
             foreach (var play in game.Table)
             {
@@ -98,6 +106,12 @@ public static class SavedGameCodec
                 foreach (var card in hand.EnumerateArray()) cards.Add(Card(card));
                 hands.Add(cards);
             }
+            var orders = new List<IReadOnlyList<int>>();
+            foreach (var hand in Array(root, "orders"))
+            {
+                if (hand.ValueKind != JsonValueKind.Array) throw new FormatException("a hand's orders are not a list");
+                orders.Add(hand.EnumerateArray().Select(e => e.GetInt32()).ToArray());
+            }
             var table = new List<TablePlay>();
             foreach (var play in Array(root, "table"))
                 table.Add(new TablePlay(Int(play, "seat"), Card(Member(play, "card")), Int(play, "order")));
@@ -114,6 +128,7 @@ public static class SavedGameCodec
                 Int(root, "leader"),
                 Member(root, "scored").GetBoolean(),
                 hands,
+                orders,
                 table,
                 Ints(root, "bids"),
                 Ints(root, "tricks"),

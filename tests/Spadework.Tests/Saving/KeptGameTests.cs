@@ -1,0 +1,209 @@
+using System.Globalization;
+using Spadework.Engine.Input;
+using Spadework.Engine.Ui;
+using Spadework.Game;
+using Spadework.Game.Saving;
+using Spadework.TestSupport;
+using Spadework.Ui;
+
+namespace Spadework.Tests.Saving;
+
+public class KeptGameTests
+{
+    private static GameFixture Start(TempFolder data, int seed) => new(seed, dataDirectory: data.Path, keepGames: true);
+
+    private static bool ContinueShown(GameFixture game) => game.Scene.MenuParts.Continue.GameObject.ActiveInHierarchy;
+
+    /// <summary>What a player sees of the table and the score table, card by card, in words.</summary>
+    private static List<string> Table(GameFixture game)
+    {
+        var lines = new List<string> { "round " + ZebGameManager.gameRound + " leader " + ZebGameManager.firstPlayerToThrowCard };
+        var manager = ZebGameManager.instance;
+        for (int s = 0; s < 4; s++)
+        {
+            var seat = manager.players[s].GetRequiredComponent<PlayerManager>();
+            lines.Add($"seat {s}: {seat.playerBidText.Text} bid {seat.myBid} tricks {seat.myBidPoint} total {seat.myTotalBidPoint}");
+            foreach (var card in seat.myCards) lines.Add("  hand " + Describe(card));
+        }
+        foreach (var card in manager.throwedCardList) lines.Add("table " + Describe(card));
+        var scores = ScoreManager.instance;
+        for (int r = 0; r < 4; r++)
+        {
+            if (!scores.scoreListArray[r].ActiveSelf) continue;
+            lines.Add($"row {r + 1}: " + string.Join(" | ", Enumerable.Range(0, 4).Select(s =>
+                scores.Table.Score(r, s).Text + " " + scores.scoreListArray[r].GetChild(s + 1).FindChild("Text_Reason")?.GetComponent<UiText>()?.Text)));
+        }
+        lines.Add("totals " + string.Join(" ", scores.scoreTotalArray.Select(t => t.Text)));
+        return lines;
+    }
+
+    private static string Describe(Engine.Scene.GameObject cardObject)
+    {
+        var card = cardObject.GetRequiredComponent<Card>();
+        var at = cardObject.LocalPosition;
+        string face = card.Renderer.Sprite == null ? "none" : card.Renderer.Sprite == card.cardSprite ? "face" : "back";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{cardObject.Name} under {cardObject.Parent?.Name} at ({at.X:F4}, {at.Y:F4}) {face} order {card.Renderer.SortingOrder}");
+    }
+
+    [Fact]
+    public void A_game_closed_mid_trick_in_round_3_continues_exactly_and_counts_once_when_it_ends()
+    {
+        using var data = new TempFolder();
+        var choices = new Random(3);
+        List<string> before;
+        using (var first = Start(data, seed: 77))
+        {
+            Assert.False(ContinueShown(first));
+            var table = new TableDriver(first);
+            table.Play();
+            table.PlayOutRound(choices);
+            table.ContinueToNextRound();
+            table.PlayOutRound(choices);
+            table.ContinueToNextRound();
+            table.RunUntilUserBids();
+            table.Bid(2);
+            table.RunUntilTrickHolds(2);
+            // The moves of the last play end; the turn has not passed yet.
+            first.Host.RunFor(0.2);
+            Assert.Equal(2, ZebGameManager.instance.throwedCardList.Count);
+            before = Table(first);
+        }
+        Assert.True(File.Exists(data.File(GameKeeper.FileName)));
+
+        using var second = Start(data, seed: 5);
+        Assert.True(ContinueShown(second));
+        // Above Play.
+        Assert.True(second.Scene.MenuParts.Continue.GameObject.GetRequiredComponent<UiRect>().Rect.Y
+            < second.Scene.MenuParts.Play.GameObject.GetRequiredComponent<UiRect>().Rect.Y);
+        second.Host.Click(second.Scene.MenuParts.Continue);
+        second.Host.Step();
+        var after = Table(second);
+        for (int i = 0; i < Math.Min(before.Count, after.Count); i++) Assert.Equal(before[i], after[i]);
+        Assert.Equal(before, after);
+        Assert.Contains(second.Host.Log.Lines, l => l == "Into ResumeGame = 3");
+
+        var driver = new TableDriver(second);
+        driver.PlayOutRound(choices);
+        driver.ContinueToNextRound();
+        driver.PlayOutRound(choices);
+        driver.ContinueToNextRound();
+        driver.PlayOutRound(choices);
+        Assert.True(driver.WinnerPanelShown);
+        Assert.Equal(1, second.Engine.Preferences.GetInt(ScoreManager.PREFS_TOTALGAMES));
+        Assert.False(File.Exists(data.File(GameKeeper.FileName)));
+    }
+
+    [Fact]
+    public void Continue_has_the_focus_first_and_goes_when_the_game_is_left()
+    {
+        using var data = new TempFolder();
+        using (var first = Start(data, seed: 8))
+        {
+            new TableDriver(first).Play();
+            first.Host.RunFor(2);
+        }
+        using (var second = Start(data, seed: 8))
+        {
+            Assert.True(ContinueShown(second));
+            // The first Enter shows the focus, on Continue; the second continues.
+            second.Host.PressKey(Key.Enter);
+            Assert.True(second.Scene.MenuParts.Continue.Focused);
+            second.Host.PressKey(Key.Enter);
+            second.Host.Step();
+            Assert.Equal(1, ZebGameManager.gameRound);
+            Assert.False(second.Scene.MenuParts.Panel.ActiveSelf);
+            // Leave: the escape panel's confirm.
+            second.Host.Click(second.Scene.GameUi.Leave);
+            second.Host.Click(second.Scene.Escape.Confirm);
+            Assert.True(second.Scene.MenuParts.Panel.ActiveSelf);
+            Assert.False(ContinueShown(second));
+            Assert.False(File.Exists(data.File(GameKeeper.FileName)));
+        }
+        using var third = Start(data, seed: 8);
+        Assert.False(ContinueShown(third));
+    }
+
+    [Fact]
+    public void Play_replaces_the_kept_game()
+    {
+        using var data = new TempFolder();
+        using (var first = Start(data, seed: 8))
+        {
+            var table = new TableDriver(first);
+            table.Play();
+            table.PlayOutRound(new Random(1));
+        }
+        using var second = Start(data, seed: 9);
+        Assert.True(ContinueShown(second));
+        new TableDriver(second).Play();
+        var kept = SavedGameCodec.Read(File.ReadAllBytes(data.File(GameKeeper.FileName)), out _, out _)!;
+        Assert.Equal(1, kept.Round);
+        Assert.Empty(kept.Rounds);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_offers_nothing_and_keeps_nothing()
+    {
+        using var data = new TempFolder();
+        using var first = Start(data, seed: 8);
+        new TableDriver(first).Play();
+        first.Host.RunFor(3);
+        byte[] kept = File.ReadAllBytes(data.File(GameKeeper.FileName));
+
+        using var second = Start(data, seed: 9);
+        Assert.False(ContinueShown(second));
+        Assert.Single(second.Host.Log.Lines, l => l.Contains("held by another copy", StringComparison.Ordinal));
+        var table = new TableDriver(second);
+        table.Play();
+        table.PlayOutRound(new Random(2));
+        Assert.Equal(kept, File.ReadAllBytes(data.File(GameKeeper.FileName)));
+    }
+
+    public static TheoryData<string, string> BadFiles()
+    {
+        var good = Encoding(Good());
+        return new TheoryData<string, string>
+        {
+            { "{\"version\":1,\"seed\":", "damaged" },
+            { "not json at all", "damaged" },
+            { good.Replace("\"version\":1", "\"version\":2", StringComparison.Ordinal), "newer version" },
+            { good.Replace("\"round\":1", "\"round\":9", StringComparison.Ordinal), "round 9 is out of range" },
+            { good.Replace("\"S3\"", "\"S2\"", StringComparison.Ordinal), "S2 is there twice" },
+        };
+    }
+
+    private static SavedGame Good() => SavedGameCheckTests.Dealt();
+
+    private static string Encoding(SavedGame game) => System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(game));
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_kept_game_that_cannot_be_continued_is_refused_with_one_line_and_kept_aside(string content, string reason)
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(GameKeeper.FileName), content);
+        using var game = Start(data, seed: 8);
+        Assert.False(ContinueShown(game));
+        var line = Assert.Single(game.Host.Log.Lines, l => l.StartsWith("Kept game game.json refused", StringComparison.Ordinal));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.False(File.Exists(data.File(GameKeeper.FileName)));
+        var aside = Assert.Single(data.FileNames(), n => n.StartsWith("game.refused-", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(data.File(aside)));
+        // The game itself is unharmed.
+        new TableDriver(game).Play();
+        Assert.True(File.Exists(data.File(GameKeeper.FileName)));
+    }
+
+    [Fact]
+    public void A_good_file_is_offered()
+    {
+        using var data = new TempFolder();
+        File.WriteAllBytes(data.File(GameKeeper.FileName), SavedGameCodec.Write(Good()));
+        using var game = Start(data, seed: 8);
+        Assert.True(ContinueShown(game));
+        game.Host.Click(game.Scene.MenuParts.Continue);
+        game.Host.Step();
+        Assert.Equal(13, ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>().myCards.Count);
+    }
+}
