@@ -32,8 +32,8 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        Scene.Keeper.Release();
         Host.Dispose();
+        Scene.Keeper.Release();
         Clients.Dispose();
     }
 }

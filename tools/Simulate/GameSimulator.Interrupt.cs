@@ -15,9 +15,9 @@ public sealed partial class GameSimulator
     /// </summary>
     private void Interrupt(int game)
     {
-        _scene.Keeper.Release();
         _clients.Dispose();
         _host.Dispose();
+        _scene.Keeper.Release();
 
         GameStatics.ResetForNewRun();
         _recorder.Attach();

@@ -13,10 +13,9 @@ public sealed partial class ZebGameManager
     /// <summary>Takes the four bids in seat order, 0.5 s apart, then starts the first trick.</summary>
     public IEnumerator StartChoosingBid() => ChooseBidsFrom(0);
 
-    /// <summary>The bids from the <paramref name="first"/>-th bidder on; a continued game starts after the pause of the last bid it kept.</summary>
+    /// <summary>The bids from the <paramref name="first"/>-th bidder on (a continued game starts where its bids stopped).</summary>
     private IEnumerator ChooseBidsFrom(int first)
     {
-        if (first > 0) yield return Wait.Seconds(0.5f);
         int s = (randomlyChoosedPlayer + first) % SeatCount;
         for (int k = first; k < SeatCount; k++)
         {

@@ -54,26 +54,32 @@ public sealed partial class ZebGameManager
         if (saved.BidsPlaced == 0 && collected == 0)
         {
             // Kept while the deal was laid out: the same cards are laid out again.
+            TableModel.SetPhase(TablePhase.Dealing, turn: -1, leader: -1);
             StartSequence(SetCardToTable());
             yield break;
         }
 
         for (int t = 0; t < collected; t++)
         {
-            topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
-            leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
+            topBottomPlayerCardStartPosition.X += HandGeometry.RowStep / 2f;
+            leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
         }
         for (int s = 0; s < SeatCount; s++) LayOutKeptHand(s, collected, saved.Table.Any(p => p.Seat == s), saved.Orders[s]);
         foreach (var play in saved.Table) PutOnTable(CardFor(play.Card), play);
 
         if (collected == 0 && saved.Table.Count == 0)
         {
+            // In the pause after the last bid kept.
+            TableModel.SetPhase(TablePhase.Bidding, turn: (saved.Start + saved.BidsPlaced - 1) % SeatCount, leader: -1);
+            yield return Wait.Seconds(TableTimings.AfterBid);
             StartSequence(ChooseBidsFrom(saved.BidsPlaced));
             yield break;
         }
         if (saved.Table.Count is > 0 and < 4)
         {
-            yield return Wait.Seconds(1f);
+            // In the pause after the last card kept.
+            TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
+            yield return Wait.Seconds(TableTimings.AfterPlay);
             ChangeTurn();
             yield break;
         }
@@ -82,14 +88,15 @@ public sealed partial class ZebGameManager
             CollectAtOnce();
             collected++;
         }
+        TableModel.SetPhase(TablePhase.Collecting, turn: -1, leader: firstPlayerToThrowCard);
         if (collected < HandSize)
         {
             currentPlayerIndex = firstPlayerToThrowCard;
             currentPlayerTurn = players[currentPlayerIndex];
-            Invoke(nameof(StartThrowingCardToTable), 1f);
+            Invoke(nameof(StartThrowingCardToTable), TableTimings.NextLead);
             yield break;
         }
-        yield return Wait.Seconds(0.6f);
+        yield return Wait.Seconds(TableTimings.RoundEnd);
         EndRound();
     }
 
@@ -129,6 +136,7 @@ public sealed partial class ZebGameManager
         }
         isUserPlacedBid = true;
         RoundCompleted = true;
+        TableModel.SetPhase(TablePhase.BetweenRounds, turn: -1, leader: -1);
         UIManager.instance.OpenForced(UIManager.instance.scorePanel);
     }
 
@@ -139,21 +147,21 @@ public sealed partial class ZebGameManager
         bool odd = s % 2 == 1;
         // A hand that has played is where its last close-up put it: centred on the stored start of that moment.
         int closedUpAt = playedThisTrick ? collected : collected - 1;
-        Vector2 slot = odd ? LeftRightStart : TopBottomStart;
-        Vector2 step = odd ? new Vector2(0f, -VerticalStep) : new Vector2(HorizontalStep, 0f);
+        Vector2 slot = odd ? HandGeometry.ColumnStart : HandGeometry.RowStart;
+        Vector2 step = odd ? new Vector2(0f, -HandGeometry.ColumnStep) : new Vector2(HandGeometry.RowStep, 0f);
         if (closedUpAt >= 0)
         {
             for (int t = 0; t < closedUpAt; t++)
             {
-                if (odd) slot.Y -= VerticalStep / 2f;
-                else slot.X += HorizontalStep / 2f;
+                if (odd) slot.Y -= HandGeometry.ColumnStep / 2f;
+                else slot.X += HandGeometry.RowStep / 2f;
             }
-            if (odd) slot.Y -= VerticalStep / 2f;
-            else slot.X += HorizontalStep / 2f;
+            if (odd) slot.Y -= HandGeometry.ColumnStep / 2f;
+            else slot.X += HandGeometry.RowStep / 2f;
         }
         for (int i = 0; i < seat.myCards.Count; i++)
         {
-            if (i > 0) slot = closedUpAt >= 0 ? slot + step : (odd ? new Vector2(0f, slot.Y - VerticalStep) : new Vector2(slot.X + HorizontalStep, 0f));
+            if (i > 0) slot = closedUpAt >= 0 ? slot + step : (odd ? new Vector2(0f, slot.Y - HandGeometry.ColumnStep) : new Vector2(slot.X + HandGeometry.RowStep, 0f));
             var cardObject = seat.myCards[i];
             cardObject.SetParent(players[s], worldPositionStays: false);
             cardObject.LocalPosition = new Vector3(slot.X, slot.Y, 0f);
@@ -194,8 +202,8 @@ public sealed partial class ZebGameManager
         Debug.Log("Into CollectKeptTrick");
         var winnerObject = Card.Of(highThrowedCard!).player!;
         var winner = winnerObject.GetRequiredComponent<PlayerManager>();
-        topBottomPlayerCardStartPosition.X += HorizontalStep / 2f;
-        leftRightPlayerCardStartPosition.Y -= VerticalStep / 2f;
+        topBottomPlayerCardStartPosition.X += HandGeometry.RowStep / 2f;
+        leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
         ScoreManager.instance.IncrementBidPoint(winner);
         TableEvents.RaiseTrickCollected(winner.playerId);
         var container = GameObject.Scene.FindByName(CardContainerName);

@@ -180,6 +180,7 @@ public sealed class MainScene
     /// <summary>Waits for the game's own files (the history, the settings) still being written when the run ends.</summary>
     public void FlushFiles(TimeSpan timeout)
     {
+        Keeper.Flush(timeout);
         StatisticsHistory.History?.Flush(timeout);
         Style.Settings?.Flush(timeout);
     }

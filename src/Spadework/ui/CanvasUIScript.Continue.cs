@@ -1,3 +1,4 @@
+using Spadework.Game;
 using Spadework.Game.Saving;
 
 namespace Spadework.Ui;
@@ -15,6 +16,9 @@ public sealed partial class CanvasUIScript
         var saved = keeper?.TakeKept();
         if (saved == null) return;
         var game = SetUpTable();
+        // The table is up at once; its cards and the rest follow on the next frame.
+        ZebGameManager.gameRound = saved.Round;
+        TableModel.SetPhase(TablePhase.Dealing, turn: -1, leader: -1);
         game.Resume(saved);
     }
 }

@@ -14,6 +14,10 @@ public class KeptGameTests
 
     private static bool ContinueShown(GameFixture game) => game.Scene.MenuParts.Continue.GameObject.ActiveInHierarchy;
 
+    /// <summary>Whether the data folder keeps a game (a left or finished one leaves the file empty).</summary>
+    private static bool GameKept(TempFolder data) =>
+        File.Exists(data.File(GameKeeper.FileName)) && new FileInfo(data.File(GameKeeper.FileName)).Length > 0;
+
     /// <summary>What a player sees of the table and the score table, card by card, in words.</summary>
     private static List<string> Table(GameFixture game)
     {
@@ -69,7 +73,7 @@ public class KeptGameTests
             Assert.Equal(2, ZebGameManager.instance.throwedCardList.Count);
             before = Table(first);
         }
-        Assert.True(File.Exists(data.File(GameKeeper.FileName)));
+        Assert.True(GameKept(data));
 
         using var second = Start(data, seed: 5);
         Assert.True(ContinueShown(second));
@@ -91,7 +95,7 @@ public class KeptGameTests
         driver.PlayOutRound(choices);
         Assert.True(driver.WinnerPanelShown);
         Assert.Equal(1, second.Engine.Preferences.GetInt(ScoreManager.PREFS_TOTALGAMES));
-        Assert.False(File.Exists(data.File(GameKeeper.FileName)));
+        Assert.False(GameKept(data));
     }
 
     [Fact]
@@ -118,7 +122,8 @@ public class KeptGameTests
             second.Host.Click(second.Scene.Escape.Confirm);
             Assert.True(second.Scene.MenuParts.Panel.ActiveSelf);
             Assert.False(ContinueShown(second));
-            Assert.False(File.Exists(data.File(GameKeeper.FileName)));
+            second.Host.Step();
+            Assert.False(GameKept(data));
         }
         using var third = Start(data, seed: 8);
         Assert.False(ContinueShown(third));
@@ -185,14 +190,15 @@ public class KeptGameTests
         File.WriteAllText(data.File(GameKeeper.FileName), content);
         using var game = Start(data, seed: 8);
         Assert.False(ContinueShown(game));
-        var line = Assert.Single(game.Host.Log.Lines, l => l.StartsWith("Kept game game.json refused", StringComparison.Ordinal));
+        var line = Assert.Single(game.Host.Log.Lines, l => l.Contains("Kept game game.json refused", StringComparison.Ordinal));
         Assert.Contains(reason, line, StringComparison.Ordinal);
-        Assert.False(File.Exists(data.File(GameKeeper.FileName)));
-        var aside = Assert.Single(data.FileNames(), n => n.StartsWith("game.refused-", StringComparison.Ordinal));
+        game.Host.Step();
+        Assert.False(GameKept(data));
+        var aside = Assert.Single(data.FileNames(), n => n.StartsWith("game.json.damaged-", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllText(data.File(aside)));
         // The game itself is unharmed.
         new TableDriver(game).Play();
-        Assert.True(File.Exists(data.File(GameKeeper.FileName)));
+        Assert.True(GameKept(data));
     }
 
     [Fact]

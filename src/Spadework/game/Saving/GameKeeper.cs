@@ -4,11 +4,12 @@ using Spadework.Engine.Storage;
 namespace Spadework.Game.Saving;
 
 /// <summary>
-/// Keeps the game in progress in "game.json" in the data folder: written whole and atomically after every step
-/// that changes it, removed when the game is left or won. At its first run it reads what an earlier run kept; a
-/// file that is damaged, from a newer version or describes an impossible game is refused with one log line and
-/// kept aside under another name. The copy of the game that keeps games holds "game.json.lock" for its whole run;
-/// a second copy on the same data folder finds it taken, offers nothing to continue and keeps nothing of its own.
+/// Keeps the game in progress in "game.json" in the data folder, through the data-file owner: written whole and
+/// atomically at the end of every frame in which a step changed the game, emptied when the game is left or won.
+/// At its first run it reads what an earlier run kept; a file that is damaged, from a newer version or describes an
+/// impossible game is refused with one log line, kept aside as "game.json.damaged-&lt;time&gt;" and emptied. The copy
+/// of the game that keeps games holds the file's lock for its whole run; a second copy on the same data folder
+/// finds it taken, offers nothing to continue and keeps nothing of its own, with one log line.
 /// </summary>
 public sealed class GameKeeper : Component
 {
@@ -17,20 +18,23 @@ public sealed class GameKeeper : Component
     /// <summary>Off in tools and tests that play many games and never continue one.</summary>
     public bool keepGames;
 
+    /// <summary>How long a start waits for the lock before it takes another copy for the one playing.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromMilliseconds(200);
+
     private readonly List<FinishedRound> rounds = new();
-    private FileLock? held;
-    private bool writeFailed;
+    private DataFile<KeptGame>? file;
+    private IDisposable? held;
 
     /// <summary>The game an earlier run kept and this one may continue; null when there is none.</summary>
     public SavedGame? Kept { get; private set; }
 
     /// <summary>Whether this copy writes its games (it keeps games and holds the lock).</summary>
-    public bool Writing => keepGames && held != null;
+    public bool Writing => file != null;
 
     /// <summary>Raised when <see cref="Kept"/> changes.</summary>
     public event Action? KeptChanged;
 
-    /// <summary>Raised after each write of the file (tools that stop a game at a step listen).</summary>
+    /// <summary>Raised when a step's game is handed to the file, which writes it at the end of the frame (tools that stop a game at a step listen).</summary>
     public event Action<GameStep>? Written;
 
     protected override void Awake() => GameSteps.Done += OnStep;
@@ -44,10 +48,13 @@ public sealed class GameKeeper : Component
     protected override void Start()
     {
         if (!keepGames) return;
-        var folder = Engine.DataFolder;
+        var codec = new KeptGameCodec();
+        var stored = new DataFile<KeptGame>(Engine.DataFolder.PathFor(FileName), codec, Engine.Log, "kept game",
+            new DataFileOptions { MaxBytes = SavedGameCodec.MaxBytes, Batch = Engine.Writes },
+            (_, reason, keptAs) => $"Kept game {FileName} refused ({reason}); kept aside as {keptAs}; no game to continue");
         try
         {
-            held = FileLock.TryAcquire(FileLock.LockPathFor(folder.PathFor(FileName)));
+            held = stored.HoldLock(LockWait);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,14 +66,22 @@ public sealed class GameKeeper : Component
             Debug.Log($"Kept game {FileName} is held by another copy of the game; this copy offers no Continue and keeps no game");
             return;
         }
-        SetKept(SavedGameFile.Load(folder, Engine.Log));
+        file = stored;
+        file.Load();
+        // A refused file stays only as the copy kept aside: the next start finds none.
+        if (codec.Refused) file.Update(_ => KeptGame.None);
+        SetKept(file.Value.Game);
     }
+
+    /// <summary>Waits for the last write (the run is ending); false when it stayed unwritten.</summary>
+    public bool Flush(TimeSpan timeout) => file?.Flush(timeout) ?? true;
 
     /// <summary>Gives the lock back (a tool that builds a new engine on the same folder).</summary>
     public void Release()
     {
         held?.Dispose();
         held = null;
+        file = null;
     }
 
     /// <summary>Hands the kept game over to be continued; from now on this copy keeps it on as its own.</summary>
@@ -97,7 +112,7 @@ public sealed class GameKeeper : Component
                 rounds.Clear();
                 // Play, Leave and the winner panel all mean the game kept at start is not wanted.
                 SetKept(null);
-                if (Writing) SavedGameFile.Delete(Engine.DataFolder, Engine.Log);
+                file?.Update(_ => KeptGame.None);
                 return;
             case GameStep.Dealt when ZebGameManager.gameRound == 1:
                 rounds.Clear();
@@ -109,18 +124,11 @@ public sealed class GameKeeper : Component
                 if (ZebGameManager.gameRound >= SavedGame.Rounds5) return;
                 break;
         }
-        if (!Writing || game == null) return;
-        var saved = GameCapture.From(game, rounds, scored: step == GameStep.RoundScored, Engine.Random);
-        if (SavedGameFile.Save(Engine.DataFolder, saved, out string? problem))
-        {
-            writeFailed = false;
-            Written?.Invoke(step);
-        }
-        else if (!writeFailed)
-        {
-            writeFailed = true;
-            Debug.Log($"Kept game not written to {FileName}: {problem}");
-        }
+        if (file == null || game == null) return;
+        var kept = new KeptGame(GameCapture.From(game, rounds, scored: step == GameStep.RoundScored, Engine.Random));
+        // Written at the end of the frame (a failed write says why itself, and is tried again with the next step).
+        file.Update(_ => kept);
+        Written?.Invoke(step);
     }
 
     private static FinishedRound ScoredRound(ZebGameManager game, IReadOnlyList<int> tricks)
