@@ -158,48 +158,96 @@ public sealed class PointerRouter
         return best;
     }
 
-    /// <summary>The topmost UI element that catches taps at a screen point.</summary>
+    /// <summary>The topmost UI element that catches taps at a screen point; nothing off the screen.</summary>
     public GameObject? HitUi(Vector2 screen)
     {
+        var size = _scene.Engine.Screen;
+        if (!(screen.X >= 0 && screen.Y >= 0 && screen.X <= size.Width && screen.Y <= size.Height)) return null;
         _ordered.Clear();
         _ordered.AddRange(_scene.Canvases);
         // Top first; among equal drawing orders the later-made layer is on top.
         _ordered.Sort(static (a, b) => a.SortOrder != b.SortOrder
             ? b.SortOrder.CompareTo(a.SortOrder)
             : b.GameObject.CreationIndex.CompareTo(a.GameObject.CreationIndex));
-        foreach (var canvas in _ordered)
+        for (int i = 0; i < _ordered.Count; i++)
         {
+            var canvas = _ordered[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var point = screen / canvas.Scale;
+            var root = canvas.GameObject;
+            var rootRect = root.GetComponent<UiRect>();
             GameObject? hit = null;
-            HitTree(canvas.GameObject, point, null, ref hit);
+            HitTree(root, point, rootRect != null ? rootRect.ParentRect() : canvas.Rect, clipped: false, default, ref hit);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static void HitTree(GameObject obj, Vector2 point, RectF? clip, ref GameObject? hit)
+    /// <summary>
+    /// Walks an element and everything under it, last hit wins (later siblings are drawn over earlier ones). Each
+    /// element's rectangle is worked out once, inside its parent's, which the walk carries down; each element's
+    /// components are looked through once.
+    /// </summary>
+    private static void HitTree(GameObject obj, Vector2 point, RectF parent, bool clipped, RectF clip, ref GameObject? hit)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var rect = obj.GetComponent<UiRect>();
-        if (rect != null)
+        var parts = Parts.Of(obj);
+        var inner = parent;
+        if (parts.Rect != null)
         {
-            var r = rect.Rect;
-            bool inside = r.Contains(point) && (clip == null || clip.Value.Contains(point));
-            if (inside && CatchesTaps(obj)) hit = obj;
-            if (obj.GetComponent<UiScrollView>() != null) clip = clip == null ? r : clip.Value.Intersect(r);
+            var r = parts.Rect.Within(parent);
+            if (r.Contains(point) && (!clipped || clip.Contains(point)) && parts.CatchesTaps) hit = obj;
+            if (parts.ScrollView)
+            {
+                clip = clipped ? clip.Intersect(r) : r;
+                clipped = true;
+            }
+            inner = r;
         }
-        for (int i = 0; i < obj.ChildCount; i++) HitTree(obj.GetChild(i), point, clip, ref hit);
+        else if (parts.Canvas != null)
+        {
+            inner = parts.Canvas.Rect;
+        }
+        if (obj.ChildCount == 0) return;
+        parts.Layout?.EnsureArranged();
+        for (int i = 0; i < obj.ChildCount; i++) HitTree(obj.GetChild(i), point, inner, clipped, clip, ref hit);
     }
 
-    private static bool CatchesTaps(GameObject obj)
+    /// <summary>What of an element's components the hit test needs, found in one pass (the first of each kind counts).</summary>
+    private readonly struct Parts
     {
-        var image = obj.GetComponent<UiImage>();
-        if (image != null && image.Enabled && image.RaycastTarget) return true;
-        var raw = obj.GetComponent<UiRawImage>();
-        if (raw != null && raw.Enabled && raw.RaycastTarget) return true;
-        return obj.GetComponent<UiButton>() != null || obj.GetComponent<UiToggle>() != null
-            || obj.GetComponent<UiSlider>() != null || obj.GetComponent<UiScrollView>() != null;
+        public UiRect? Rect { get; private init; }
+        public UiCanvas? Canvas { get; private init; }
+        public VerticalLayout? Layout { get; private init; }
+        public bool ScrollView { get; private init; }
+        public bool CatchesTaps { get; private init; }
+
+        public static Parts Of(GameObject obj)
+        {
+            UiRect? rect = null;
+            UiCanvas? canvas = null;
+            VerticalLayout? layout = null;
+            UiImage? image = null;
+            UiRawImage? raw = null;
+            bool control = false, scroll = false;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case UiRect c: rect ??= c; break;
+                    case UiImage c: image ??= c; break;
+                    case UiRawImage c: raw ??= c; break;
+                    case UiScrollView: scroll = true; break;
+                    case UiButton or UiToggle or UiSlider: control = true; break;
+                    case UiCanvas c: canvas ??= c; break;
+                    case VerticalLayout c: layout ??= c; break;
+                }
+            }
+            bool catches = control || scroll || (image != null && image.Enabled && image.RaycastTarget)
+                || (raw != null && raw.Enabled && raw.RaycastTarget);
+            return new Parts { Rect = rect, Canvas = canvas, Layout = layout, ScrollView = scroll, CatchesTaps = catches };
+        }
     }
 }
 

@@ -83,12 +83,21 @@ public sealed class UiRect : Component
         {
             var parent = ParentRect();
             GameObject.Parent?.GetComponent<VerticalLayout>()?.EnsureArranged();
-            float x0 = parent.X + parent.Width * _anchorMin.X + _offsetMin.X;
-            float y0 = parent.Y + parent.Height * _anchorMin.Y + _offsetMin.Y;
-            float x1 = parent.X + parent.Width * _anchorMax.X + _offsetMax.X;
-            float y1 = parent.Y + parent.Height * _anchorMax.Y + _offsetMax.Y;
-            return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            return Within(parent);
         }
+    }
+
+    /// <summary>
+    /// The rectangle inside a parent rectangle already known, for walks down the tree that carry it along; a
+    /// vertical layout over this element must have been arranged.
+    /// </summary>
+    internal RectF Within(RectF parent)
+    {
+        float x0 = parent.X + parent.Width * _anchorMin.X + _offsetMin.X;
+        float y0 = parent.Y + parent.Height * _anchorMin.Y + _offsetMin.Y;
+        float x1 = parent.X + parent.Width * _anchorMax.X + _offsetMax.X;
+        float y1 = parent.Y + parent.Height * _anchorMax.Y + _offsetMax.Y;
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>The rectangle in screen pixels.</summary>
@@ -101,7 +110,8 @@ public sealed class UiRect : Component
         }
     }
 
-    private RectF ParentRect()
+    /// <summary>The rectangle this one is anchored in: the nearest element's above it, else its canvas's.</summary>
+    internal RectF ParentRect()
     {
         for (var o = GameObject.Parent; o != null; o = o.Parent)
         {
