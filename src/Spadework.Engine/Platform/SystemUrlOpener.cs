@@ -11,8 +11,14 @@ namespace Spadework.Engine.Platform;
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    /// <summary>The shortest time between two handlers started: a burst of clicks opens one page, not a browser per click.</summary>
+    public static readonly TimeSpan MinimumInterval = TimeSpan.FromSeconds(1);
+
     private readonly IDebugLog _log;
     private readonly Func<ProcessStartInfo, bool> _start;
+    private readonly Func<long> _milliseconds;
+    private readonly object _gate = new();
+    private long? _lastStarted;
 
     public SystemUrlOpener(IDebugLog log)
         : this(log, StartDetached)
@@ -20,12 +26,14 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 
     /// <param name="start">Starts the process; replaced in tests so no browser opens.</param>
-    internal SystemUrlOpener(IDebugLog log, Func<ProcessStartInfo, bool> start)
+    /// <param name="milliseconds">A monotonic clock in milliseconds; replaced in tests.</param>
+    internal SystemUrlOpener(IDebugLog log, Func<ProcessStartInfo, bool> start, Func<long>? milliseconds = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(start);
         _log = log;
         _start = start;
+        _milliseconds = milliseconds ?? (() => Environment.TickCount64);
     }
 
     public bool Open(string url)
@@ -34,6 +42,17 @@ public sealed class SystemUrlOpener : IUrlOpener
         {
             _log.Log(UrlPolicy.RefusalMessage(url));
             return false;
+        }
+
+        lock (_gate)
+        {
+            long now = _milliseconds();
+            if (_lastStarted is long last && now - last < (long)MinimumInterval.TotalMilliseconds)
+            {
+                _log.Log($"Not opening {UrlPolicy.ForLog(url)}: a page was opened less than a second ago");
+                return false;
+            }
+            _lastStarted = now;
         }
 
         try

@@ -10,6 +10,7 @@ namespace Spadework.Services;
 public sealed partial class FirebaseManager
 {
     private bool messageHandlersSubscribed;
+    private readonly MessageLogLimit messageLogLimit = new();
 
     private void SubscribeMessageHandlers()
     {
@@ -24,6 +25,9 @@ public sealed partial class FirebaseManager
     {
         var log = Debug;
         var message = e.Message;
+        bool admitted = messageLogLimit.Admit(out string? skipped);
+        if (skipped != null) log.Log(skipped);
+        if (!admitted) return;
         log.Log("Received a new message");
         if (message.Notification is { } notification)
         {

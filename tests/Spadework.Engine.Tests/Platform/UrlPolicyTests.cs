@@ -62,6 +62,27 @@ public sealed class UrlPolicyTests
     }
 
     [Fact]
+    public void A_burst_of_opens_starts_at_most_one_handler_a_second()
+    {
+        var log = new CapturingLog();
+        int started = 0;
+        long now = 10_000;
+        var opener = new SystemUrlOpener(log, _ => { started++; return true; }, () => now);
+
+        var results = new List<bool>();
+        for (int click = 0; click < 50; click++)
+        {
+            results.Add(opener.Open("https://spadework.example.com/store"));
+            now += 100; // ten clicks a second for five seconds
+        }
+
+        Assert.Equal(5, started);
+        Assert.Equal(5, results.Count(r => r));
+        Assert.All(log.Lines, l => Assert.StartsWith("Not opening \"https://spadework.example.com/store\": a page was opened less than a second ago", l));
+        Assert.Equal(45, log.Lines.Count);
+    }
+
+    [Fact]
     public void An_accepted_address_is_handed_over_as_one_argument_without_a_shell()
     {
         var log = new CapturingLog();

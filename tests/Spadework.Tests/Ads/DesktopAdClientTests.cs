@@ -177,6 +177,7 @@ public sealed class DesktopAdClientTests : IDisposable
         { "not found", "404" },
         { "not an image", "The ad creative is not an image: not a PNG or JPEG image" },
         { "too large", "larger than" },
+        { "too many pixels", "The ad creative is not an image: " },
         { "stalled", "within 0.3 s" },
     };
 
@@ -191,6 +192,8 @@ public sealed class DesktopAdClientTests : IDisposable
             "not found" => Client(LoopbackServer.Status(404)),
             "not an image" => Client(LoopbackServer.Text(200, "<html>an ad</html>", "text/html")),
             "too large" => Client(LoopbackServer.Bytes(200, new byte[DesktopAdClient.MaxCreativeBytes + 1], "image/png", chunked: true)),
+            // A small download of a 4096 x 4096 picture: 64 MB of pixels were it decoded.
+            "too many pixels" => Client(LoopbackServer.Bytes(200, ImageCodec.EncodePng(ImageCodec.CreateSolid(4096, 4096, new Color(1, 1, 1, 1))), "image/png", chunked: false)),
             _ => Client(LoopbackServer.Stall(), timeout: TimeSpan.FromMilliseconds(300)),
         };
         var ad = Watch(client.CreateInterstitial("unit-9"));

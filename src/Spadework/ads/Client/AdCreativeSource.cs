@@ -10,6 +10,12 @@ namespace Spadework.Ads.Client;
 /// </summary>
 internal sealed class AdCreativeSource
 {
+    /// <summary>
+    /// The widest and tallest creative accepted, in pixels, checked before it is decoded (as icons are): a full
+    /// screen ad of a tall phone fits, a 4096 × 4096 one counts as a failed load instead of 64 MB of pixels.
+    /// </summary>
+    public const int MaxDimension = 2048;
+
     private readonly HttpClient? _http;
     private readonly string? _serverUrl;
     private readonly long _maxBytes;
@@ -48,7 +54,7 @@ internal sealed class AdCreativeSource
             var address = AddressFor(_serverUrl!, unitId, request);
             byte[] body = await BoundedHttp.GetBytesAsync(_http!, address, _maxBytes, _timeout, CancellationToken.None).ConfigureAwait(false);
             var reason = new LastLine();
-            var image = ImageCodec.Decode(body, reason);
+            var image = ImageCodec.Decode(body, reason, MaxDimension);
             return image == null
                 ? AdCreative.Failed("The ad creative is not an image: " + (reason.Text ?? "unreadable"))
                 : AdCreative.Served(image);

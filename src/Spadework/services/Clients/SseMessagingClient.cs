@@ -70,6 +70,12 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
     public TimeSpan InitialRetryDelay { get; init; } = TimeSpan.FromSeconds(1);
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// How long a connection must stay up before the next reconnect starts from <see cref="InitialRetryDelay"/>
+    /// again: a server that accepts and closes at once is backed off like one that refuses.
+    /// </summary>
+    public TimeSpan StableAfter { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>How long to wait for the stream's headers.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -153,6 +159,7 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
         while (!stop.IsCancellationRequested)
         {
             var connected = new StrongBox<bool>();
+            long began = Environment.TickCount64;
             try
             {
                 await ReadStreamAsync(address, shown, connected, stop).ConfigureAwait(false);
@@ -171,7 +178,7 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
                 _log.Log($"Push messages: connection to {shown} lost: {e.Message}");
             }
 
-            if (connected.Value) delay = InitialRetryDelay;
+            if (connected.Value && Environment.TickCount64 - began >= (long)StableAfter.TotalMilliseconds) delay = InitialRetryDelay;
             _log.Log($"Push messages: reconnecting in {delay.TotalSeconds:0.###} s");
             try
             {

@@ -85,6 +85,20 @@ public sealed class SseMessagingClientTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_that_accepts_and_closes_at_once_is_backed_off_like_one_that_refuses()
+    {
+        _server.Handler = LoopbackServer.EventStream([": hello\n\n"], holdOpen: false);
+        using var client = Client();
+
+        client.Start();
+        await _server.WaitForRequestsAsync(5);
+        client.Stop();
+
+        var waits = _log.Lines.Where(l => l.StartsWith("Push messages: reconnecting in ", StringComparison.Ordinal)).Take(4);
+        Assert.Equal(new[] { "0.02", "0.04", "0.08", "0.08" }, waits.Select(l => l["Push messages: reconnecting in ".Length..^2]));
+    }
+
+    [Fact]
     public async Task After_stop_no_connection_is_made()
     {
         _server.Handler = LoopbackServer.Status(500);
