@@ -10,7 +10,9 @@ namespace Spadework.Services;
 public sealed partial class FirebaseManager
 {
     private bool messageHandlersSubscribed;
-    private readonly MessageLogLimit messageLogLimit = new();
+
+    /// <summary>How many messages a second write their lines (a test that plays thousands of streams gives each its own).</summary>
+    internal MessageLogLimit MessageLogLimit { get; set; } = new();
 
     private void SubscribeMessageHandlers()
     {
@@ -25,7 +27,7 @@ public sealed partial class FirebaseManager
     {
         var log = Debug;
         var message = e.Message;
-        bool admitted = messageLogLimit.Admit(out string? skipped);
+        bool admitted = MessageLogLimit.Admit(out string? skipped);
         if (skipped != null) log.Log(skipped);
         if (!admitted) return;
         log.Log("Received a new message");

@@ -98,6 +98,8 @@ public sealed class BadMessageStreamTests
         {
             handler.Serve(stream.Bytes, "text/event-stream", stream.MaxRead);
             log.Clear();
+            // Thousands of streams a few seconds apart: each is a run of its own for the log's rate limit.
+            manager.MessageLogLimit = new MessageLogLimit();
             int delivered = 0;
             var client = new SseMessagingClient(settings, http, log)
             {
