@@ -22,7 +22,7 @@ public sealed class ExpertPlayer
         var position = view.Public;
         position.Hands[view.Seat] = view.Hand;
         int[] candidates = Candidates(position, view.Hand);
-        if (candidates.Length == 1) return CardSet.Face(candidates[0]);
+        if (candidates.Length == 1) return CardBits.Face(candidates[0]);
         int bid = Math.Max(1, view.Bids[view.Seat]);
 
         var sampler = new HandSampler(view);
@@ -58,7 +58,7 @@ public sealed class ExpertPlayer
                 best = c;
             }
         }
-        return CardSet.Face(candidates[best]);
+        return CardBits.Face(candidates[best]);
     }
 
     /// <summary>The bid with the best mean score over the deals, from <paramref name="lowest"/> to <paramref name="highest"/>.</summary>
@@ -112,16 +112,16 @@ public sealed class ExpertPlayer
             ulong losers = legal & ~position.Winners(legal);
             for (int suit = 0; suit < 4; suit++)
             {
-                ulong ofSuit = losers & CardSet.Suit(suit);
-                if (ofSuit != 0) legal &= ~(ofSuit & ~CardSet.Bit(CardSet.Lowest(ofSuit)));
+                ulong ofSuit = losers & CardBits.Suit(suit);
+                if (ofSuit != 0) legal &= ~(ofSuit & ~CardBits.Bit(CardBits.Lowest(ofSuit)));
             }
         }
-        var list = new List<int>(CardSet.Count(legal));
+        var list = new List<int>(CardBits.Count(legal));
         int previous = -1;
         for (ulong s = legal; s != 0; s &= s - 1)
         {
-            int c = CardSet.Lowest(s);
-            if (previous >= 0 && CardSet.SuitOf(previous) == CardSet.SuitOf(c) && Adjacent(previous, c, gone))
+            int c = CardBits.Lowest(s);
+            if (previous >= 0 && CardBits.SuitOf(previous) == CardBits.SuitOf(c) && Adjacent(previous, c, gone))
             {
                 previous = c;
                 continue;
@@ -135,7 +135,7 @@ public sealed class ExpertPlayer
     private static bool Adjacent(int low, int high, ulong gone)
     {
         for (int c = low + 1; c < high; c++)
-            if (!CardSet.Contains(gone, c)) return false;
+            if (!CardBits.Contains(gone, c)) return false;
         return true;
     }
 

@@ -17,8 +17,8 @@ public sealed class HandSampler
     {
         _view = view;
         ulong unseen = view.Unseen;
-        _cards = new int[CardSet.Count(unseen)];
-        for (int i = 0; unseen != 0; unseen &= unseen - 1) _cards[i++] = CardSet.Lowest(unseen);
+        _cards = new int[CardBits.Count(unseen)];
+        for (int i = 0; unseen != 0; unseen &= unseen - 1) _cards[i++] = CardBits.Lowest(unseen);
         _order = new int[_cards.Length];
         int room = 0;
         for (int s = 0; s < RoundModel.Seats; s++)
@@ -39,7 +39,7 @@ public sealed class HandSampler
 
         // Unseen cards left per suit, for the feasibility check.
         Span<int> perSuit = stackalloc int[4];
-        foreach (int c in _cards) perSuit[CardSet.SuitOf(c)]++;
+        foreach (int c in _cards) perSuit[CardBits.SuitOf(c)]++;
 
         for (int i = 0; i < _cards.Length; i++) _order[i] = _cards[i];
         for (int i = _order.Length - 1; i > 0; i--)
@@ -54,12 +54,12 @@ public sealed class HandSampler
             // Nobody has shown a void: any deal of the right sizes fits, so the shuffle is the deal.
             int next = 0;
             for (int s = 0; s < RoundModel.Seats; s++)
-                for (int k = 0; k < room[s]; k++) model.Hands[s] |= CardSet.Bit(_order[next++]);
+                for (int k = 0; k < room[s]; k++) model.Hands[s] |= CardBits.Bit(_order[next++]);
             return model;
         }
         foreach (int card in _order)
         {
-            int suit = CardSet.SuitOf(card);
+            int suit = CardBits.SuitOf(card);
             perSuit[suit]--;
             int total = 0;
             for (int s = 0; s < RoundModel.Seats; s++)
@@ -76,7 +76,7 @@ public sealed class HandSampler
             int seat = 0;
             while (pick >= weights[seat]) pick -= weights[seat++];
             room[seat]--;
-            model.Hands[seat] |= CardSet.Bit(card);
+            model.Hands[seat] |= CardBits.Bit(card);
         }
         return model;
     }

@@ -19,8 +19,8 @@ public sealed class KnownRound
         ulong all = 0;
         for (int s = 0; s < RoundModel.Seats; s++)
         {
-            sets[s] = CardSet.Of(hands[s]);
-            if (CardSet.Count(sets[s]) != 13 || (all & sets[s]) != 0) throw new ArgumentException("four hands of 13 different cards", nameof(hands));
+            sets[s] = CardBits.Of(hands[s]);
+            if (CardBits.Count(sets[s]) != 13 || (all & sets[s]) != 0) throw new ArgumentException("four hands of 13 different cards", nameof(hands));
             all |= sets[s];
         }
         Round = round;
@@ -39,7 +39,7 @@ public sealed class KnownRound
     public bool IsOver => _model.IsOver;
     public int Turn => _model.Turn;
 
-    public IReadOnlyList<CardFace> HandOf(int seat) => CardSet.Faces(_model.Hands[seat]);
+    public IReadOnlyList<CardFace> HandOf(int seat) => CardBits.Faces(_model.Hands[seat]);
 
     public void Bid(int seat, int bid)
     {
@@ -49,12 +49,12 @@ public sealed class KnownRound
     }
 
     /// <summary>The cards the seat to play may play, as the rules say.</summary>
-    public IReadOnlyList<CardFace> Legal() => CardSet.Faces(_model.Legal());
+    public IReadOnlyList<CardFace> Legal() => CardBits.Faces(_model.Legal());
 
     public void Play(CardFace card)
     {
         int seat = _model.Turn;
-        _model.Play(CardSet.Index(card));
+        _model.Play(CardBits.Index(card));
         _plays.Add(new SeatPlay(seat, card));
     }
 

@@ -90,14 +90,14 @@ public sealed class PureMatch
 
     private static KnownRound Deal(int round, ref DecisionRandom random)
     {
-        var deck = Enumerable.Range(0, CardSet.CardCount).ToArray();
+        var deck = Enumerable.Range(0, CardBits.CardCount).ToArray();
         for (int i = deck.Length - 1; i > 0; i--)
         {
             int j = random.Below(i + 1);
             (deck[i], deck[j]) = (deck[j], deck[i]);
         }
         var hands = new CardFace[RoundModel.Seats][];
-        for (int s = 0; s < RoundModel.Seats; s++) hands[s] = deck.Skip(13 * s).Take(13).Select(CardSet.Face).ToArray();
+        for (int s = 0; s < RoundModel.Seats; s++) hands[s] = deck.Skip(13 * s).Take(13).Select(CardBits.Face).ToArray();
         return new KnownRound(round, hands, random.Below(RoundModel.Seats));
     }
 }

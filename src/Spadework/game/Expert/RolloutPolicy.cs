@@ -12,7 +12,7 @@ public static class RolloutPolicy
     public static int Choose(in RoundModel model, ref DecisionRandom random)
     {
         ulong legal = model.Legal();
-        if (CardSet.Count(legal) == 1) return CardSet.Lowest(legal);
+        if (CardBits.Count(legal) == 1) return CardBits.Lowest(legal);
         return model.Leads ? Lead(model, legal, ref random) : Follow(model, legal);
     }
 
@@ -24,30 +24,30 @@ public static class RolloutPolicy
 
     private static int Lead(in RoundModel model, ulong hand, ref DecisionRandom random)
     {
-        ulong left = CardSet.Deck & ~model.Played;
+        ulong left = CardBits.Deck & ~model.Played;
         Span<int> suits = stackalloc int[3];
         int n = 0;
         for (int suit = 1; suit < 4; suit++)
         {
-            ulong mine = hand & CardSet.Suit(suit);
+            ulong mine = hand & CardBits.Suit(suit);
             if (mine == 0) continue;
-            int top = CardSet.Highest(mine);
-            if (CardSet.Highest(left & CardSet.Suit(suit)) == top) return top;
+            int top = CardBits.Highest(mine);
+            if (CardBits.Highest(left & CardBits.Suit(suit)) == top) return top;
             suits[n++] = suit;
         }
-        ulong spades = hand & CardSet.Spades;
-        if (spades != 0 && CardSet.Highest(left & CardSet.Spades) == CardSet.Highest(spades)) return CardSet.Highest(spades);
-        if (n == 0) return CardSet.Lowest(spades);
-        return CardSet.Lowest(hand & CardSet.Suit(suits[random.Below(n)]));
+        ulong spades = hand & CardBits.Spades;
+        if (spades != 0 && CardBits.Highest(left & CardBits.Spades) == CardBits.Highest(spades)) return CardBits.Highest(spades);
+        if (n == 0) return CardBits.Lowest(spades);
+        return CardBits.Lowest(hand & CardBits.Suit(suits[random.Below(n)]));
     }
 
     private static int Follow(in RoundModel model, ulong legal)
     {
         ulong winners = model.Winners(legal);
-        if (winners == 0) return CardSet.LowestDiscard(legal);
-        ulong ofLed = winners & CardSet.Suit(model.LedSuit);
+        if (winners == 0) return CardBits.LowestDiscard(legal);
+        ulong ofLed = winners & CardBits.Suit(model.LedSuit);
         bool last = model.TrickSize == RoundModel.Seats - 1;
-        if (ofLed != 0) return last ? CardSet.Lowest(ofLed) : CardSet.Highest(ofLed);
-        return CardSet.Lowest(winners);
+        if (ofLed != 0) return last ? CardBits.Lowest(ofLed) : CardBits.Highest(ofLed);
+        return CardBits.Lowest(winners);
     }
 }

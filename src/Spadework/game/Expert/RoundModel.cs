@@ -47,9 +47,9 @@ public struct RoundModel
     {
         ulong hand = Hands[Turn];
         if (TrickSize == 0) return hand;
-        ulong led = hand & CardSet.Suit(LedSuit);
-        ulong spades = hand & CardSet.Spades;
-        return TrickRules.Playable(false, CardSet.Count(led), CardSet.Count(spades)) switch
+        ulong led = hand & CardBits.Suit(LedSuit);
+        ulong spades = hand & CardBits.Spades;
+        return TrickRules.Playable(false, CardBits.Count(led), CardBits.Count(spades)) switch
         {
             PlayableCards.LedSuit => led,
             PlayableCards.Spades => spades,
@@ -60,19 +60,19 @@ public struct RoundModel
     /// <summary>The seat to play plays <paramref name="card"/>; the fourth card collects the trick to its winner.</summary>
     public void Play(int card)
     {
-        ulong bit = CardSet.Bit(card);
+        ulong bit = CardBits.Bit(card);
         if ((Legal() & bit) == 0)
-            throw new InvalidOperationException($"seat {Turn} may not play {CardSet.Face(card)}");
+            throw new InvalidOperationException($"seat {Turn} may not play {CardBits.Face(card)}");
         Hands[Turn] &= ~bit;
         Played |= bit;
         OnTable |= bit;
         if (TrickSize == 0)
         {
-            LedSuit = CardSet.SuitOf(card);
+            LedSuit = CardBits.SuitOf(card);
             WinningCard = card;
             WinningSeat = Turn;
         }
-        else if (TrickRules.Beats(CardSet.Face(card), CardSet.Face(WinningCard)))
+        else if (TrickRules.Beats(CardBits.Face(card), CardBits.Face(WinningCard)))
         {
             WinningCard = card;
             WinningSeat = Turn;
@@ -95,7 +95,7 @@ public struct RoundModel
     public readonly ulong Winners(ulong legal)
     {
         if (TrickSize == 0) return 0;
-        if (CardSet.SuitOf(WinningCard) == 0) return legal & CardSet.Above(WinningCard);
-        return (legal & CardSet.Above(WinningCard)) | (legal & CardSet.Spades);
+        if (CardBits.SuitOf(WinningCard) == 0) return legal & CardBits.Above(WinningCard);
+        return (legal & CardBits.Above(WinningCard)) | (legal & CardBits.Spades);
     }
 }

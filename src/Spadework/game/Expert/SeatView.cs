@@ -26,14 +26,14 @@ public sealed class SeatView : IEquatable<SeatView>
         Seat = seat;
         Round = round;
         FirstLeader = firstLeader;
-        Hand = CardSet.Of(hand);
-        if (CardSet.Count(Hand) != hand.Count) throw new ArgumentException("a card is held twice", nameof(hand));
+        Hand = CardBits.Of(hand);
+        if (CardBits.Count(Hand) != hand.Count) throw new ArgumentException("a card is held twice", nameof(hand));
         _bids = bids.ToArray();
         if (_bids.Length != RoundModel.Seats) throw new ArgumentException("one bid per seat", nameof(bids));
         _plays = plays.ToArray();
         Replay();
         if ((Hand & _public.Played) != 0) throw new ArgumentException("the hand holds a card already played", nameof(hand));
-        if (CardSet.Count(Hand) != _held[seat]) throw new ArgumentException("the hand does not match the cards the seat has played", nameof(hand));
+        if (CardBits.Count(Hand) != _held[seat]) throw new ArgumentException("the hand does not match the cards the seat has played", nameof(hand));
     }
 
     public int Seat { get; }
@@ -64,7 +64,7 @@ public sealed class SeatView : IEquatable<SeatView>
     public RoundModel Public => _public;
 
     /// <summary>Cards the seat cannot see: the other hands together.</summary>
-    public ulong Unseen => CardSet.Deck & ~Hand & ~_public.Played;
+    public ulong Unseen => CardBits.Deck & ~Hand & ~_public.Played;
 
     private void Replay()
     {
@@ -75,16 +75,16 @@ public sealed class SeatView : IEquatable<SeatView>
         foreach (var play in _plays)
         {
             if (play.Seat != _public.Turn) throw new ArgumentException($"seat {play.Seat} played out of turn", nameof(_plays));
-            int card = CardSet.Index(play.Card);
-            if (CardSet.Contains(_public.Played, card)) throw new ArgumentException($"{play.Card} was played twice", nameof(_plays));
-            if (_public.TrickSize > 0 && CardSet.SuitOf(card) != _public.LedSuit)
+            int card = CardBits.Index(play.Card);
+            if (CardBits.Contains(_public.Played, card)) throw new ArgumentException($"{play.Card} was played twice", nameof(_plays));
+            if (_public.TrickSize > 0 && CardBits.SuitOf(card) != _public.LedSuit)
             {
                 _lacks[play.Seat] |= 1 << _public.LedSuit;
-                if (CardSet.SuitOf(card) != (int)CardType.Spade) _lacks[play.Seat] |= 1 << (int)CardType.Spade;
+                if (CardBits.SuitOf(card) != (int)CardType.Spade) _lacks[play.Seat] |= 1 << (int)CardType.Spade;
             }
             // Every seat "holds" the card it plays, so the model's legality check passes; the view's
             // legality is the rules' business at the table.
-            _public.Hands[play.Seat] = CardSet.Bit(card);
+            _public.Hands[play.Seat] = CardBits.Bit(card);
             _public.Play(card);
             _public.Hands[play.Seat] = 0;
             _held[play.Seat]--;

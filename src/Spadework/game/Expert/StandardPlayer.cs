@@ -8,7 +8,7 @@ public static class StandardPlayer
     public static int Bid(ulong hand)
     {
         var bySuit = new IReadOnlyList<int>[4];
-        for (int t = 0; t < 4; t++) bySuit[t] = CardSet.Faces(hand & CardSet.Suit(t)).Select(f => f.Value).ToList();
+        for (int t = 0; t < 4; t++) bySuit[t] = CardBits.Faces(hand & CardBits.Suit(t)).Select(f => f.Value).ToList();
         return BotBidRule.Bid(bySuit);
     }
 
@@ -16,27 +16,27 @@ public static class StandardPlayer
     {
         ulong hand = model.Hands[model.Turn];
         if (model.Leads) return Any(hand, ref random);
-        ulong led = hand & CardSet.Suit(model.LedSuit);
-        ulong spades = hand & CardSet.Spades;
+        ulong led = hand & CardBits.Suit(model.LedSuit);
+        ulong spades = hand & CardBits.Spades;
         var choice = BotCardRule.Follow(
             (CardType)model.LedSuit,
-            led != 0 ? CardSet.Face(CardSet.Highest(led)).Value : null,
-            spades != 0 ? CardSet.Face(CardSet.Highest(spades)).Value : null,
-            CardSet.Face(model.WinningCard));
+            led != 0 ? CardBits.Face(CardBits.Highest(led)).Value : null,
+            spades != 0 ? CardBits.Face(CardBits.Highest(spades)).Value : null,
+            CardBits.Face(model.WinningCard));
         return choice switch
         {
-            BotChoice.HighestOfLedSuit => CardSet.Face(CardSet.Highest(led)),
-            BotChoice.LowestOfLedSuit => CardSet.Face(CardSet.Lowest(led)),
-            BotChoice.HighestSpade => CardSet.Face(CardSet.Highest(spades)),
-            BotChoice.LowestSpade => CardSet.Face(CardSet.Lowest(spades)),
+            BotChoice.HighestOfLedSuit => CardBits.Face(CardBits.Highest(led)),
+            BotChoice.LowestOfLedSuit => CardBits.Face(CardBits.Lowest(led)),
+            BotChoice.HighestSpade => CardBits.Face(CardBits.Highest(spades)),
+            BotChoice.LowestSpade => CardBits.Face(CardBits.Lowest(spades)),
             _ => Any(hand, ref random),
         };
     }
 
     private static CardFace Any(ulong hand, ref DecisionRandom random)
     {
-        int pick = random.Below(CardSet.Count(hand));
+        int pick = random.Below(CardBits.Count(hand));
         for (; pick > 0; pick--) hand &= hand - 1;
-        return CardSet.Face(CardSet.Lowest(hand));
+        return CardBits.Face(CardBits.Lowest(hand));
     }
 }

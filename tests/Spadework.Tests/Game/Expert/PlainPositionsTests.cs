@@ -63,7 +63,7 @@ public class PlainPositionsTests
     public void Bids_what_the_hand_is_plainly_worth(string hand, int seat, int expected)
     {
         var mine = Cards(hand);
-        var rest = Enumerable.Range(0, 52).Select(CardSet.Face).Where(c => !mine.Contains(c)).ToList();
+        var rest = Enumerable.Range(0, 52).Select(CardBits.Face).Where(c => !mine.Contains(c)).ToList();
         var hands = new List<IReadOnlyCollection<Spadework.Game.Rules.CardFace>>();
         for (int s = 0, next = 0; s < 4; s++)
         {

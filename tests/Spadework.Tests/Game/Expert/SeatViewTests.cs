@@ -71,14 +71,14 @@ public class SeatViewTests
                 ulong all = 0;
                 for (int s = 0; s < 4; s++)
                 {
-                    Assert.Equal(view.Held[s], CardSet.Count(deal.Hands[s]));
+                    Assert.Equal(view.Held[s], CardBits.Count(deal.Hands[s]));
                     Assert.Equal(0UL, all & deal.Hands[s]);
                     all |= deal.Hands[s];
                     for (int suit = 0; suit < 4; suit++)
-                        if ((view.Lacks[s] & (1 << suit)) != 0) Assert.Equal(0UL, deal.Hands[s] & CardSet.Suit(suit));
+                        if ((view.Lacks[s] & (1 << suit)) != 0) Assert.Equal(0UL, deal.Hands[s] & CardBits.Suit(suit));
                 }
                 Assert.Equal(view.Hand, deal.Hands[view.Seat]);
-                Assert.Equal(CardSet.Deck & ~deal.Played, all);
+                Assert.Equal(CardBits.Deck & ~deal.Played, all);
                 sampled++;
             }
         };
@@ -91,7 +91,7 @@ public class SeatViewTests
     {
         var start = new List<CardFace>[4];
         for (int s = 0; s < 4; s++)
-            start[s] = CardSet.Faces(now.Hands[s]).Concat(table.Plays.Where(p => p.Seat == s).Select(p => p.Card)).ToList();
+            start[s] = CardBits.Faces(now.Hands[s]).Concat(table.Plays.Where(p => p.Seat == s).Select(p => p.Card)).ToList();
         var round = new KnownRound(table.Round, start, table.FirstLeader);
         for (int s = 0; s < 4; s++) round.Bid(s, table.Bids[s]);
         foreach (var play in table.Plays) round.Play(play.Card);
@@ -103,7 +103,7 @@ public class SeatViewTests
     {
         var hands = Enumerable.Range(0, 4).Select(s => fixedCards.TryGetValue(s, out var c) ? new List<CardFace>(c) : new List<CardFace>()).ToArray();
         var banned = lacks.Select(l => Card(l + "2").Suit).ToHashSet();
-        var rest = Enumerable.Range(0, 52).Select(CardSet.Face).Where(c => !hands.Any(h => h.Contains(c))).ToList();
+        var rest = Enumerable.Range(0, 52).Select(CardBits.Face).Where(c => !hands.Any(h => h.Contains(c))).ToList();
         foreach (var card in rest.Where(c => banned.Contains(c.Suit)).Concat(rest.Where(c => !banned.Contains(c.Suit))))
         {
             int seat = Enumerable.Range(0, 4).First(s => hands[s].Count < 13 && !(s == voidOf && banned.Contains(card.Suit)));

@@ -7,7 +7,7 @@ namespace Spadework.Game.Expert;
 /// Cards as bits of a 64-bit set: card index = suit * 13 + (value - 2), suits in <see cref="CardType"/> order, so a
 /// higher card of a suit is a higher bit. The engine copies whole hands as one number.
 /// </summary>
-public static class CardSet
+public static class CardBits
 {
     public const int CardCount = 52;
     public const ulong Deck = (1UL << CardCount) - 1;
