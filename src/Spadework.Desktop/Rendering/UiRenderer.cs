@@ -104,7 +104,7 @@ public sealed class UiRenderer
         if (slider != null && slider.Enabled) DrawSlider(slider, box, alpha);
         var text = obj.GetComponent<UiText>();
         if (text != null && text.Enabled)
-            _text.Draw(text.Text, box, text.FontSize * _scale, text.Bold, text.Align, text.VerticalAlign, text.Color.FadeBy(alpha), text.Shadow, text.WordWrap);
+            _text.Draw(text.Text, box, text.DrawnPixels(_scale), text.Bold, text.Align, text.VerticalAlign, text.Color.FadeBy(alpha), text.Shadow, text.WordWrap);
         if (button is { Focused: true } || toggle is { Focused: true } || slider is { Focused: true })
         {
             float gap = MathF.Round(3f * _scale), width = MathF.Max(2f, MathF.Round(3f * _scale));
@@ -147,7 +147,7 @@ public sealed class UiRenderer
         if (obj.GetComponent<UiText>() is { Enabled: true } text)
         {
             look.Add(text.Text); look.Add(text.Color); look.Add(text.FontSize); look.Add(text.Bold);
-            look.Add(text.Align); look.Add(text.VerticalAlign); look.Add(text.Shadow); look.Add(text.WordWrap);
+            look.Add(text.Align); look.Add(text.VerticalAlign); look.Add(text.Shadow); look.Add(text.WordWrap); look.Add(text.GivesWay);
         }
         look.Add(button?.Focused ?? false); look.Add(button?.Look);
         look.Add(button?.DrawnDisabled ?? false);

@@ -31,6 +31,7 @@ public sealed class UiText : Component
     private VerticalAlign _verticalAlign = VerticalAlign.Middle;
     private bool _wordWrap;
     private bool _shadow;
+    private bool _givesWay;
 
     public string Text { get => _text; set => SetDrawn(ref _text, value ?? ""); }
 
@@ -50,6 +51,20 @@ public sealed class UiText : Component
 
     /// <summary>A soft shadow under the glyphs, for text over busy backgrounds.</summary>
     public bool Shadow { get => _shadow; set => SetDrawn(ref _shadow, value); }
+
+    /// <summary>
+    /// Secondary text, which gives way rather than shrink: where the screen would draw it under
+    /// <see cref="LegiblePixels"/> it is not drawn at all. Other text is drawn at least that large.
+    /// </summary>
+    public bool GivesWay { get => _givesWay; set => SetDrawn(ref _givesWay, value); }
+
+    /// <summary>The pixel size the text is drawn at on a UI layer of this scale; 0 where it gives way.</summary>
+    public float DrawnPixels(float scale)
+    {
+        float pixels = _fontSize * scale;
+        if (pixels >= LegiblePixels) return pixels;
+        return _givesWay ? 0f : LegiblePixels;
+    }
 
     public override string ToString() => _text;
 }

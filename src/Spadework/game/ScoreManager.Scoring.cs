@@ -48,7 +48,7 @@ public sealed partial class ScoreManager
             if (tricks > bid) Debug.Log("TEMPPOINT = > " + ScoreRule.MadeText(bid, tricks));
             float score = ScoreRule.Score(bid, tricks);
 
-            ScoreReasons.Write(this, round, i, bid, tricks, score);
+            ScoreReasons.Write(this, round, i, bid, tricks, score, seat.myTotalBidPoint + score);
             if (i == 0) history?.RoundScored(round, made: tricks >= bid);
             seat.myBidPoint = score;
             seat.myTotalBidPoint += score;

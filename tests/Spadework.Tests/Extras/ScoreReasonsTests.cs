@@ -48,7 +48,7 @@ public class ScoreReasonsTests
     }
 
     [Fact]
-    public void The_winner_panel_shows_the_last_rounds_scores_and_reasons()
+    public void The_winner_panel_shows_the_whole_game_round_by_round_with_the_totals()
     {
         using var game = new GameFixture(seed: 19);
         var table = new TableDriver(game);
@@ -56,23 +56,39 @@ public class ScoreReasonsTests
         var tricks = new int[4];
         TableEvents.HandsSorted += _ => Array.Clear(tricks);
         TableEvents.TrickCollected += seat => tricks[seat]++;
+        // Each round's bids, tricks and scores as the seats hold them when the round is scored.
+        var rounds = new List<(float[] Bids, int[] Tricks, float[] Scores)>();
         var bids = new float[4];
         table.RunUntil(() =>
         {
+            if ((table.ScorePanelShown || table.WinnerPanelShown) && rounds.Count < ZebGameManager.gameRound)
+                rounds.Add(((float[])bids.Clone(), (int[])tricks.Clone(), Enumerable.Range(0, 4).Select(s => table.Seat(s).myBidPoint).ToArray()));
             if (table.ScorePanelShown) game.Host.Click(game.Scene.Score.Continue);
             else if (table.BidPanelShown) game.Host.Click(game.Scene.Bid.Confirm);
             else if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
-            if (!table.WinnerPanelShown && ZebGameManager.instance.players.All(p => p.GetRequiredComponent<PlayerManager>().myBid > 0))
+            if (ZebGameManager.instance.players.All(p => p.GetRequiredComponent<PlayerManager>().myBid > 0))
                 for (int s = 0; s < 4; s++) bids[s] = table.Seat(s).myBid;
             return table.WinnerPanelShown;
         }, "the game ends", maxSeconds: 1500);
 
-        Assert.Equal(5, ZebGameManager.gameRound);
+        Assert.Equal(5, rounds.Count);
+        var drawn = UIManager.instance.winnerPanel.Find(WinnerPanel.RoundsPath)!;
+        string Text(string row, int seat, string text) =>
+            drawn.FindChild(row)!.FindChild("Cell_" + TableTemplate.SeatNames[seat])!.FindChild(text)!.GetRequiredComponent<UiText>().Text;
+        for (int r = 0; r < 5; r++)
+            for (int s = 0; s < 4; s++)
+            {
+                var (roundBids, roundTricks, scores) = rounds[r];
+                Assert.Equal(NumberText.Shortest(scores[s]), Text(WinnerPanel.RoundRowName(r + 1), s, "Text_Score"));
+                Assert.Equal($"{roundTricks[s]}/{roundBids[s]}", Text(WinnerPanel.RoundRowName(r + 1), s, ScorePanel.ReasonName));
+            }
         for (int s = 0; s < 4; s++)
-        {
-            var cell = UIManager.instance.winnerPanel.Find(WinnerPanel.LastRoundPath + "/Cell_" + TableTemplate.SeatNames[s])!;
-            Assert.Equal(NumberText.Shortest(table.Seat(s).myBidPoint), cell.FindChild("Text_Score")!.GetRequiredComponent<UiText>().Text);
-            Assert.Equal(ScoreReasons.Text(bids[s], tricks[s]), cell.FindChild(ScorePanel.ReasonName)!.GetRequiredComponent<UiText>().Text);
-        }
+            Assert.Equal(NumberText.Total(table.Seat(s).myTotalBidPoint), Text(WinnerPanel.TotalRowName, s, "Text_Score"));
+
+        // Leaving empties the table for the next game.
+        game.Host.Click(game.Scene.Winner.Leave);
+        game.Host.Steps(2);
+        Assert.Equal("", Text(WinnerPanel.RoundRowName(1), 0, "Text_Score"));
+        Assert.Equal("", Text(WinnerPanel.TotalRowName, 3, "Text_Score"));
     }
 }
