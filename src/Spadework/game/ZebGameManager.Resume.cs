@@ -104,17 +104,19 @@ public sealed partial class ZebGameManager
     private void RestoreScoreTable(SavedGame saved)
     {
         var scores = ScoreManager.instance;
+        var running = new float[SeatCount];
         for (int r = 0; r < saved.Rounds.Count; r++)
         {
             var round = saved.Rounds[r];
             scores.history?.RoundScored(r + 1, made: round.Tricks[0] >= round.Bids[0]);
-            if (r + 1 == 5) continue;
-            scores.scoreListArray[r].SetActive(true);
             for (int s = 0; s < SeatCount; s++)
             {
-                ScoreReasons.Write(scores, r + 1, s, round.Bids[s], round.Tricks[s], round.Scores[s]);
-                scores.Table.Score(r, s).Text = NumberText.Shortest(round.Scores[s]);
+                running[s] += round.Scores[s];
+                ScoreReasons.Write(scores, r + 1, s, round.Bids[s], round.Tricks[s], round.Scores[s], running[s]);
             }
+            if (r + 1 == 5) continue;
+            scores.scoreListArray[r].SetActive(true);
+            for (int s = 0; s < SeatCount; s++) scores.Table.Score(r, s).Text = NumberText.Shortest(round.Scores[s]);
         }
         for (int s = 0; s < SeatCount; s++)
         {
