@@ -23,6 +23,7 @@ public class DrawnPropertyTests
         { typeof(UiText), nameof(UiText.VerticalAlign), VerticalAlign.Bottom },
         { typeof(UiText), nameof(UiText.WordWrap), true },
         { typeof(UiText), nameof(UiText.Shadow), true },
+        { typeof(UiText), nameof(UiText.GivesWay), true },
         { typeof(UiImage), nameof(UiImage.Color), Color.Black },
         { typeof(UiImage), nameof(UiImage.Texture), SomeTexture },
         { typeof(UiImage), nameof(UiImage.CornerRadius), 12f },
