@@ -45,21 +45,26 @@ public class ProgramTests
     }
 
     [Fact]
-    public async Task Two_simulators_on_one_data_folder_at_once_both_count_their_games()
+    public async Task Five_simulators_on_one_data_folder_at_once_all_count_their_games_and_keep_every_one_in_the_history()
     {
         string data = Path.Combine(Path.GetTempPath(), "spadework-simulate-shared-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var runs = new[] { "1", "2" }.Select(seed => Task.Run(() => Run(["--games", "150", "--seed", seed], data))).ToArray();
+            const int games = 90;
+            var runs = new[] { "1", "2", "3", "4", "5" }.Select(seed => Task.Run(() => Run(["--games", games.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed], data))).ToArray();
             await Task.WhenAll(runs);
             Assert.All(runs, run => Assert.Equal(0, run.Result.ExitCode));
-            int wins = runs.Sum(run => (int)Math.Round(150 * double.Parse(
+            Assert.All(runs, run => Assert.DoesNotContain("damaged", run.Result.Errors));
+            int wins = runs.Sum(run => (int)Math.Round(games * double.Parse(
                 System.Text.RegularExpressions.Regex.Match(run.Result.Output, @"user_win_rate=(\d\.\d{3})").Groups[1].Value,
                 System.Globalization.CultureInfo.InvariantCulture)));
 
             using var stored = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
-            Assert.Equal(300, stored.RootElement.GetProperty("prefs_totalGames").GetInt32());
+            Assert.Equal(5 * games, stored.RootElement.GetProperty("prefs_totalGames").GetInt32());
             Assert.Equal(wins, stored.RootElement.GetProperty("prefs_winGames").GetInt32());
+            using var history = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "history.json")));
+            Assert.Equal(5 * games, history.RootElement.GetProperty("games").GetArrayLength());
+            Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
         }
         finally
         {
