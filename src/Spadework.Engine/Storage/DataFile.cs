@@ -18,7 +18,7 @@ namespace Spadework.Engine.Storage;
 /// carries a generation that every write raises; a copy that finds its own last generation there knows the
 /// file is as it left it and does not read it again.</para>
 /// </remarks>
-public sealed class DataFile<T> where T : class
+public sealed partial class DataFile<T> where T : class
 {
     private static readonly TimeSpan BackgroundPause = TimeSpan.FromMilliseconds(100);
 
@@ -33,6 +33,7 @@ public sealed class DataFile<T> where T : class
     private string? _lockPath;
     private T _memory;
     private bool _loaded, _loadingLate, _busy, _enlisted, _damageReported, _lockRefusedReported;
+    private volatile bool _readBusy;
     private Task _worker = Task.CompletedTask;
     private FileLock? _held;
     private int _holds;
@@ -75,6 +76,9 @@ public sealed class DataFile<T> where T : class
     /// <summary>Raised once a read that had to wait in the background is done (on that thread).</summary>
     public event Action? LoadedLate;
 
+    /// <summary>What was wrong with the file the last time it was found damaged; null while it never was.</summary>
+    public string? LastDamage { get; private set; }
+
     public bool HasPending
     {
         get { lock (_gate) return _pending.Count > 0; }
@@ -102,6 +106,47 @@ public sealed class DataFile<T> where T : class
             _worker = Task.Run(WorkInBackground);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Reads the file again (another copy may have written it since), waiting up to <see cref="DataFileOptions.LoadWait"/>
+    /// while it is busy; <see cref="Value"/> becomes what is on disk with this copy's changes not yet written. False
+    /// when it stayed busy: <see cref="Value"/> is then as it was.
+    /// </summary>
+    public bool Refresh()
+    {
+        var deadline = DateTime.UtcNow + _options.LoadWait;
+        while (true)
+        {
+            bool read;
+            if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget == null)
+            {
+                Adopt(_codec.Empty);
+                read = true;
+            }
+            else
+            {
+                read = WithLock(new LockRetry(1, TimeSpan.Zero), held =>
+                {
+                    if (!TryReadUnderLock(held, out var value)) return false;
+                    Adopt(value);
+                    return true;
+                }) ?? false;
+            }
+            if (read) return true;
+            if (DateTime.UtcNow >= deadline) return false;
+            Thread.Sleep(50);
+        }
+    }
+
+    private void Adopt(T onDisk)
+    {
+        lock (_gate)
+        {
+            foreach (var change in _pending) onDisk = change(onDisk);
+            _memory = onDisk;
+            _loaded = true;
+        }
     }
 
     /// <summary>Applies <paramref name="change"/> to <see cref="Value"/> at once, and to the file's value on disk under its lock.</summary>
@@ -161,6 +206,11 @@ public sealed class DataFile<T> where T : class
         var left = timeout - (DateTime.UtcNow - started);
         var retry = new LockRetry(Math.Max(1, (int)(left.TotalMilliseconds / 50)), TimeSpan.FromMilliseconds(50));
         bool done = TryWrite(retry, logLocked: true);
+        while (!done && _readBusy && DateTime.UtcNow - started < timeout)
+        {
+            Thread.Sleep(50);
+            done = TryWrite(new LockRetry(1, TimeSpan.Zero), logLocked: true);
+        }
         lock (_gate)
         {
             _busy = false;
@@ -183,11 +233,12 @@ public sealed class DataFile<T> where T : class
             _enlisted = false;
             if (_busy || _pending.Count == 0) return;
             _busy = true;
-            if (!_loaded)
-            {
-                _worker = Task.Run(WorkInBackground);
-                return;
-            }
+        }
+        // A file never read (a first write) is read now if it is free: nothing replaces it unread.
+        if (!IsLoaded && !TryLoadOnce())
+        {
+            lock (_gate) _worker = Task.Run(WorkInBackground);
+            return;
         }
         bool written = TryWrite(new LockRetry(1, TimeSpan.Zero), logLocked: false);
         lock (_gate)
@@ -213,6 +264,12 @@ public sealed class DataFile<T> where T : class
                 }
             }
             written = TryWrite(_options.WriteRetry, logLocked: true);
+            // A file held by another process is tried again as often as a taken lock would be.
+            for (int tries = 1; !written && _readBusy && tries < _options.WriteRetry.Attempts; tries++)
+            {
+                Thread.Sleep(_options.WriteRetry.Pause);
+                written = TryWrite(_options.WriteRetry, logLocked: true);
+            }
             if (!written)
             {
                 lock (_gate) _busy = false;
@@ -238,6 +295,7 @@ public sealed class DataFile<T> where T : class
     {
         Func<T, T>[] batch;
         lock (_gate) batch = _pending.ToArray();
+        _readBusy = false;
         try
         {
             bool? written = WithLock(retry, held =>
@@ -308,129 +366,6 @@ public sealed class DataFile<T> where T : class
         }
         if (taken == null) return null;
         using (taken) return work(taken);
-    }
-
-    /// <summary>The file's value as it is now; false when the file is busy (held by another process) or cannot be read now.</summary>
-    private bool TryReadUnderLock(FileLock? held, out T value)
-    {
-        long generation = held?.ReadGeneration() ?? 0;
-        if (held != null && generation == 0)
-        {
-            // A lock file that never held a generation (new, or an older build's): from now on it does.
-            generation = 1;
-            held.WriteGeneration(generation);
-        }
-        lock (_gate)
-        {
-            if (generation != 0 && generation == _generation && _diskValue != null && StampMatches())
-            {
-                value = _diskValue;
-                return true;
-            }
-        }
-
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(Path) && new FileInfo(Path).LinkTarget == null)
-            {
-                value = _codec.Empty;
-                Remember(generation, null, value);
-                return true;
-            }
-            bytes = RegularFile.ReadAllBytes(Path, _options.MaxBytes);
-        }
-        catch (FileNotFoundException)
-        {
-            value = _codec.Empty;
-            Remember(generation, null, value);
-            return true;
-        }
-        catch (UnreadableFileException e)
-        {
-            // Not a plain file, or far too large to be ours: nothing of it can be kept in place.
-            string keptAs = e.TooLarge
-                ? (DamagedCopies.MoveAside(Path, out string? problem) ?? "nothing (could not be moved aside: " + problem + ")")
-                : "nothing (it is left where it is)";
-            value = _codec.Empty;
-            ReportDamaged(value, LogText.Printable(e.Message), keptAs);
-            Remember(generation, null, value);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Held by another process, or unreadable just now: never judged, tried again later.
-            value = _codec.Empty;
-            return false;
-        }
-
-        T decoded;
-        string? damage;
-        try
-        {
-            decoded = _codec.Decode(bytes, out damage);
-        }
-#pragma warning disable CA1031 // whatever a codec trips over in a damaged file, the file is damaged, not the game
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            decoded = _codec.Empty;
-            damage = e.Message;
-        }
-        if (damage != null)
-        {
-            string keptAs = DamagedCopies.Keep(Path, bytes, _options.MaxBytes, out string? problem) ?? "nothing (could not be kept aside: " + problem + ")";
-            ReportDamaged(decoded, LogText.Printable(damage), keptAs);
-        }
-        value = decoded;
-        // Damaged bytes are never taken for the file's own: the next write replaces them.
-        Remember(generation, damage == null ? bytes : null, value);
-        return true;
-    }
-
-    private void Remember(long generation, byte[]? bytes, T value)
-    {
-        (long, DateTime)? stamp = null;
-        try
-        {
-            var info = new FileInfo(Path);
-            if (info.Exists) stamp = (info.Length, info.LastWriteTimeUtc);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        lock (_gate)
-        {
-            _generation = generation;
-            _diskBytes = bytes;
-            _diskValue = value;
-            _diskStamp = stamp;
-        }
-    }
-
-    // The generation is the proof; the size and time only catch a writer that does not raise it (an older build).
-    private bool StampMatches()
-    {
-        try
-        {
-            var info = new FileInfo(Path);
-            return info.Exists ? _diskStamp == (info.Length, info.LastWriteTimeUtc) : _diskStamp == null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private void ReportDamaged(T kept, string reason, string keptAs)
-    {
-        lock (_gate)
-        {
-            if (_damageReported) return;
-            _damageReported = true;
-        }
-        _log.LogError(_damageLine?.Invoke(kept, reason, keptAs)
-            ?? $"The {_what} file {Path} is damaged ({reason}); kept what still reads, the damaged file is kept as {keptAs}");
     }
 
     private void Release()

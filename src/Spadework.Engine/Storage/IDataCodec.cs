@@ -18,8 +18,11 @@ public interface IDataCodec<T>
     byte[] Encode(T value);
 }
 
-/// <summary>The line a damaged file writes: the value kept from it, what was wrong, and where the file itself went.</summary>
-public delegate string DamageLine<in T>(T kept, string reason, string keptAs);
+/// <summary>
+/// The line a damaged file writes: the value kept from it, what was wrong, and where the file itself went; null
+/// when its owner writes a line of its own (see <see cref="DataFile{T}.LastDamage"/>).
+/// </summary>
+public delegate string? DamageLine<in T>(T kept, string reason, string keptAs);
 
 /// <summary>How one stored file behaves beyond its form.</summary>
 public sealed record DataFileOptions

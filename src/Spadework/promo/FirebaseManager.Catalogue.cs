@@ -1,5 +1,6 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Json;
+using Spadework.Engine.Storage;
 using Spadework.Engine.Threading;
 using Spadework.Promo;
 using Spadework.Promo.Database;
@@ -13,6 +14,13 @@ public sealed partial class FirebaseManager
 
     /// <summary>The catalogue's database and the icon loader, set by the scene from the host's choice.</summary>
     public PromoClients? promoClients;
+
+    private DataFile<CatalogueCache>? cacheFile;
+
+    /// <summary>The cache file, read and written under its lock; its own lines ("Cache file ... is unreadable") say what a damaged one did.</summary>
+    private DataFile<CatalogueCache> CacheFile => cacheFile ??= new DataFile<CatalogueCache>(
+        Engine.DataFolder.PathFor(CROSS_PROMO_DATA_FILE_NAME), new CatalogueCacheCodec(), Engine.Log, "the promotion cache",
+        new DataFileOptions { MaxBytes = DataFolder.DefaultMaxReadBytes }, (_, _, _) => null);
 
     private PromoClients PromoServices => promoClients ?? throw new InvalidOperationException("FirebaseManager has no promotion clients: the scene sets them.");
 
@@ -173,16 +181,20 @@ public sealed partial class FirebaseManager
         }
     }
 
+    // Only the cache file goes through here: its name is the one the spec's operations pass.
     private void WriteDataToFile(string jsonString, string fileName)
     {
         Debug.Log("AssetPath:" + Engine.DataFolder.PathFor(fileName));
-        Engine.DataFolder.WriteAllText(fileName, jsonString);
+        CacheFile.Update(_ => CatalogueCache.Of(jsonString));
     }
 
+    /// <exception cref="IOException">The file cannot be read, or is in use by another copy of the game for longer than the wait.</exception>
     private string ReadDataFromFile(string fileName)
     {
         Debug.Log("AssetPath:" + Engine.DataFolder.PathFor(fileName));
-        return Engine.DataFolder.ReadAllText(fileName);
+        var file = CacheFile;
+        if (!file.Refresh()) throw new IOException($"{fileName} is in use by another copy of the game");
+        return file.Value.Text ?? throw new IOException(file.LastDamage ?? $"{fileName} is not there");
     }
 
     /// <summary>A game's name with every space removed: it names the icon file and the game's analytics event.</summary>

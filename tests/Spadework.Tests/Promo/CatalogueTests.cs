@@ -78,6 +78,20 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_another_process_holds_is_waited_for_and_read_not_taken_for_unreadable()
+    {
+        _promo.WriteCache(Catalogue(3));
+        using (HeldFile.For(_promo.PathInData(PromoFixture.CacheFile), 0.8))
+            _promo.Manager.InitializeAmbrelGames(3);
+        _promo.Host.Steps(3);
+
+        Assert.Contains("Load from local", _promo.Log.Lines);
+        Assert.DoesNotContain(_promo.Log.Lines, l => l.StartsWith("Cache file velmoragames.json is unreadable", StringComparison.Ordinal));
+        Assert.Equal(0, _promo.Database.ReadCount);
+        Assert.Equal(3, _promo.Items.Count);
+    }
+
+    [Fact]
     public void The_cache_file_is_the_mappers_compact_form_of_the_database_catalogue()
     {
         _promo.Database.RootJson = """

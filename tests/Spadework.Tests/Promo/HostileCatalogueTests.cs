@@ -86,10 +86,10 @@ public sealed class HostileCatalogueTests : IDisposable
             .Where(p => !_promo.DataDirectory.StartsWith(p, StringComparison.Ordinal)).ToArray();
         Assert.All(everything, p => Assert.Equal(_promo.DataDirectory, Path.GetDirectoryName(p)));
         Assert.Empty(Directory.GetDirectories(_promo.DataDirectory));
-        // Hostile names map to plain names; the three bad icons wrote nothing (the preferences and their lock are the game's own).
+        // Hostile names map to plain names; the three bad icons wrote nothing (the preferences, the cache's lock are the game's own).
         var files = everything.Select(p => Path.GetFileName(p)).Where(f => !f.StartsWith("preferences.json", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(
-            ["...png", "C_drive.png", "____escape.png", "____windows.png", "_abs_olute.png", "ctl__name.png", "velmoragames.json"],
+            ["...png", "C_drive.png", "____escape.png", "____windows.png", "_abs_olute.png", "ctl__name.png", "velmoragames.json", "velmoragames.json.lock"],
             files);
         Assert.Contains(_promo.Log.Lines, l => l.StartsWith("Image download refused, only http and https addresses are loaded", StringComparison.Ordinal));
 
