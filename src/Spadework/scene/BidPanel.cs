@@ -40,7 +40,7 @@ public static class BidPanel
         confirm.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(200, 46), new Vector2(0, -30));
 
         // The bots' bid for this hand, on request: a small control in the corner; the line under the title gives way to it.
-        var hintButton = UiFactory.Button(box, "Button_BidHint", "Hint", UiFactory.ButtonStyle.Secondary, Theme.SmallSize - 3);
+        var hintButton = UiFactory.Button(box, "Button_BidHint", "Hint", UiFactory.ButtonStyle.Secondary, Theme.LeastSize);
         hintButton.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(52, 26), new Vector2(-34, 22));
         var advice = UiFactory.Text(box, "Text_BidAdvice", "", Theme.SmallSize, Theme.EmeraldDark, bold: true);
         advice.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(280, 22), new Vector2(0, 52));

@@ -41,15 +41,15 @@ public static class GameUiLayer
         });
 
         // Under the bar's left end, beside the banner where it sits under the bar: clear of every hand.
-        var lastTrick = UiFactory.Button(panel, "Button_LastTrick", "Last trick", UiFactory.ButtonStyle.Ghost, Theme.SmallSize - 2);
+        var lastTrick = UiFactory.Button(panel, "Button_LastTrick", "Last trick", UiFactory.ButtonStyle.Ghost, Theme.LeastSize);
         Fluid.On(lastTrick.GameObject, frame =>
         {
             if (frame.BannerInBar) lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(92, 30), new Vector2(56, ScreenFrame.BarHeight + 20));
             else lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(72, 30), new Vector2(40, frame.BannerTop + 17));
         });
 
-        // Above the turn indicator, and a note line above the user's hand and pill.
-        var hint = UiFactory.Button(panel, "Button_Hint", "Hint", UiFactory.ButtonStyle.Ghost, Theme.SmallSize - 2);
+        // By the turn indicator, where that is clear of every hand and pill, and a note line above the user's hand and pill.
+        var hint = UiFactory.Button(panel, "Button_Hint", "Hint", UiFactory.ButtonStyle.Ghost, Theme.LeastSize);
         var note = UiFactory.Text(panel, "Text_Note", "", Theme.SmallSize, Theme.Cream, bold: true);
         var noteBack = note.GameObject.AddComponent<UiImage>();
         noteBack.Color = new Engine.Graphics.Color(0f, 0f, 0f, 0.6f);
@@ -60,13 +60,16 @@ public static class GameUiLayer
             var plan = TablePlan.For(frame);
             float s = frame.Scale;
             var indicator = plan.Indicator.Scaled(1f / s);
-            hint.GameObject.Rect().Place(Vector2.Zero, new Vector2(64, 32), new Vector2(indicator.Center.X, indicator.Y - 22));
+            hint.GameObject.Rect().Place(Vector2.Zero, TableMarksPlan.HintSize, plan.HintButton.Center / s);
             var user = plan.Seats[0];
             float handTop = (user.HandCentre.Y - plan.Card.Y / 2f) / s;
             float top = MathF.Min(handTop, MathF.Min(user.Pill.Y / s, indicator.Y));
-            float width = MathF.Min(380, frame.Canvas.X - 20);
+            // Between the side columns, so it never lies on their cards.
+            var left = plan.Seats[3].HandBox(plan.Card);
+            var right = plan.Seats[1].HandBox(plan.Card);
+            float width = MathF.Max(0f, MathF.Min(380, (right.X - left.Right) / s - 12));
             // Just above the hand where the pills sit beside it; above the pill row (and the hint button) where they sit over it.
-            float noteY = plan.Wide ? handTop - 24 : top - 58;
+            float noteY = plan.Wide ? handTop - 24 : MathF.Min(top, plan.HintButton.Y / s) - 24;
             note.GameObject.Rect().Place(Vector2.Zero, new Vector2(width, 32), new Vector2(frame.Canvas.X / 2f, noteY));
         });
         hint.GameObject.SetActive(false);

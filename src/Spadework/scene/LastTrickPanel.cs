@@ -30,7 +30,7 @@ public static class LastTrickPanel
         {
             var place = SeatPlaces[seat];
             cards[seat] = MiniCard.Build(drawing, "Card_" + TableTemplate.SeatNames[seat], place + new Vector2(0, -8), 62, null);
-            var label = UiFactory.Text(drawing, "Text_" + TableTemplate.SeatNames[seat], "", Theme.SmallSize - 2, Theme.Cream, bold: true);
+            var label = UiFactory.Text(drawing, "Text_" + TableTemplate.SeatNames[seat], "", Theme.LeastSize, Theme.Cream, bold: true);
             label.GameObject.Rect().Place(UiFactory.Center, new Vector2(110, 18), place + new Vector2(0, 47));
             labels[seat] = label;
         }

@@ -71,7 +71,7 @@ public static class ScorePanel
             if (name.StartsWith("Row_Round", StringComparison.Ordinal))
             {
                 text.GameObject.Rect().Stretch(bottom: 16);
-                var reason = UiFactory.Text(cell, ReasonName, "", 11f, Theme.InkSoft);
+                var reason = UiFactory.Text(cell, ReasonName, "", 11f, Theme.InkSoft).Secondary();
                 reason.GameObject.Rect().Stretch(left: 1, top: 28, right: 1, bottom: 2);
             }
             else

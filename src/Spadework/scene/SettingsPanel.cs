@@ -58,7 +58,7 @@ public static class SettingsPanel
         close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(180, 50), new Vector2(0, -38));
 
         // The version in the corner, small, for a player's bug report.
-        UiFactory.Text(box, "Text_Version", "Version " + canvas.Scene.Engine.AppVersion, Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right)
+        UiFactory.Text(box, "Text_Version", "Version " + canvas.Scene.Engine.AppVersion, Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right).Secondary()
             .GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(110, 20), new Vector2(-69, -16));
 
         panel.SetActive(false);

@@ -75,7 +75,7 @@ public static class StatisticsPanel
             rect.AnchorMax = new Vector2((i + 1) / 4f, 0);
             rect.OffsetMin = new Vector2(3, 0);
             rect.OffsetMax = new Vector2(-3, 52);
-            UiFactory.Text(tile, "Label", labels[i], Theme.SmallSize - 2, Theme.InkSoft).GameObject.Rect().Stretch(top: 3, bottom: 30);
+            UiFactory.Text(tile, "Label", labels[i], Theme.LeastSize, Theme.InkSoft).GameObject.Rect().Stretch(top: 3, bottom: 30);
             tiles[i] = UiFactory.Text(tile, "Text", "\u2013", Theme.HeadingSize - 2, Theme.EmeraldDark, bold: true);
             tiles[i].GameObject.Rect().Stretch(top: 20, bottom: 3);
         }
@@ -84,9 +84,9 @@ public static class StatisticsPanel
         chartBox.Rect().Across(60, 188);
         UiFactory.Text(chartBox, "Text_Caption", "Your totals, last " + ChartBars + " games", Theme.SmallSize - 1, Theme.InkSoft, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 20), new Vector2(0, 14));
-        var chartTop = UiFactory.Text(chartBox, "Text_Top", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right);
+        var chartTop = UiFactory.Text(chartBox, "Text_Top", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right).Secondary();
         chartTop.GameObject.Rect().Place(new Vector2(0, 0), new Vector2(40, 16), new Vector2(24, 36));
-        var bottom = UiFactory.Text(chartBox, "Text_Bottom", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right);
+        var bottom = UiFactory.Text(chartBox, "Text_Bottom", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right).Secondary();
         bottom.GameObject.Rect().Place(new Vector2(0, 1), new Vector2(40, 16), new Vector2(24, -14));
         var chart = UiFactory.Node(chartBox, "Panel_Chart");
         chart.Rect().Stretch(50, 30, 12, 10);

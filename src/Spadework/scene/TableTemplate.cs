@@ -46,12 +46,13 @@ public static class TableTemplate
             label.GameObject.Rect().Stretch(bottom: 24);
             var bid = UiFactory.Text(pill, "Text_Bid" + SeatNames[i], "0/0", Theme.BodySize, Theme.Gold, bold: true);
             bid.GameObject.Rect().Stretch(top: 20);
-            var lead = UiFactory.Text(pill, Ui.TableMarks.LeadTagName, "leads", Theme.SmallSize - 4, Theme.Ink, bold: true);
+            var lead = UiFactory.Text(pill, Ui.TableMarks.LeadTagName, "leads", Theme.LeastSize, Theme.Ink, bold: true);
             var leadBack = lead.GameObject.AddComponent<UiImage>();
             leadBack.Color = Theme.Gold;
             leadBack.CornerRadius = 8f;
             leadBack.RaycastTarget = false;
-            lead.GameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(46, 18), new Vector2(0, -4));
+            // Placed with the table, where it is clear of every hand.
+            lead.GameObject.Rect().Place(new Vector2(0.5f, 0f), Layout.TableMarksPlan.TagSize, new Vector2(0, -4));
             lead.GameObject.SetActive(false);
 
             seat.AddComponent<PlayerManager>(p =>

@@ -39,6 +39,12 @@ public static class Theme
     public const float HeadingSize = 24f;
     public const float BodySize = 19f;
     public const float SmallSize = 16f;
+
+    /// <summary>
+    /// The smallest size a text that never gives way is designed at: on the smallest window (400 x 400) it is drawn a
+    /// little larger than designed, at 11 px. Smaller text is secondary and gives way there (<see cref="Secondary"/>).
+    /// </summary>
+    public const float LeastSize = 15f;
     public const float ButtonTextSize = 20f;
     public const float PanelRadius = 18f;
     public const float ButtonRadius = 12f;
@@ -64,6 +70,13 @@ public static class Theme
     public static readonly SwitchLook Switch = new() { On = Emerald, Off = Color.FromBytes(178, 176, 168), DisabledAlpha = 0.55f, FocusRing = Button.FocusRing };
 
     public static readonly SliderLook Slider = new() { Track = new(0f, 0f, 0f, 0.14f), Fill = Emerald, DisabledAlpha = 0.55f, FocusRing = Button.FocusRing };
+
+    /// <summary>Marks a text as secondary: where the screen would draw it under 11 px it is not drawn rather than shrunk.</summary>
+    public static UiText Secondary(this UiText text)
+    {
+        text.GivesWay = true;
+        return text;
+    }
 
     /// <summary>Gives a button the game's state looks and, when it has a fill, the raised bevel.</summary>
     public static UiButton Styled(this UiButton button)

@@ -101,8 +101,7 @@ public static class WinnerPanel
                 continue;
             }
             score.GameObject.Rect().Stretch(bottom: 13, top: 1);
-            var reason = UiFactory.Text(cell, ScorePanel.ReasonName, "", 12f, Theme.InkSoft);
-            reason.GivesWay = true;
+            var reason = UiFactory.Text(cell, ScorePanel.ReasonName, "", 12f, Theme.InkSoft).Secondary();
             reason.GameObject.Rect().Stretch(top: 19, bottom: 1);
         }
     }

@@ -7,9 +7,12 @@ namespace Spadework.SceneSetup.Layout;
 public readonly record struct SeatPlace(Vector2 HandCentre, float Step, bool Vertical, RectF Pill, Vector2 Trick)
 {
     /// <summary>The box the full 13-card hand covers.</summary>
-    public RectF HandBox(Vector2 card) => Vertical
+    public RectF HandBox(Vector2 card) => HandBox(card, 0f);
+
+    /// <summary>The box the full hand covers, reaching <paramref name="sunk"/> further down where cards sink.</summary>
+    public RectF HandBox(Vector2 card, float sunk) => Vertical
         ? new RectF(HandCentre.X - card.X / 2f, HandCentre.Y - (12 * Step + card.Y) / 2f, card.X, 12 * Step + card.Y)
-        : new RectF(HandCentre.X - (12 * Step + card.X) / 2f, HandCentre.Y - card.Y / 2f, 12 * Step + card.X, card.Y);
+        : new RectF(HandCentre.X - (12 * Step + card.X) / 2f, HandCentre.Y - card.Y / 2f, 12 * Step + card.X, card.Y + sunk);
 }
 
 /// <summary>
@@ -78,6 +81,12 @@ public sealed class TablePlan
 
     public Vector2 TrickCentre { get; private set; }
 
+    /// <summary>Each seat's "leads" tag, clear of every hand.</summary>
+    public RectF[] LeadTags { get; private set; } = Array.Empty<RectF>();
+
+    /// <summary>The Hint button by the turn indicator, clear of every hand and pill.</summary>
+    public RectF HintButton { get; private set; }
+
     private float Margin => MathF.Max(2f, 6f * Frame.Scale);
 
     /// <summary>This plan draws the cards large.</summary>
@@ -110,6 +119,8 @@ public sealed class TablePlan
         var plan = new TablePlan(frame) { Large = large };
         if (large) (plan._trickSide, plan._trickUpDown) = (LargeTrickSide, LargeTrickUpDown);
         if (!plan.LayOut(wide: true)) plan.LayOut(wide: false);
+        plan.LeadTags = TableMarksPlan.LeadTags(plan);
+        plan.HintButton = TableMarksPlan.HintButton(plan);
         return plan;
     }
 

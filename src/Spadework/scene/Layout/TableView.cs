@@ -73,7 +73,15 @@ public sealed class TableView : Component, IUpdatable
         for (int i = 0; i < 4; i++) FollowPlayedCards(i, oldThrows, oldWorlds);
 
         float s = frame.Scale;
-        for (int i = 0; i < 4; i++) PlaceRect(pills[i], Plan.Seats[i].Pill, s);
+        for (int i = 0; i < 4; i++)
+        {
+            PlaceRect(pills[i], Plan.Seats[i].Pill, s);
+            // The tag lies in its pill's own units, from the pill's top left corner.
+            var tag = pills[i].GameObject.FindChild(Ui.TableMarks.LeadTagName)?.GetComponent<UiRect>();
+            var box = Plan.LeadTags[i];
+            var pill = Plan.Seats[i].Pill;
+            tag?.Place(Vector2.Zero, new Vector2(box.Width, box.Height) / s, (box.Center - new Vector2(pill.X, pill.Y)) / s);
+        }
         PlaceRect(indicator, Plan.Indicator, s);
     }
 
