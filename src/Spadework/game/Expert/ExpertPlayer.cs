@@ -65,7 +65,7 @@ public sealed class ExpertPlayer
     public int ChooseBid(SeatView view, ulong seed, int lowest, int highest)
     {
         if (lowest < 1 || highest > 13 || lowest > highest) throw new ArgumentOutOfRangeException(nameof(highest), "bids run from 1 to 13");
-        if (view.Plays.Count > 0) throw new ArgumentException("bids come before the first card", nameof(view));
+        if (!view.BeforeFirstCard) throw new ArgumentException("bids come before the first card", nameof(view));
         var counts = new int[ExpertSettings.Shares, 14];
         RunShares(_settings.BidDeals, seed, (share, deals, random) =>
         {

@@ -86,6 +86,26 @@ public class SeatViewTests
         Assert.Equal(3 * 5 * 52 * 5, sampled);
     }
 
+    [Fact]
+    public void A_view_from_the_cards_gone_and_the_trick_on_the_table_equals_the_view_from_every_play()
+    {
+        int compared = 0;
+        var match = new PureMatch(new[] { PlayLevel.Standard, PlayLevel.Standard, PlayLevel.Standard, PlayLevel.Standard });
+        match.Played = (table, _, _) =>
+        {
+            var full = table.ViewFor(table.Turn);
+            int onTable = table.Plays.Count % 4;
+            var gone = table.Plays.Take(table.Plays.Count - onTable).Select(p => p.Card).ToList();
+            var taken = Enumerable.Range(0, 4).Select(s => table.Model.Taken[s]).ToArray();
+            var summary = new SeatView(full.Seat, table.Round, table.HandOf(full.Seat).ToArray(), table.Bids, taken, gone, full.Lacks,
+                table.Model.Leader, table.Plays.Skip(table.Plays.Count - onTable).ToList());
+            Assert.Equal(full, summary);
+            compared++;
+        };
+        match.Play(9);
+        Assert.Equal(5 * 52, compared);
+    }
+
     /// <summary>The same plays from the start, with the hidden hands as <paramref name="now"/> holds them.</summary>
     private static KnownRound Replay(KnownRound table, RoundModel now)
     {
