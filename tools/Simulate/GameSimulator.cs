@@ -103,7 +103,8 @@ public sealed partial class GameSimulator : IDisposable
                     var record = _recorder.FinishRound(round);
                     if (record.Round != ZebGameManager.gameRound || record.Tricks.Count != 13)
                         throw new InvalidOperationException($"game {g}: round {ZebGameManager.gameRound} ended with {record.Tricks.Count} tricks recorded");
-                    records?.WriteRound(g, record);
+                    records?.WriteRound(g + FirstGameNumber - 1, record);
+                    RoundFinished?.Invoke(record);
                     rounds++;
                     for (int s = 0; s < 4; s++) bidSums[s] += record.Bids[s];
                     if (table.Phase == TablePhase.BetweenRounds)
@@ -112,7 +113,8 @@ public sealed partial class GameSimulator : IDisposable
                         continue;
                     }
                     var result = GameRecorder.FinishGame(_host.Engine.Preferences);
-                    records?.WriteGame(g, result);
+                    records?.WriteGame(g + FirstGameNumber - 1, result);
+                    GameFinished?.Invoke(result);
                     if (result.Ranking[0].Seat == 0) wins++;
                     if (g < games) PlayAgain(g);
                     break;
@@ -152,11 +154,11 @@ public sealed partial class GameSimulator : IDisposable
         _host.Step(next is double due ? (float)due : FrameSeconds);
     }
 
-    /// <summary>Presses plus until the panel shows the bots' rule for the user's hand (at most 8), then confirms.</summary>
+    /// <summary>Presses plus until the panel shows the user's bid (<see cref="UserBid"/>), then confirms.</summary>
     private void PlaceBid()
     {
         var bid = _scene.Bid;
-        int target = Math.Min(ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>().EvaluateBotBid(), 8);
+        int target = UserBid();
         string wanted = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (int presses = 0; bid.Number.Text != wanted; presses++)
         {
@@ -167,11 +169,11 @@ public sealed partial class GameSimulator : IDisposable
         if (!ZebGameManager.isUserPlacedBid) throw new InvalidOperationException("confirming the bid panel placed no bid");
     }
 
-    /// <summary>Taps one of the playable cards, each with the same chance, where it shows on the table.</summary>
+    /// <summary>Taps the card <see cref="UserCard"/> chooses, where it shows on the table.</summary>
     private void PlayCard()
     {
         UserCards.Playable(_playable);
-        var chosen = _playable[_user.Next(_playable.Count)];
+        var chosen = UserCard(_playable);
         _host.TapScreen(UserCards.TapPoint(chosen, _host.Engine.MainCamera));
         if (_recorder.LastPlayed != chosen) throw new InvalidOperationException($"the tap on {chosen.Name} did not play it");
     }

@@ -3,6 +3,8 @@ using System.Globalization;
 using Spadework.Engine.Platform;
 using Spadework.Tools.Simulate;
 
+if (TournamentOptions.Wanted(args)) return Tournament.Start(args);
+
 var options = SimulatorOptions.Parse(args, out string? error);
 if (options == null)
 {

@@ -33,6 +33,14 @@ public sealed partial class PlayerManager
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 
+    /// <summary>A bid chosen elsewhere (the Expert engine), shown as the bots' rule shows its own.</summary>
+    internal void PlaceChosenBid(int bid)
+    {
+        myBid += bid;
+        Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
+        playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
+    }
+
     /// <summary>Confirms the number on the bid panel as the user's bid; always acts on seat 0.</summary>
     public void PlaceUserBid()
     {

@@ -32,6 +32,12 @@ public sealed partial class ZebGameManager
                 yield return Wait.Until(() => isUserPlacedBid);
                 Debug.Log("COMPLETE USER CHOOSED BID");
             }
+            else if (IsExpert(s))
+            {
+                TableModel.SetPhase(TablePhase.Bidding, turn: s, leader: -1);
+                var thinking = ExpertBoatBid(s);
+                while (thinking.MoveNext()) yield return thinking.Current;
+            }
             else
             {
                 TableModel.SetPhase(TablePhase.Bidding, turn: s, leader: -1);

@@ -11,6 +11,11 @@ public sealed partial class ZebGameManager
     {
         var bot = currentPlayerTurn!.GetRequiredComponent<PlayerManager>();
         Debug.Log("BoatChooseCardToThrow of Player = " + currentPlayerTurn.Name);
+        if (IsExpert(currentPlayerIndex))
+        {
+            ExpertChooseCardToThrow(bot);
+            return;
+        }
 
         if (throwedCardList.Count == 0)
         {

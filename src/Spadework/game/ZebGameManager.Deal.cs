@@ -17,6 +17,8 @@ public sealed partial class ZebGameManager
     {
         gameRound += 1;
         Debug.Log("GAME ROUND = " + gameRound);
+        LogLevelAtFirstDeal();
+        ExpertSight.Clear();
 
         int r = Engine.Random.Range(0, SeatCount);
         randomlyChoosedPlayer = r;

@@ -100,6 +100,7 @@ public sealed partial class ZebGameManager
         throwedCardList.Add(card);
         TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
         TableEvents.RaiseCardPlayed(currentPlayerIndex, card);
+        ExpertSight.Saw(currentPlayerIndex, component.Face, throwedCardList.Count == 1 ? null : firstPlayerThrowedCardType);
 
         var owner = component.Owner;
         owner.myCards.Remove(card);

@@ -51,6 +51,9 @@ public sealed partial class ZebGameManager : Component
         RoundCompleted = false;
         TableEvents.Reset();
         TableModel.Reset();
+        ExpertSight.Clear();
+        Array.Clear(seatLevels);
+        expertOnWorker = true;
         Saving.GameSteps.Reset();
         // Published again when the next scene's score manager first runs.
         ScoreManager.instance = null!;
