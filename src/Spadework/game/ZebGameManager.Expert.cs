@@ -21,6 +21,10 @@ public sealed partial class ZebGameManager
     public static bool expertOnWorker = true;
 
     private static ExpertPlayer? _expertEngine;
+    private static int _thinking;
+
+    /// <summary>An Expert choice is out on a worker and its answer not yet back on the frame loop.</summary>
+    public static bool ExpertThinking => Volatile.Read(ref _thinking) > 0;
 
     /// <summary>The engine every Expert decision goes through.</summary>
     public static ExpertPlayer ExpertEngine => _expertEngine ??= new ExpertPlayer();
@@ -64,10 +68,15 @@ public sealed partial class ZebGameManager
             then(work());
             yield break;
         }
+        Interlocked.Increment(ref _thinking);
         var task = Task.Run(work);
         bool back = false;
         // Posting wakes the frame loop; the wait sees the answer on the next frame.
-        _ = task.ContinueWith(_ => Engine.Dispatcher.Post(() => back = true), TaskScheduler.Default);
+        _ = task.ContinueWith(_ => Engine.Dispatcher.Post(() =>
+        {
+            back = true;
+            Interlocked.Decrement(ref _thinking);
+        }), TaskScheduler.Default);
         yield return Wait.Until(() => back);
         if (task.IsFaulted) Debug.LogError("Expert choice failed: " + task.Exception?.GetBaseException().Message);
         then(task.ResultOr(fallback()));

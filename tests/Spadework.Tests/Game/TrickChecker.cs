@@ -36,6 +36,12 @@ internal sealed class TrickChecker : IDisposable
 
     public int BotFollowsChecked { get; private set; }
 
+    /// <summary>Off for Expert opponents: their cards are checked for legality only, and they may think before playing.</summary>
+    public bool BotsOnTheirRules { get; init; } = true;
+
+    /// <summary>Bot cards that differ from what the bots' rules would play (counted whether or not they fail).</summary>
+    public int BotRuleDepartures { get; private set; }
+
     /// <summary>Game time at which the last trick's collection started.</summary>
     public double LastCollectionTime { get; private set; } = double.NaN;
 
@@ -116,7 +122,11 @@ internal sealed class TrickChecker : IDisposable
         CardFace? expected = null;
         if (follow.Count > 0) expected = winning.Suit == led && winning.Value < follow[0].Value ? follow[0] : follow[^1];
         else if (trumps.Count > 0) expected = winning.Value < trumps[0].Value ? trumps[0] : trumps[^1];
-        if (expected != null && expected != card) Fail($"{where}: the bot should have played {expected}");
+        if (expected != null && expected != card)
+        {
+            BotRuleDepartures++;
+            if (BotsOnTheirRules) Fail($"{where}: the bot should have played {expected}");
+        }
         BotFollowsChecked++;
     }
 
@@ -127,7 +137,7 @@ internal sealed class TrickChecker : IDisposable
         // A play waits 1 s before the turn passes; after a fourth card, 0.5 s to collect and 1 s to the next lead.
         double least = _lastWasFourth ? 2.5 : 1.0;
         if (gap < least - 1e-6) Fail($"{where}: only {gap:F3} s after the previous play");
-        if (seat != 0 && gap > least + 2.5 * _host.FrameSeconds) Fail($"{where}: the bot waited {gap:F3} s");
+        if (seat != 0 && BotsOnTheirRules && gap > least + 2.5 * _host.FrameSeconds) Fail($"{where}: the bot waited {gap:F3} s");
     }
 
     private void OnTrickCollected(int winner)
