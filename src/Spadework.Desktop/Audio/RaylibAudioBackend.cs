@@ -113,6 +113,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Ready() && ((_playing.TryGetValue(source, out var playing) && IsSoundPlaying(playing.Sound))
             || (_looping.TryGetValue(source, out var looping) && (looping.Started ? (bool)IsAudioStreamPlaying(looping.Stream) : !(looping.OnDemand?.Failed ?? true))));
 
+    /// <summary>A looping stream plays: it must be topped up (<see cref="Update"/>) several times a second.</summary>
+    public bool StreamsPlaying => _looping.Count > 0;
+
     /// <summary>Tops up every looping stream whose buffer has been played.</summary>
     public void Update()
     {

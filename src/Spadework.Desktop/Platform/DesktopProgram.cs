@@ -66,7 +66,7 @@ public static class DesktopProgram
             Timings.Mark(timings, "game");
             windowLines.HandTo(game.Engine.Log, asNotes: true);
             foreach (var note in notes) game.Engine.Log.Log(note);
-            var loop = new GameLoop(game.Engine, renderer);
+            using var loop = new GameLoop(game.Engine, renderer);
             if (timings != null) loop.FirstFramePresented += () => Timings.Mark(timings, "first_frame");
             started?.Invoke(game, loop);
             var engine = game.Engine;

@@ -9,4 +9,10 @@ public interface IFrameObserver
     void AfterIteration(in FrameReport report);
 
     bool StopRequested { get; }
+
+    /// <summary>
+    /// Seconds after which the watcher wants the loop to come round again though nothing happens (null: never,
+    /// it only reacts to what the game does). By default it is looked at as often as an unsettled loop polls.
+    /// </summary>
+    double? LookAgainWithin(double now) => FramePacer.IdlePeriod;
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Spadework.Desktop.Audio;
 using Spadework.Desktop.Rendering;
 using Spadework.Engine.Hosting;
 using Raylib_cs;
@@ -8,10 +9,11 @@ namespace Spadework.Desktop.Platform;
 
 /// <summary>
 /// The window's frame loop: poll input, step the engine with the real time, draw only when something visible
-/// changed (at a capped rate while only a colour pulses), otherwise sleep. Ends when the window is closed or
-/// the game quits.
+/// changed (at a capped rate while only a colour pulses), otherwise sleep; once the game is settled, rest until
+/// input, a wake-up (<see cref="Wake"/>, or work posted to the engine's dispatcher) or the next timed event.
+/// Ends when the window is closed or the game quits.
 /// </summary>
-public sealed class GameLoop
+public sealed class GameLoop : IDisposable
 {
     /// <summary>Longest step the engine takes at once, so a stall does not make the game jump.</summary>
     public const float MaxStep = 0.1f;
@@ -42,6 +44,22 @@ public sealed class GameLoop
         _presenter = GlxPresenter.TryCreate();
         PointerTapped = X11EventTap.TryInstall();
         _input = new RaylibInput(engine.Input);
+        _waker = new LoopWaker(X11EventTap.Display);
+        engine.Dispatcher.SetWakeUp(_waker.Wake);
+    }
+
+    private readonly LoopWaker _waker;
+
+    /// <summary>Ends the loop's rest at once, for a frame now. Thread-safe (a signal handler may call it).</summary>
+    public void Wake() => _waker.Wake();
+
+    /// <summary>Iterations that ended in a rest, for probes.</summary>
+    public long Rests { get; private set; }
+
+    public void Dispose()
+    {
+        _engine.Dispatcher.SetWakeUp(null);
+        _waker.Dispose();
     }
 
     /// <summary>Frames go on screen box by box (only what changed); otherwise every frame is drawn whole and swapped.</summary>
@@ -65,6 +83,7 @@ public sealed class GameLoop
         if (Present(first, whole: true)) _input.Read(CurrentViewport());
 
         double last = _clock.Elapsed.TotalSeconds;
+        double rested = 0;
         bool windowDirty = false;
         while (true)
         {
@@ -81,8 +100,10 @@ public sealed class GameLoop
             }
 
             _engine.Screen.Resize(viewport.Width, viewport.Height);
-            _engine.Step((float)Math.Clamp(start - last, 0.0, MaxStep) * _speed);
+            // A rest is no stall: the time it lasted passes in the game too, so a wait ends when it is due.
+            _engine.Step((float)Math.Clamp(start - last, 0.0, MaxStep + rested) * _speed);
             last = start;
+            rested = 0;
             if (_engine.QuitRequested) break;
 
             var tweens = _engine.Tweens;
@@ -118,10 +139,31 @@ public sealed class GameLoop
             observer?.AfterIteration(new FrameReport(start, drew, drawSeconds, signals));
             if (observer is { StopRequested: true }) break;
 
+            double? next = _engine.NextTimedEvent();
+            if (FramePacer.MayRest(drew, signals, next) && !RaylibInput.HasPendingPointerEvents)
+            {
+                double? rest = FramePacer.RestFor(next / _speed, _engine.WaitsOnCondition,
+                    observer?.LookAgainWithin(now), AudioFeedPeriod(), UncoveredRefreshDue(now));
+                double before = _clock.Elapsed.TotalSeconds;
+                _waker.Wait(rest);
+                rested = _clock.Elapsed.TotalSeconds - before;
+                Rests++;
+                continue;
+            }
             double sleep = FramePacer.SleepAfter(start, _clock.Elapsed.TotalSeconds, drew, signals);
             Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
     }
+
+    /// <summary>While music streams, its buffers are topped up every frame: a rest lasts no longer than this.</summary>
+    private double? AudioFeedPeriod() => _engine.Audio is RaylibAudioBackend { StreamsPlaying: true } ? StreamFeedPeriod : null;
+
+    /// <summary>Half a stream buffer's playing time, so the other buffer never runs dry.</summary>
+    private const double StreamFeedPeriod = 0.08;
+
+    /// <summary>Without the X events an uncovered window is put back now and then: a rest ends for that.</summary>
+    private double? UncoveredRefreshDue(double now) =>
+        _presenter == null || X11EventTap.Installed ? null : Math.Max(0, _lastWholeCopy + WholeCopyPeriod - now);
 
     /// <summary>
     /// Sends the kept back buffer to the window again now and then. Without a compositor a window that was
@@ -130,7 +172,9 @@ public sealed class GameLoop
     /// </summary>
     private void RefreshUncovered(double now)
     {
-        if (_presenter == null || now - _lastWholeCopy < WholeCopyPeriod) return;
+        if (_presenter == null) return;
+        // With the window's events seen, the copy is made when the X server says part of the window was uncovered.
+        if (X11EventTap.Installed ? !X11EventTap.TakeExposed() : now - _lastWholeCopy < WholeCopyPeriod) return;
         _lastWholeCopy = now;
         int width = GetScreenWidth(), height = GetScreenHeight();
         if (PresentedFrames == 0 || _wholeNext || (width, height) != _shownSize || !_presenter.DrawableIs(width, height)) return;

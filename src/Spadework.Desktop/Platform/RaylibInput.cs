@@ -19,6 +19,9 @@ public sealed class RaylibInput
     /// <summary>Events handed to the engine since the counter was last cleared.</summary>
     public int EventCount { get; private set; }
 
+    /// <summary>Pointer events came in after the last read (during a draw); the loop must not rest on them.</summary>
+    public static bool HasPendingPointerEvents => X11EventTap.Installed && X11EventTap.HasPending;
+
     /// <summary>The window was resized, refocused or restored since the last clear: its content must be drawn again.</summary>
     public bool WindowNeedsRedraw { get; private set; }
 

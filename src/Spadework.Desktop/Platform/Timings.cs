@@ -38,6 +38,9 @@ public sealed class Timings : IFrameObserver
 
     public bool StopRequested => _stopRequested;
 
+    /// <summary>It only records frames; its stop comes with a signal, which wakes the loop itself.</summary>
+    public double? LookAgainWithin(double now) => null;
+
     /// <summary>Writes the end of a start-up stage.</summary>
     public static void Mark(Timings? timings, string stage)
     {

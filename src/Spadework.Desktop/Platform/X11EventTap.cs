@@ -84,6 +84,12 @@ internal static unsafe class X11EventTap
         }
     }
 
+    /// <summary>Events wait to be read (they came in while the frame was drawn, after the last read).</summary>
+    public static bool HasPending
+    {
+        get { lock (Gate) return Pending.Count > 0; }
+    }
+
     /// <summary>Whether part of the window was uncovered since the last call (its picture must be put back).</summary>
     public static bool TakeExposed()
     {

@@ -93,6 +93,12 @@ public sealed class GameEngine
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Asks the host for a frame now: thread-safe, for work finished on another thread that the game must see
+    /// (work posted with <see cref="MainThreadDispatcher.Post"/> wakes it by itself).
+    /// </summary>
+    public void Wake() => Dispatcher.Wake();
+
     /// <summary>Opens an http or https address outside the app; anything else is refused with a log line.</summary>
     public bool OpenUrl(string url) => UrlOpener.Open(url);
 
@@ -131,6 +137,12 @@ public sealed class GameEngine
         Input.EndFrame();
         Writes.Commit();
     }
+
+    /// <summary>
+    /// A timed sequence waits for a condition, which is tested once per frame: a host that waits between
+    /// frames still looks now and then (a condition the game's own frames change is seen in the frame after).
+    /// </summary>
+    public bool WaitsOnCondition => Sequences.AnyWaitsOnCondition;
 
     /// <summary>
     /// Seconds of game time until the next timed event (a wait ending, a tween finishing, posted work or

@@ -61,6 +61,9 @@ public sealed class HttpImageLoader : IImageLoader
     {
         CancellationToken stop = runner.Stop;
         var download = Task.Run(() => DownloadAsync(address, stop));
+        // A frame loop that waits for input is woken when the download ends, so the condition is seen at once.
+        var engine = _engine;
+        _ = download.ContinueWith(_ => engine.Wake(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         yield return Wait.Until(() => download.IsCompleted);
 
         runner.GameObject.Destroy();

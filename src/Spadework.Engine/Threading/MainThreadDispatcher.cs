@@ -5,7 +5,8 @@ namespace Spadework.Engine.Threading;
 
 /// <summary>
 /// Brings work from other threads (network continuations) onto the frame loop.
-/// Posted items run at the start of the next frame, one at a time, in the order posted.
+/// Posted items run at the start of the next frame, one at a time, in the order posted. A host whose frame loop
+/// waits while nothing is due hands in a wake-up, and every post calls it, so posted work never waits for input.
 /// </summary>
 public sealed class MainThreadDispatcher
 {
@@ -14,11 +15,20 @@ public sealed class MainThreadDispatcher
 
     public MainThreadDispatcher(IDebugLog log) => _log = log;
 
+    private volatile Action? _wake;
+
     public void Post(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
         _queue.Enqueue(work);
+        Wake();
     }
+
+    /// <summary>What wakes the host's frame loop; any thread may call it at any time, also while it waits.</summary>
+    public void SetWakeUp(Action? wake) => _wake = wake;
+
+    /// <summary>Wakes the host's frame loop for a frame now, from any thread (does nothing when no loop waits).</summary>
+    public void Wake() => _wake?.Invoke();
 
     public bool HasPending => !_queue.IsEmpty;
 

@@ -88,6 +88,16 @@ public sealed class SequenceRunner
     /// Seconds until the earliest timed wait of a running sequence ends (0 when one resumes next frame),
     /// or null when every sequence waits on a condition or none runs.
     /// </summary>
+    /// <summary>Some running sequence waits on a condition (<see cref="WaitUntil"/>).</summary>
+    public bool AnyWaitsOnCondition => WaitsOnCondition(_running) || WaitsOnCondition(_added);
+
+    private static bool WaitsOnCondition(List<Sequence> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Running && list[i].Current is WaitUntil) return true;
+        return false;
+    }
+
     public double? NextDue()
     {
         double? best = null;

@@ -45,3 +45,41 @@ public sealed class FramePacerTests
         Assert.Equal(0.001, FramePacer.SleepAfter(5.0, 5.05, drew: true, moving), 6);
     }
 }
+
+public sealed class FramePacerRestTests
+{
+    private static FrameSignals Quiet => new(false, false, false, false, false);
+
+    public static TheoryData<string, bool, FrameSignals, double?> Rests => new()
+    {
+        { "nothing happened", false, Quiet, null },
+        { "a wait ends later", false, Quiet, 0.5 },
+        { "a frame was drawn", true, Quiet, null },
+        { "something changed but was not drawn yet", false, Quiet with { VisualChanged = true }, null },
+        { "input came", false, Quiet with { HadInput = true }, null },
+        { "a colour pulses", false, Quiet with { OnlyValueTweens = true }, null },
+        { "a card moves", false, Quiet with { SomethingMoves = true }, null },
+        { "the window lost its picture", false, Quiet with { WindowNeedsRedraw = true }, null },
+        { "posted work or a wait is due now", false, Quiet, 0.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rests))]
+    public void The_loop_rests_only_after_an_iteration_in_which_nothing_happened(string what, bool drew, FrameSignals signals, double? next)
+    {
+        bool expected = what is "nothing happened" or "a wait ends later";
+        Assert.True(expected == FramePacer.MayRest(drew, signals, next), what);
+    }
+
+    [Theory]
+    [InlineData(null, false, null, null, null)]
+    [InlineData(2.0, false, null, null, 2.0)]
+    [InlineData(2.0, true, null, null, FramePacer.ConditionLookPeriod)]
+    [InlineData(null, false, 0.08, null, 0.08)]
+    [InlineData(2.0, false, 3.0, 0.5, 0.5)]
+    [InlineData(-0.01, false, null, null, 0.0)]
+    public void A_rest_lasts_until_the_earliest_thing_due(double? next, bool condition, double? audio, double? watcher, double? expected)
+    {
+        Assert.Equal(expected, FramePacer.RestFor(next, condition, audio, watcher));
+    }
+}

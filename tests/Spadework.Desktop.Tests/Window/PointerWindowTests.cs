@@ -76,8 +76,10 @@ public sealed class PointerWindowTests
                 $"{{\"width\":{viewport.Width},\"height\":{viewport.Height},\"x\":{left},\"y\":{top}}}");
 
             using var session = WindowSession.Start(dataDirectory: data.FullName, pointerAt: ((int)play.X, (int)play.Y));
+            // The window appears first where the window system puts it, then moves to its remembered place.
             var geometry = session.X.WindowGeometry(session.Window);
-            Assert.True(geometry.Y > play.Y, $"The window at {geometry} does not leave the pointer above it.");
+            Assert.True(Poll.Until(TimeSpan.FromSeconds(10), () => (geometry = session.X.WindowGeometry(session.Window)).Y > play.Y),
+                $"The window at {geometry} does not leave the pointer above it.");
             session.WaitForMenu();
             // A few frames more, so a hover would be drawn.
             Thread.Sleep(500);
