@@ -9,6 +9,8 @@ public class SimulatorOptionsTests
         Assert.Null(error);
         Assert.Equal(new SimulatorOptions(12, -7, "out.jsonl"), options);
         Assert.Equal(new SimulatorOptions(1, 1, null), SimulatorOptions.Parse(new[] { "--games", "1" }, out _));
+        Assert.True(SimulatorOptions.Parse(new[] { "--interrupt", "--games", "3" }, out _)!.Interrupt);
+        Assert.False(SimulatorOptions.Parse(new[] { "--games", "3" }, out _)!.Interrupt);
     }
 
     [Theory]

@@ -72,6 +72,7 @@ public class SavedGameCheckTests
         { "a bot's bid of 8", () => MidTrick() with { Bids = new[] { 2, 8, 3, 1 } }, "bid 8 is out of range" },
         { "a bid placed out of turn", () => Dealt() with { Bids = new[] { 0, 0, 3, 0 } }, "bids not placed in turn" },
         { "round 0", () => Dealt() with { Round = 0 }, "round 0 is out of range" },
+        { "more draws than any run makes", () => Dealt() with { Draws = SavedGameCheck.MaxDraws + 1 }, "a count of 100000001 draws" },
         { "drawing orders out of the deal's", () => Dealt() with { Orders = Dealt().Orders.Select(o => (IReadOnlyList<int>)o.Reverse().ToArray()).ToArray() }, "out of the deal's order" },
         { "round 6", () => Dealt() with { Round = 6 }, "round 6 is out of range" },
         { "totals that do not add up", () => MidTrick() with { Totals = new[] { 3f, 2.3f, -1f, 4.2f } }, "the totals do not add up" },

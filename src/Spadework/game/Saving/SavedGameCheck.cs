@@ -13,10 +13,16 @@ public static class SavedGameCheck
     public const int UserMaxBid = 8;
     public const int BotMaxBid = 7;
 
+    /// <summary>
+    /// Far more samples than a run draws (a few hundred a game): continuing replays them one by one, so a file may not
+    /// ask for a replay that would hold the start up.
+    /// </summary>
+    public const long MaxDraws = 100_000_000;
+
     public static string? Problem(SavedGame g)
     {
         if (g.Version != SavedGame.CurrentVersion) return $"version {g.Version}";
-        if (g.Draws < 0) return "a negative count of draws";
+        if (g.Draws < 0 || g.Draws > MaxDraws) return $"a count of {g.Draws} draws";
         if (g.Round < 1 || g.Round > SavedGame.Rounds5) return $"round {g.Round} is out of range";
         if (!IsSeat(g.Start) || !IsSeat(g.Leader)) return "a seat out of range";
         if (g.Hands.Count != SavedGame.Seats || g.Orders.Count != SavedGame.Seats || g.Bids.Count != SavedGame.Seats || g.Tricks.Count != SavedGame.Seats || g.Totals.Count != SavedGame.Seats)
