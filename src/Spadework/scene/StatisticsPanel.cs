@@ -14,6 +14,9 @@ public static class StatisticsPanel
 {
     public const int ChartBars = 20;
 
+    /// <summary>The chart's axis names every this many games (and the latest).</summary>
+    public const int NumberEvery = 5;
+
     public sealed record HistoryParts(
         UiText WinRate,
         UiText BidsMade,
@@ -25,6 +28,7 @@ public static class StatisticsPanel
         UiText ChartTop,
         UiText ChartBottom,
         UiText ChartEmpty,
+        UiText[] GameNumbers,
         UiButton Reset,
         GameObject Confirm,
         UiText ConfirmText,
@@ -81,15 +85,18 @@ public static class StatisticsPanel
         }
 
         var chartBox = UiFactory.Panel(section, "Panel_ChartBox", Theme.RowTint, 10f);
-        chartBox.Rect().Across(60, 188);
+        chartBox.Rect().Across(60, 206);
         UiFactory.Text(chartBox, "Text_Caption", "Your totals, last " + ChartBars + " games", Theme.SmallSize - 1, Theme.InkSoft, bold: true)
             .GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(360, 20), new Vector2(0, 14));
+        BuildLegend(chartBox);
         var chartTop = UiFactory.Text(chartBox, "Text_Top", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right).Secondary();
-        chartTop.GameObject.Rect().Place(new Vector2(0, 0), new Vector2(40, 16), new Vector2(24, 36));
+        chartTop.GameObject.Rect().Place(new Vector2(0, 0), new Vector2(40, 16), new Vector2(24, 54));
         var bottom = UiFactory.Text(chartBox, "Text_Bottom", "", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right).Secondary();
-        bottom.GameObject.Rect().Place(new Vector2(0, 1), new Vector2(40, 16), new Vector2(24, -14));
+        bottom.GameObject.Rect().Place(new Vector2(0, 1), new Vector2(40, 16), new Vector2(24, -30));
+        UiFactory.Text(chartBox, "Text_AxisName", "Game", Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Right).Secondary()
+            .GameObject.Rect().Place(new Vector2(0, 1), new Vector2(40, 16), new Vector2(24, -12));
         var chart = UiFactory.Node(chartBox, "Panel_Chart");
-        chart.Rect().Stretch(50, 30, 12, 10);
+        chart.Rect().Stretch(50, 48, 12, 26);
         var zero = UiFactory.Panel(chart, "Image_Zero", new Color(0f, 0f, 0f, 0.35f));
         zero.GetRequiredComponent<UiImage>().RaycastTarget = false;
         var bars = new UiImage[ChartBars];
@@ -103,22 +110,53 @@ public static class StatisticsPanel
         var empty = UiFactory.Text(chart, "Text_Empty", "No finished games yet", Theme.SmallSize, Theme.InkSoft);
         empty.GameObject.Rect().Stretch();
 
+        // The games' numbers along the axis under the bars, placed with the bars when the chart is drawn.
+        var axis = UiFactory.Node(chartBox, "Panel_Axis");
+        axis.Rect().Stretch(50, 184, 12, 4);
+        var numbers = new UiText[ChartBars];
+        for (int i = 0; i < ChartBars; i++)
+        {
+            numbers[i] = UiFactory.Text(axis, "Text_Game" + i, "", Theme.SmallSize - 3, Theme.InkSoft).Secondary();
+            numbers[i].GameObject.SetActive(false);
+        }
+
         var reset = UiFactory.Button(section, "Button_ResetHistory", "Reset history", UiFactory.ButtonStyle.Secondary, Theme.SmallSize);
-        reset.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(170, 36), new Vector2(0, 274));
+        reset.GameObject.Rect().Place(UiFactory.TopCenter, new Vector2(170, 34), new Vector2(0, 290));
 
         var confirm = UiFactory.Panel(section, "Panel_ResetConfirm", Theme.RowTint, 10f);
-        confirm.Rect().Across(254, 86);
+        confirm.Rect().Across(270, 80);
         var confirmText = UiFactory.Text(confirm, "Text_Question", "", Theme.SmallSize, Theme.Ink, bold: true);
         confirmText.WordWrap = true;
         confirmText.GameObject.Rect().Stretch(10, 4, 10, 44);
         var clear = UiFactory.Button(confirm, "Button_ClearHistory", "Clear history", UiFactory.ButtonStyle.Danger, Theme.SmallSize);
-        clear.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 36), new Vector2(-82, -24));
+        clear.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 34), new Vector2(-82, -22));
         var keep = UiFactory.Button(confirm, "Button_KeepHistory", "Keep it", UiFactory.ButtonStyle.Primary, Theme.SmallSize);
-        keep.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 36), new Vector2(82, -24));
+        keep.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 34), new Vector2(82, -22));
         confirm.SetActive(false);
 
         return new HistoryParts(tiles[0], tiles[1], tiles[2], tiles[3], chart, bars, zero.GetRequiredComponent<UiImage>(),
-            chartTop, bottom, empty, reset, confirm, confirmText, clear, keep);
+            chartTop, bottom, empty, numbers, reset, confirm, confirmText, clear, keep);
+    }
+
+    /// <summary>A row of swatches with their meaning, one per entry of <see cref="ChartKey"/>, centred under the caption.</summary>
+    private static void BuildLegend(GameObject chartBox)
+    {
+        var legend = UiFactory.Node(chartBox, "Panel_Legend");
+        legend.Rect().Across(26, 20, inset: 8);
+        var entries = ChartKey.Entries;
+        float slot = (392f - 16f) / entries.Count;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = UiFactory.Node(legend, "Key_" + i);
+            var rect = entry.Rect();
+            rect.AnchorMin = new Vector2(i / (float)entries.Count, 0);
+            rect.AnchorMax = new Vector2((i + 1) / (float)entries.Count, 1);
+            var swatch = UiFactory.Panel(entry, "Image_Swatch", entries[i].Colour, 3f);
+            swatch.Rect().Place(new Vector2(0, 0.5f), new Vector2(12, 12), new Vector2(10, 0));
+            swatch.GetRequiredComponent<UiImage>().RaycastTarget = false;
+            UiFactory.Text(entry, "Text_Label", entries[i].Label, Theme.LeastSize, Theme.Ink, TextAlign.Left)
+                .GameObject.Rect().Stretch(left: 20);
+        }
     }
 
     private static GameObject Band(GameObject box, string name, float top, float height)

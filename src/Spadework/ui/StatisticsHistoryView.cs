@@ -72,19 +72,23 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
         parts.BidsMade.Text = any ? Percent(summary.BidsMadeShare) : "\u2013";
         parts.Average.Text = any ? NumberText.Total((float)summary.AverageTotal) : "\u2013";
         parts.Best.Text = any ? NumberText.Total((float)summary.BestTotal) : "\u2013";
-        DrawChart(parts, summary.RecentTotals);
+        DrawChart(parts, summary.RecentTotals, summary.Games);
     }
 
     private static string Percent(double share) => Math.Round(share * 100).ToString(CultureInfo.InvariantCulture) + "%";
 
-    /// <summary>One bar per game from the zero line, oldest on the left; positive totals green, negative red.</summary>
-    private static void DrawChart(StatisticsPanel.HistoryParts parts, IReadOnlyList<double> totals)
+    /// <summary>
+    /// One bar per game from the zero line, oldest on the left, coloured as the chart's key says; under the bars the
+    /// games' numbers in the whole history, every few games and at the latest.
+    /// </summary>
+    private static void DrawChart(StatisticsPanel.HistoryParts parts, IReadOnlyList<double> totals, int games)
     {
         parts.ChartEmpty.GameObject.SetActive(totals.Count == 0);
         parts.ZeroLine.GameObject.SetActive(totals.Count > 0);
         parts.ChartTop.Text = "";
         parts.ChartBottom.Text = "";
         for (int i = 0; i < parts.Bars.Length; i++) parts.Bars[i].GameObject.SetActive(i < totals.Count);
+        for (int i = 0; i < parts.GameNumbers.Length; i++) parts.GameNumbers[i].GameObject.SetActive(false);
         if (totals.Count == 0) return;
 
         double hi = Math.Max(0, totals.Max()), lo = Math.Min(0, totals.Min());
@@ -96,15 +100,29 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
         parts.ChartTop.Text = NumberText.Total((float)hi);
         parts.ChartBottom.Text = NumberText.Total((float)lo);
 
+        int first = games - totals.Count + 1;
         for (int i = 0; i < totals.Count; i++)
         {
             float y = (float)((hi - totals[i]) / (hi - lo)) * height;
             float top = MathF.Min(y, zeroY), bottom = MathF.Max(y, zeroY);
             if (bottom - top < 2f) (top, bottom) = totals[i] >= 0 ? (zeroY - 2f, zeroY) : (zeroY, zeroY + 2f);
             Place(parts.Bars[i].GameObject, i * slot + slot * 0.15f, top, slot * 0.7f, bottom - top);
-            parts.Bars[i].Color = totals[i] < 0 ? Theme.Ruby : i == totals.Count - 1 ? Theme.Gold : Theme.Emerald;
+            parts.Bars[i].Color = KeyOf(totals[i], latest: i == totals.Count - 1).Colour;
+
+            int number = first + i;
+            bool latest = i == totals.Count - 1;
+            // A round number close before the latest would crowd it.
+            bool round = number % StatisticsPanel.NumberEvery == 0 && i <= totals.Count - 4;
+            if (!latest && !round) continue;
+            var label = parts.GameNumbers[i];
+            label.Text = number.ToString(CultureInfo.InvariantCulture);
+            Place(label.GameObject, i * slot - slot, 0, 3 * slot, label.GameObject.Parent!.GetRequiredComponent<UiRect>().Rect.Height);
+            label.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>The key a game's bar is coloured by: the latest game stands out, else whether its total went below 0.</summary>
+    public static ChartKey.Entry KeyOf(double total, bool latest) => latest ? ChartKey.Latest : total < 0 ? ChartKey.Loss : ChartKey.Gain;
 
     private static void Place(GameObject element, float x, float y, float width, float height)
     {
