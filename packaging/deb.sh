@@ -55,14 +55,14 @@ sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" -e "s|@SCREENSHOTS
 sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" packaging/spadework.6.in | gzip -9n > "$stage/usr/share/man/man6/spadework.6.gz"
 
 # Libraries the program links against, as dpkg-shlibdeps finds them; then those it opens at run time, which no
-# tool sees: X11 and its extensions for the window and input, OpenGL, ALSA for sound, ICU for text (unless the
-# build leaves globalization out).
+# tool sees: X11 and the extensions the window library opens (screens, cursors, input, the GLX connection),
+# OpenGL, ALSA for sound, and ICU unless the build leaves globalization out.
 shlibs=$(mkdir -p out/package/shlibs/debian && cd out/package/shlibs &&
   printf 'Source: spadework\n\nPackage: spadework\nArchitecture: amd64\n' > debian/control &&
   dpkg-shlibdeps -O "-e$root/$lib/Spadework.Desktop" "-e$root/$lib/libraylib.so" 2>/dev/null | sed -n 's/^shlibs:Depends=//p')
 # Recommended, as the game runs without them: a system font (else raylib's own), xdg-open for the store and
 # privacy pages, OpenSSL for services at https addresses.
-runtime="libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libgl1, libasound2"
+runtime="libx11-6, libx11-xcb1, libxext6, libxrender1, libxrandr2, libxinerama1, libxcursor1, libxi6, libxxf86vm1, libgl1, libasound2"
 [ "$invariant" = "true" ] || runtime="$runtime, libicu72 | libicu74 | libicu76"
 installed_kb=$(find "$stage/usr" -type f -printf '%s\n' | awk '{ kb += int(($1 + 1023) / 1024) } END { print kb }')
 
