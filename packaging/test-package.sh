@@ -87,7 +87,8 @@ done
 step "the menu is on the screen ($gold gold pixels); quitting from the keyboard"
 
 # Escape asks whether to quit, with the focus on Cancel; Tab moves to Quit; Enter presses it.
-xdotool mousemove --window "$window" 640 700
+# The pointer goes into the window (no window manager: the keys go where it is), in a corner that holds no button.
+xdotool mousemove --window "$window" 4 4
 for key in Escape Tab Return; do xdotool key "$key"; sleep 0.4; done
 code=""
 for _ in $(seq 60); do kill -0 "$game" 2>/dev/null || break; sleep 0.25; done
