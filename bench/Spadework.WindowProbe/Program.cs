@@ -29,9 +29,9 @@ if (args.Length == 2 && args[0] == "--icons" && double.TryParse(args[1], System.
     icons.Report(Console.Out);
     return exit;
 }
-if (args.Length == 3 && args[0] == "--compare")
+if (args.Length >= 3 && args[0] == "--compare")
 {
-    return PixelDiff.Run(args[1], args[2], Console.Out);
+    return PixelDiff.Run(args[1], args[2], args[3..], Console.Out);
 }
 if (args.Length is 2 or 3 && args[0] == "--shots")
 {
@@ -54,7 +54,7 @@ if (args.Length is 2 or 3 && args[0] == "--shots")
 }
 if (args.Length != 0)
 {
-    Console.Error.WriteLine("usage: Spadework.WindowProbe [--rounds N | --icons SECONDS | --shots FOLDER [WxH] | --compare REFERENCE CANDIDATE]   (N at least 5, SECONDS more than 2)");
+    Console.Error.WriteLine("usage: Spadework.WindowProbe [--rounds N | --icons SECONDS | --shots FOLDER [WxH] | --compare REFERENCE CANDIDATE [REFERENCE_AGAIN...]]   (N at least 5, SECONDS more than 2)");
     return 64;
 }
 

@@ -17,15 +17,15 @@ public static class CardArt
     public const int MinHeight = 56;
 
     /// <summary>
-    /// The card height to keep for a screen of <paramref name="screenHeight"/> pixels: the tallest a card is
-    /// drawn on it (<see cref="CardTemplate.LargestScreenShare"/> of a full-screen window), at most
-    /// <see cref="Height"/>. Larger art would only be shrunk on every draw and hold memory for nothing.
+    /// The card height to keep for a window <paramref name="windowHeight"/> pixels tall: the tallest a card is
+    /// drawn in it (<see cref="CardTemplate.LargestScreenShare"/> of its height), at most <see cref="Height"/>.
+    /// Larger art would only be shrunk on every draw and hold memory for nothing.
     /// </summary>
-    public static int HeightFor(int screenHeight) => HeightFor(screenHeight, CardTemplate.LargestScreenShare);
+    public static int HeightFor(int windowHeight) => HeightFor(windowHeight, CardTemplate.LargestScreenShare);
 
-    /// <summary>The card height to keep where cards are drawn at most <paramref name="share"/> of the screen's height.</summary>
-    public static int HeightFor(int screenHeight, float share) =>
-        screenHeight <= 0 ? Height : Math.Clamp((int)MathF.Ceiling(screenHeight * share), MinHeight, Height);
+    /// <summary>The card height to keep where cards are drawn at most <paramref name="share"/> of the window's height.</summary>
+    public static int HeightFor(int windowHeight, float share) =>
+        windowHeight <= 0 ? Height : Math.Clamp((int)MathF.Ceiling(windowHeight * share), MinHeight, Height);
 
     /// <summary>The width that goes with a card height.</summary>
     public static int WidthFor(int height) => Math.Max(1, (int)MathF.Round(height * (float)Width / Height));
@@ -91,7 +91,8 @@ public static class CardArt
         back.Texture.Replace(texture.Width, texture.Height, texture.Pixels!);
     }
 
-    private static Texture Kept(byte[] painted, int height, string name)
+    /// <summary>A card painted at full size, as an image <paramref name="height"/> pixels tall (shrunk when smaller).</summary>
+    public static Texture Kept(byte[] painted, int height, string name)
     {
         height = Math.Clamp(height, 1, Height);
         if (height == Height) return new Texture(Width, Height, painted, name);

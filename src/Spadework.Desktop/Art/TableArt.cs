@@ -1,4 +1,5 @@
 using Spadework.Engine.Graphics;
+using Spadework.Engine.Threading;
 using Spadework.SceneSetup;
 
 namespace Spadework.Desktop.Art;
@@ -7,19 +8,29 @@ namespace Spadework.Desktop.Art;
 /// The deck and the cloth as the player has chosen them: the faces' colours, the back's design, the felt's colour
 /// and how tall the cards are kept (large cards are drawn taller, so their art is kept taller). Every change
 /// paints the images again in place, so sprites, textures and names stay the same.
+/// The cards are kept as tall as they are drawn in the window, no taller: when a resize needs taller cards, or
+/// would leave them much taller than needed, the deck is painted again on a worker and put in place on the frame
+/// loop's thread (<see cref="FitWindow"/>).
 /// </summary>
 public sealed class TableArt
 {
+    /// <summary>Kept cards up to this much taller than needed are left as they are (a window dragged a little smaller).</summary>
+    public const float ShrinkBelow = 0.8f;
+
     private readonly IReadOnlyList<Sprite> _faces;
     private readonly Sprite _back, _felt;
-    private readonly int _screenHeight;
+    private int _windowHeight;
+    private float _share = Spadework.SceneSetup.CardTemplate.LargestScreenShare;
     private bool _fourColour;
     private int _design, _colour;
+    // Moves with every change painted in place, so a worker's painting of an older choice is thrown away.
+    private int _generation;
+    private bool _painting;
 
-    public TableArt(int screenHeight)
+    public TableArt(int windowHeight)
     {
-        _screenHeight = screenHeight;
-        int height = CardArt.HeightFor(screenHeight);
+        _windowHeight = windowHeight;
+        int height = CardArt.HeightFor(windowHeight);
         _faces = CardArt.CreateFaceSprites(height);
         _back = CardArt.CreateBackSprite(height);
         _felt = FeltArt.Create();
@@ -31,16 +42,34 @@ public sealed class TableArt
 
     public Sprite Felt => _felt;
 
+    /// <summary>The height the cards are kept at now.</summary>
+    public int CardHeight => _back.Texture.Height;
+
+    /// <summary>Raised on the frame loop's thread whenever new pixels were put in place (the textures' versions moved).</summary>
+    public event Action? Painted;
+
+    /// <summary>Every image of the table: the faces, the back and the cloth.</summary>
+    public IEnumerable<Texture> Textures()
+    {
+        foreach (var face in _faces) yield return face.Texture;
+        yield return _back.Texture;
+        yield return _felt.Texture;
+    }
+
     public void SetFourColour(bool fourColour)
     {
         _fourColour = fourColour;
+        _generation++;
         CardArt.Repaint(_faces, fourColour);
+        Painted?.Invoke();
     }
 
     public void SetBack(int design)
     {
         _design = design;
+        _generation++;
         CardArt.RepaintBack(_back, design, _back.Texture.Height);
+        Painted?.Invoke();
     }
 
     public void SetFelt(int colour)
@@ -48,15 +77,64 @@ public sealed class TableArt
         if (colour == _colour) return;
         _colour = colour;
         _felt.Texture.Replace(FeltArt.Width, FeltArt.Height, FeltArt.Paint(colour));
+        Painted?.Invoke();
     }
 
-    /// <summary>Keeps the cards' art as tall as cards are drawn at most, as a share of the screen's height.</summary>
+    /// <summary>Keeps the cards' art as tall as cards are drawn at most, as a share of the window's height.</summary>
     public void KeepCardsFor(float share)
     {
-        int height = CardArt.HeightFor(_screenHeight, share);
-        if (height == _faces[0].Texture.Height) return;
+        _share = share;
+        int height = CardArt.HeightFor(_windowHeight, share);
+        if (height == CardHeight) return;
+        _generation++;
         CardArt.Repaint(_faces, _fourColour, height);
         CardArt.RepaintBack(_back, _design, height);
+        Painted?.Invoke();
+    }
+
+    /// <summary>Whether cards kept <paramref name="kept"/> pixels tall must be painted again where <paramref name="needed"/> are drawn at most.</summary>
+    public static bool NeedsRepaint(int kept, int needed) => needed > kept || needed < kept * ShrinkBelow;
+
+    /// <summary>
+    /// Called on the frame loop's thread when the window's height changed: starts painting the deck again on a
+    /// worker when the cards kept do not suit the new height; the result is put in place through
+    /// <paramref name="mainThread"/>. A further change meanwhile is taken up once that painting is done.
+    /// </summary>
+    public void FitWindow(int windowHeight, MainThreadDispatcher mainThread)
+    {
+        if (windowHeight <= 0) return;
+        _windowHeight = windowHeight;
+        int height = CardArt.HeightFor(windowHeight, _share);
+        if (_painting || !NeedsRepaint(CardHeight, height)) return;
+        _painting = true;
+        int generation = _generation;
+        bool fourColour = _fourColour;
+        int design = _design;
+        Task.Run(() => Paint(height, fourColour, design)).ContinueWith(done =>
+            mainThread.Post(() => PutInPlace(done, generation, mainThread)), TaskScheduler.Default);
+    }
+
+    private static (Texture[] Faces, Texture Back) Paint(int height, bool fourColour, int design)
+    {
+        var faces = new Texture[52];
+        Parallel.For(0, 52, k => faces[k] = CardArt.Kept(CardArt.PaintFace(k / 13, k % 13 + 2, fourColour), height, ""));
+        return (faces, CardArt.Kept(BackDesigns.Paint(design), height, ""));
+    }
+
+    private void PutInPlace(Task<(Texture[] Faces, Texture Back)> done, int generation, MainThreadDispatcher mainThread)
+    {
+        _painting = false;
+        // A painting that failed is not tried again; the cards kept stay.
+        if (!done.IsCompletedSuccessfully) return;
+        // Painted in colours, a design or a size chosen since: painted again below, as chosen now.
+        if (generation == _generation)
+        {
+            var (faces, back) = done.ResultOr(default);
+            for (int k = 0; k < 52; k++) _faces[k].Texture.Replace(faces[k].Width, faces[k].Height, faces[k].Pixels!);
+            _back.Texture.Replace(back.Width, back.Height, back.Pixels!);
+            Painted?.Invoke();
+        }
+        FitWindow(_windowHeight, mainThread);
     }
 
     public GameAssets WithArt(GameAssets sounds) => sounds with

@@ -1,5 +1,6 @@
 using Spadework.Desktop.Art;
 using Spadework.Desktop.Audio;
+using Spadework.Desktop.Rendering;
 using Spadework.Engine.Hosting;
 using Spadework.SceneSetup;
 
@@ -12,26 +13,31 @@ namespace Spadework.Desktop.Platform;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    private DesktopGame(GameEngine engine, MainScene scene, DesktopClients clients)
+    private DesktopGame(GameEngine engine, MainScene scene, DesktopClients clients, TableArt art)
     {
         Engine = engine;
         Scene = scene;
         Clients = clients;
+        Art = art;
     }
 
     public GameEngine Engine { get; }
     public MainScene Scene { get; }
     public DesktopClients Clients { get; }
 
+    /// <summary>The deck and the cloth, kept sized to the window.</summary>
+    public TableArt Art { get; }
+
     /// <summary>
     /// The art and sounds, made by code; slow enough to be worth starting before the window opens. The cards
-    /// are kept no taller than they can be drawn on a screen <paramref name="screenHeight"/> pixels high
-    /// (0: unknown, full size).
+    /// are painted as tall as they are drawn in a window <paramref name="windowHeight"/> pixels high (0: unknown,
+    /// full size), and painted again when the window's size needs other cards. The music is made only once it
+    /// is switched on.
     /// </summary>
-    public static GameAssets CreateAssets(int screenHeight = 0)
+    public static DesktopAssets CreateAssets(int windowHeight = 0)
     {
-        var art = new TableArt(screenHeight);
-        return art.WithArt(new GameAssets(
+        var art = new TableArt(windowHeight);
+        return new DesktopAssets(art.WithArt(new GameAssets(
             art.Faces,
             art.Back,
             art.Felt,
@@ -41,10 +47,24 @@ public sealed class DesktopGame : IDisposable
             EffectSynth.HandsToPlayer())
         {
             Music = MusicSynth.OnDemand(),
-        });
+        }), art);
     }
 
-    public static DesktopGame Create(GameAssets assets, RaylibAudioBackend audio, Viewport viewport)
+    /// <summary>
+    /// Puts the art on the GPU now and lets go of its pixels (again each time it is painted anew), so no image
+    /// waits in memory twice for its first draw. Call on the frame loop's thread once the window draws.
+    /// </summary>
+    public void KeepArtOnGpu(GpuTextures textures)
+    {
+        void Upload()
+        {
+            foreach (var texture in Art.Textures()) textures.Preload(texture);
+        }
+        Upload();
+        Art.Painted += Upload;
+    }
+
+    public static DesktopGame Create(DesktopAssets assets, RaylibAudioBackend audio, Viewport viewport)
     {
         var engine = new GameEngine(new EngineOptions
         {
@@ -55,10 +75,15 @@ public sealed class DesktopGame : IDisposable
         GameStatics.ResetForNewRun();
         var settings = Settings.FromEnvironment();
         var clients = DesktopClients.Create(settings, engine);
-        var scene = MainScene.Load(engine, assets, clients.Scene, settings: settings, keepGames: true);
-        return new DesktopGame(engine, scene, clients);
+        var scene = MainScene.Load(engine, assets.Game, clients.Scene, settings: settings, keepGames: true);
+        var screen = engine.Screen;
+        screen.Resized += () => assets.Art.FitWindow(screen.Height, engine.Dispatcher);
+        return new DesktopGame(engine, scene, clients, assets.Art);
     }
 
     /// <summary>Stops the clients' background work and closes the network client, if one was made.</summary>
     public void Dispose() => Clients.Dispose();
 }
+
+/// <summary>What the desktop paints and synthesises for the game, with the table's art it keeps sized to the window.</summary>
+public sealed record DesktopAssets(GameAssets Game, TableArt Art);

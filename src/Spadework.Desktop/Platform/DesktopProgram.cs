@@ -37,7 +37,7 @@ public static class DesktopProgram
         var preferred = Viewport.Fit(remembered?.Width ?? DesktopWindow.PreferredWidth, remembered?.Height ?? DesktopWindow.PreferredHeight);
         var building = Task.Run(() =>
         {
-            var assets = DesktopGame.CreateAssets(screenHeight);
+            var assets = DesktopGame.CreateAssets(preferred.Height);
             Timings.Mark(timings, "art");
             var built = DesktopGame.Create(assets, audio, preferred);
             Timings.Mark(timings, "scene");
@@ -68,6 +68,7 @@ public static class DesktopProgram
             foreach (var note in notes) game.Engine.Log.Log(note);
             using var loop = new GameLoop(game.Engine, renderer);
             if (timings != null) loop.FirstFramePresented += () => Timings.Mark(timings, "first_frame");
+            loop.FirstFramePresented += () => game.KeepArtOnGpu(renderer.Textures);
             started?.Invoke(game, loop);
             var engine = game.Engine;
             engine.Exit.Add(ExitStepNames.WindowState, () =>

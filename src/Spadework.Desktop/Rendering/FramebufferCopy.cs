@@ -28,27 +28,4 @@ internal static partial class FramebufferCopy
         BlitFramebuffer(0, 0, w, h, x, bottom, x + w, bottom + h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
-
-    /// <summary>
-    /// Copies one off-screen image onto another of the same size (inside the scissor box, when one is set),
-    /// leaving the target bound, as drawing into it expects.
-    /// </summary>
-    public static void Between(RenderTexture2D source, RenderTexture2D target, Rectangle? region = null)
-    {
-        int w = source.Texture.Width, h = source.Texture.Height;
-        int x0 = 0, y0 = 0, x1 = w, y1 = h;
-        if (region is { } r)
-        {
-            // The region is in drawing coordinates (rows from the top); framebuffer rows count from the bottom.
-            x0 = (int)r.X;
-            x1 = (int)(r.X + r.Width);
-            y0 = h - (int)(r.Y + r.Height);
-            y1 = h - (int)r.Y;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, target.Id);
-    }
 }

@@ -7,7 +7,8 @@ namespace Spadework.Desktop.Rendering;
 /// <summary>
 /// Uploads the engine's images to the GPU once, keeps the handle in <see cref="EngineTexture.BackendData"/>
 /// and uploads again when the image's version changes (new pixels come with a new version). Once uploaded,
-/// the CPU copy of the pixels is let go: nothing draws from it again.
+/// the CPU copy of the pixels is let go: nothing draws from it again. An image gets smaller levels (mipmaps,
+/// a third more memory) only once it is drawn at under half its size, where plain filtering would skip pixels.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
@@ -34,12 +35,30 @@ public sealed class GpuTextures : IDisposable
         return released;
     }
 
-    /// <summary>The GPU texture of an engine image; false when it has no pixels and no handle of ours.</summary>
-    public bool TryGet(EngineTexture texture, bool mipmaps, out Texture2D handle)
+    /// <summary>Below this share of its size in either direction an image is drawn from smaller levels.</summary>
+    public const float MipmapBelow = 0.5f;
+
+    /// <summary>Times smaller levels were made on the GPU for an image already uploaded without them.</summary>
+    public int GpuMipmapCount { get; private set; }
+
+    /// <summary>Whether an image of this size drawn <paramref name="drawnWidth"/> x <paramref name="drawnHeight"/> pixels needs smaller levels.</summary>
+    public static bool NeedsMipmaps(int width, int height, float drawnWidth, float drawnHeight) =>
+        MathF.Abs(drawnWidth) < width * MipmapBelow || MathF.Abs(drawnHeight) < height * MipmapBelow;
+
+    /// <summary>
+    /// The GPU texture of an engine image about to be drawn <paramref name="drawnWidth"/> x <paramref name="drawnHeight"/>
+    /// pixels; false when it has no pixels and no handle of ours.
+    /// </summary>
+    public bool TryGet(EngineTexture texture, float drawnWidth, float drawnHeight, out Texture2D handle)
     {
-        // Without its pixels a texture keeps the levels it was uploaded with.
-        if (texture.BackendData is Uploaded up && up.Version == texture.Version && (up.Mipmapped || !mipmaps || texture.Pixels == null))
+        bool mipmaps = NeedsMipmaps(texture.Width, texture.Height, drawnWidth, drawnHeight);
+        if (texture.BackendData is Uploaded up && up.Version == texture.Version)
         {
+            if (mipmaps && !up.Mipmapped)
+            {
+                if (texture.Pixels == null) AddGpuMipmaps(up);
+                else return Fresh(texture, mipmaps: true, out handle);
+            }
             handle = up.Handle;
             return true;
         }
@@ -48,13 +67,45 @@ public sealed class GpuTextures : IDisposable
             handle = default;
             return false;
         }
+        return Fresh(texture, mipmaps, out handle);
+    }
+
+    /// <summary>
+    /// Uploads an image now, without smaller levels, and lets go of its pixels, so that it holds no memory twice
+    /// while it waits to be drawn; nothing when it is uploaded already or has no pixels.
+    /// </summary>
+    public void Preload(EngineTexture texture)
+    {
+        if (texture.BackendData is Uploaded up && up.Version == texture.Version) return;
+        if (texture.Pixels != null) Fresh(texture, mipmaps: false, out _);
+    }
+
+    private bool Fresh(EngineTexture texture, bool mipmaps, out Texture2D handle)
+    {
         if (texture.BackendData is Uploaded stale) Release(stale.Handle);
-        var fresh = new Uploaded { Handle = Upload(texture.Pixels, texture.Width, texture.Height, mipmaps), Version = texture.Version, Mipmapped = mipmaps };
+        var fresh = new Uploaded { Handle = Upload(texture.Pixels!, texture.Width, texture.Height, mipmaps), Version = texture.Version, Mipmapped = mipmaps };
         texture.BackendData = fresh;
-        ReleasedBytes += texture.Pixels.LongLength;
+        ReleasedBytes += texture.Pixels!.LongLength;
         texture.ReleasePixels();
         handle = fresh.Handle;
         return true;
+    }
+
+    /// <summary>
+    /// The pixels are gone, so the GPU makes the smaller levels from the texture itself. The first time costs
+    /// software OpenGL a shader compile (some tens of milliseconds); the game's own cards are painted at the size
+    /// they are drawn, so this is for the odd image drawn far smaller than anything planned for.
+    /// </summary>
+    private void AddGpuMipmaps(Uploaded up)
+    {
+        var handle = up.Handle;
+        GenTextureMipmaps(ref handle);
+        SetTextureFilter(handle, TextureFilter.Trilinear);
+        for (int i = 0; i < _owned.Count; i++)
+            if (_owned[i].Id == handle.Id) _owned[i] = handle;
+        up.Handle = handle;
+        up.Mipmapped = true;
+        GpuMipmapCount++;
     }
 
     /// <summary>

@@ -96,7 +96,7 @@ public sealed class UiRenderer
         var image = obj.GetComponent<UiImage>();
         if (image != null && image.Enabled) DrawImage(image, box, button, alpha);
         var raw = obj.GetComponent<UiRawImage>();
-        if (raw != null && raw.Enabled && raw.Texture != null && _textures.TryGet(raw.Texture, mipmaps: true, out var rawTexture))
+        if (raw != null && raw.Enabled && raw.Texture != null && _textures.TryGet(raw.Texture, box.Width, box.Height, out var rawTexture))
             DrawTexturePro(rawTexture, new Rectangle(0, 0, rawTexture.Width, rawTexture.Height), box, Vector2.Zero, 0f, raw.Color.FadeBy(alpha).ToRay());
         var toggle = obj.GetComponent<UiToggle>();
         if (toggle != null && toggle.Enabled) DrawSwitch(toggle, alpha);
@@ -172,7 +172,7 @@ public sealed class UiRenderer
         color = color.FadeBy(alpha);
         if (color.A <= 0f && image.OutlineColor.A <= 0f) return;
 
-        if (image.Texture != null && _textures.TryGet(image.Texture, mipmaps: true, out var texture))
+        if (image.Texture != null && _textures.TryGet(image.Texture, box.Width, box.Height, out var texture))
         {
             DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), box, Vector2.Zero, 0f, color.ToRay());
             return;

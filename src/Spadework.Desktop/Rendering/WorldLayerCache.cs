@@ -8,7 +8,9 @@ namespace Spadework.Desktop.Rendering;
 
 /// <summary>
 /// Keeps the still part of the world in an off-screen image, so a frame redraws only what changes. The image
-/// holds the background (sorting order below zero, the cloth) and a set of still sprites, drawn in order.
+/// holds the background (sorting order below zero, the cloth) and a set of still sprites, drawn in order; it is
+/// the only full-window image the world keeps (a box painted again draws the cloth there again, which costs
+/// less than a second image of the window's size). While the world shows nothing, it keeps no image at all.
 /// A frame copies it, then draws in order every sprite not in it, plus every sprite of it that lies over
 /// something drawn after the copy, so the order on screen is kept. When a sprite starts or stops moving, only
 /// its box in the image is painted again. While only the UI changes the world costs one copy.
@@ -25,7 +27,8 @@ public sealed class WorldLayerCache : IDisposable
     }
 
     private readonly WorldRenderer _world;
-    private readonly Background _background;
+    private SpriteDraw[] _backgroundDraws = new SpriteDraw[4];
+    private int _backgroundDrawCount = -1;
     private readonly Dictionary<object, Entry> _image = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rectangle> _damage = new();
     private SpriteDraw[] _previous = new SpriteDraw[128];
@@ -41,11 +44,18 @@ public sealed class WorldLayerCache : IDisposable
     private int _frame;
     private int _backgroundCount;
 
-    public WorldLayerCache(WorldRenderer world)
+    public WorldLayerCache(WorldRenderer world) => _world = world;
+
+    /// <summary>How many of the prepared sprites, from the first, are background.</summary>
+    public static int BackgroundLength(ReadOnlySpan<SpriteDraw> draws)
     {
-        _world = world;
-        _background = new Background(world);
+        int n = 0;
+        while (n < draws.Length && draws[n].Renderer.SortingOrder < 0) n++;
+        return n;
     }
+
+    /// <summary>Whether the off-screen image exists (it does only while the world shows something).</summary>
+    public bool HoldsImage => _target.Id != 0;
 
     /// <summary>Sprites drawn after the copy in the last frame.</summary>
     public int LastDirectDraws { get; private set; }
@@ -68,6 +78,20 @@ public sealed class WorldLayerCache : IDisposable
     {
         var draws = _world.Draws;
         _frame++;
+        if (draws.Length == 0)
+        {
+            // Nothing in the world (the menu): no image to keep; the screen is cleared to the backdrop.
+            bool had = _target.Id != 0;
+            DropTarget();
+            FullDamage = had;
+            _screenDamage.Clear();
+            _screenDamage.AddRange(_directBefore);
+            _directBefore.Clear();
+            _backgroundCount = 0;
+            LastDirectDraws = 0;
+            Remember(draws);
+            return false;
+        }
         EnsureTarget(viewport);
         if (_inImage.Length < draws.Length)
         {
@@ -77,8 +101,8 @@ public sealed class WorldLayerCache : IDisposable
         }
         FullDamage = false;
         _screenDamage.Clear();
-        _backgroundCount = Background.Length(draws);
-        if (_background.Update(draws[.._backgroundCount], _target.Texture.Width, _target.Texture.Height, backdrop)) _imageValid = false;
+        _backgroundCount = BackgroundLength(draws);
+        if (BackgroundChanged(draws[.._backgroundCount])) _imageValid = false;
 
         if (!_imageValid)
         {
@@ -186,8 +210,9 @@ public sealed class WorldLayerCache : IDisposable
         {
             Rectangle? box = regions?[r];
             if (box is { } b) BeginScissorMode((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height);
-            if (_backgroundCount > 0) _background.CopyTo(_target, box);
-            else ClearBackground(backdrop);
+            ClearBackground(backdrop);
+            for (int i = 0; i < _backgroundCount; i++)
+                if (box is not { } under || DamageBoxes.Overlap(Bounds(draws[i]), under)) _world.DrawRange(i, i + 1, Vector2.Zero);
             for (int i = _backgroundCount; i < draws.Length; i++)
             {
                 if (box is { } clip && !DamageBoxes.Overlap(Bounds(draws[i]), clip)) continue;
@@ -196,6 +221,18 @@ public sealed class WorldLayerCache : IDisposable
             if (box != null) EndScissorMode();
         }
         EndTextureMode();
+    }
+
+    /// <summary>True when the background sprites differ from those the image was painted with (then it is painted whole).</summary>
+    private bool BackgroundChanged(ReadOnlySpan<SpriteDraw> background)
+    {
+        bool same = _backgroundDrawCount == background.Length;
+        for (int i = 0; same && i < background.Length; i++) same = background[i].SameAs(_backgroundDraws[i]);
+        if (same) return false;
+        if (_backgroundDraws.Length < background.Length) _backgroundDraws = new SpriteDraw[background.Length];
+        background.CopyTo(_backgroundDraws);
+        _backgroundDrawCount = background.Length;
+        return true;
     }
 
     private bool UnchangedSinceLastFrame(in SpriteDraw draw, int index)
@@ -232,19 +269,21 @@ public sealed class WorldLayerCache : IDisposable
     private void EnsureTarget(Viewport viewport)
     {
         if (_target.Id != 0 && _target.Texture.Width == viewport.Width && _target.Texture.Height == viewport.Height) return;
-        if (_target.Id != 0) UnloadRenderTexture(_target);
+        DropTarget();
         _target = ColorTargets.Load(viewport.Width, viewport.Height);
         SetTextureFilter(_target.Texture, TextureFilter.Point);
-        _imageValid = false;
-        _image.Clear();
         _previousCount = -1;
         _directBefore.Clear();
     }
 
-    public void Dispose()
+    private void DropTarget()
     {
-        _background.Dispose();
         if (_target.Id != 0) UnloadRenderTexture(_target);
         _target = default;
+        _imageValid = false;
+        _image.Clear();
+        _backgroundDrawCount = -1;
     }
+
+    public void Dispose() => DropTarget();
 }

@@ -52,17 +52,17 @@ public sealed class WorldRenderer
         {
             var renderer = list.Sprite(i);
             var texture = renderer.Sprite!.Texture;
-            if (!_textures.TryGet(texture, mipmaps: true, out var handle)) continue;
+            var obj = renderer.GameObject;
+            var scale = obj.LossyScale * renderer.Size;
+            float width = MathF.Abs(scale.X) * ppu, height = MathF.Abs(scale.Y) * ppu;
+            if (width < 0.01f || height < 0.01f) continue;
+            if (!_textures.TryGet(texture, width, height, out var handle)) continue;
             _byId[handle.Id] = handle;
 
-            var obj = renderer.GameObject;
             var position = obj.WorldPosition;
             var world = renderer.DrawOffset == Vector2.Zero
                 ? new Vector2(position.X, position.Y)
                 : Vector2.Transform(renderer.DrawOffset, obj.LocalToWorld);
-            var scale = obj.LossyScale * renderer.Size;
-            float width = MathF.Abs(scale.X) * ppu, height = MathF.Abs(scale.Y) * ppu;
-            if (width < 0.01f || height < 0.01f) continue;
             var centre = camera.WorldToScreen(new Vector2(world.X, world.Y));
 
             // A negative scale mirrors the image; raylib turns clockwise on screen, the world counter-clockwise.

@@ -44,3 +44,16 @@ public sealed class MipChainTests
         }
     }
 }
+
+public sealed class MipmapChoiceTests
+{
+    [Theory]
+    [InlineData(160f, 224f, false)]    // as painted
+    [InlineData(81f, 113f, false)]     // just over half: plain filtering still reads every pixel
+    [InlineData(79f, 224f, true)]      // under half across
+    [InlineData(160f, 100f, true)]     // under half down
+    [InlineData(-160f, 224f, false)]   // mirrored, full size
+    [InlineData(-60f, -80f, true)]     // mirrored and small
+    public void Smaller_levels_only_for_images_drawn_under_half_their_size(float drawnWidth, float drawnHeight, bool mipmaps) =>
+        Assert.Equal(mipmaps, GpuTextures.NeedsMipmaps(160, 224, drawnWidth, drawnHeight));
+}
