@@ -26,7 +26,7 @@ public sealed class TextDrawer
     {
         if (text.Length == 0 || color.A <= 0f || size <= 0f) return;
         int px = FontCache.PixelSize(size);
-        var font = _fonts.Get(bold, px);
+        var font = _fonts.Get(bold, px, text);
         float spacing = Spacing(px);
         var lines = wrap && box.Width > 0 ? Wrapped(text, font, px, spacing, box.Width) : Lines(text);
         float widest = Widest(font, lines, px, spacing);
@@ -36,7 +36,7 @@ public sealed class TextDrawer
             if (fitted < px)
             {
                 px = fitted;
-                font = _fonts.Get(bold, px);
+                font = _fonts.Get(bold, px, text);
                 spacing = Spacing(px);
             }
         }
