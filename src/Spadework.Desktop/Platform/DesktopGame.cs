@@ -78,6 +78,8 @@ public sealed class DesktopGame : IDisposable
         var scene = MainScene.Load(engine, assets.Game, clients.Scene, settings: settings, keepGames: true);
         var screen = engine.Screen;
         screen.Resized += () => assets.Art.FitWindow(screen.Height, engine.Dispatcher);
+        // New pixels are something to draw, even where nothing else changed.
+        assets.Art.Painted += engine.MarkVisualChange;
         return new DesktopGame(engine, scene, clients, assets.Art);
     }
 
