@@ -301,6 +301,8 @@ public sealed partial class DataFile<T> where T : class
             bool? written = WithLock(retry, held =>
             {
                 if (!IsLoaded && !TryLoadOnceHeld(held)) return false;
+                // Nothing to write (a flush after a late read): a damaged file is not rewritten for nothing.
+                if (batch.Length == 0) return true;
                 if (!TryReadUnderLock(held, out var current)) return false;
                 var next = current;
                 foreach (var change in batch) next = change(next);
