@@ -7,6 +7,9 @@ namespace Spadework.Ui;
 /// <summary>Frames drawn over some cards (a hint's cards, a trick's winner): child objects that go with their card.</summary>
 public sealed class CardFrames
 {
+    /// <summary>The sorting order that puts each frame at its own card's order, just over the card and under the cards over it.</summary>
+    public const int AtCardOrder = int.MinValue;
+
     private readonly string objectName;
     private readonly Lazy<Sprite> sprite;
     private readonly int sortingOrder;
@@ -32,9 +35,24 @@ public sealed class CardFrames
             var renderer = frame.AddComponent<SpriteRenderer>();
             renderer.Sprite = sprite.Value;
             renderer.Size = CardFrameSprite.Size;
-            renderer.SortingOrder = sortingOrder;
-            renderer.DrawOffset = card.GetComponent<SpriteRenderer>()?.DrawOffset ?? Vector2.Zero;
+            var picture = card.GetComponent<SpriteRenderer>();
+            renderer.SortingOrder = sortingOrder == AtCardOrder ? picture?.SortingOrder ?? 0 : sortingOrder;
+            renderer.DrawOffset = picture?.DrawOffset ?? Vector2.Zero;
             shown.Add((card, frame));
+        }
+    }
+
+    /// <summary>Moves each frame with its card where the card's picture was lifted (or put back) since the frame was drawn.</summary>
+    public void FollowCards()
+    {
+        foreach (var (card, frame) in shown)
+        {
+            if (!card.IsAlive || !frame.IsAlive) continue;
+            var picture = card.GetComponent<SpriteRenderer>();
+            var renderer = frame.GetRequiredComponent<SpriteRenderer>();
+            if (picture == null) continue;
+            renderer.DrawOffset = picture.DrawOffset;
+            if (sortingOrder == AtCardOrder) renderer.SortingOrder = picture.SortingOrder;
         }
     }
 

@@ -29,6 +29,4 @@ public static class DrawingOrder
     /// <summary>The glow round a trick's winning card, over every card of a hand.</summary>
     public const int WinnerGlow = 48;
 
-    /// <summary>The hint's frames, over the winner's glow. The keyboard's frame sits at its card's own order.</summary>
-    public const int HintFrame = 49;
 }

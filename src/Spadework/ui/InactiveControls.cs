@@ -5,18 +5,24 @@ namespace Spadework.Ui;
 
 /// <summary>
 /// Draws the conditional openers (leave, restart, settings, statistics, quit) disabled while an overlay is open,
-/// since the single-overlay rule keeps them shut then, and enabled again the moment they would act. A click still
-/// reaches them: their operation writes its log line and opens nothing.
+/// since the single-overlay rule keeps them shut then, and enabled again the moment they would act. An opener with
+/// something to wait for (the last trick: a trick taken in this game) is also drawn disabled until it has it. A
+/// click still reaches them: their operation writes its log line and opens nothing.
 /// </summary>
 public sealed class InactiveControls : Component, IUpdatable
 {
     private UiButton[] openers = [];
+    private readonly Dictionary<UiButton, Func<bool>> waits = new();
 
     public void Bind(params UiButton[] openers) => this.openers = openers;
+
+    /// <summary>Draws <paramref name="opener"/> disabled, besides while an overlay is open, until <paramref name="ready"/> holds.</summary>
+    public void WaitFor(UiButton opener, Func<bool> ready) => waits[opener] = ready;
 
     public void Update()
     {
         bool shut = InFront.Now().OpenPanel != null;
-        foreach (var opener in openers) opener.DrawnDisabled = shut;
+        foreach (var opener in openers)
+            opener.DrawnDisabled = shut || (waits.TryGetValue(opener, out var ready) && !ready());
     }
 }

@@ -90,7 +90,7 @@ public class HintTests
         Assert.False(game.Scene.Bid.Advice.GameObject.ActiveSelf);
         game.Host.Click(game.Scene.Bid.Hint);
         int expected = table.Seat(0).EvaluateBotBid();
-        Assert.Equal("The bots' rule would bid " + expected, game.Scene.Bid.Advice.Text);
+        Assert.Equal("A good bid: " + expected, game.Scene.Bid.Advice.Text);
         Assert.True(game.Scene.Bid.Advice.GameObject.ActiveSelf);
         Assert.Equal(0f, table.Seat(0).myBid);
 
@@ -112,7 +112,7 @@ public class HintTests
             game.Host.PressKey(Key.H);
             Assert.Equal(table.PlayableCards().OrderBy(c => c.Name), game.Scene.Hints.Outlined.OrderBy(c => c.Name));
             Assert.Equal(13, game.Scene.Hints.Outlined.Count());
-            Assert.Equal("Hint: any card", game.Scene.Note.Shown);
+            Assert.Equal("Hint: any card is fine to lead here", game.Scene.Note.Shown);
             return;
         }
         Assert.Fail("No seed below 40 lets the user lead the first trick.");
