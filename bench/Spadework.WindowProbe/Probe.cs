@@ -37,6 +37,18 @@ internal sealed class Probe : IFrameObserver
 
     public bool StopRequested => _phase == Phase.Done;
 
+    /// <summary>
+    /// The timed phases end by the clock: the loop is asked back only for their ends, so the idle figures are
+    /// those of the loop as it rests. The other phases watch the game and look every idle poll.
+    /// </summary>
+    public double? LookAgainWithin(double now) => _phase switch
+    {
+        Phase.MenuWarmUp => Math.Max(0, _phaseStart + WarmUp - now),
+        Phase.MenuIdle => Math.Max(0, _phaseStart + IdleWindow - now),
+        Phase.Pulse => Math.Max(0, _phaseStart + PulseWindow - now),
+        _ => FramePacer.IdlePeriod,
+    };
+
     public void Attach(DesktopGame game, GameLoop loop)
     {
         _engine = game.Engine;

@@ -58,7 +58,8 @@ internal static unsafe class X11EventTap
     public static bool TryInstall()
     {
         if (_display != 0) return true;
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("SPADEWORK_POINTER") == "raylib") return false;
+        // The event layout read below is the 64-bit one.
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8 || Environment.GetEnvironmentVariable("SPADEWORK_POINTER") == "raylib") return false;
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay))
             return false;
         nint display = ((delegate* unmanaged[Cdecl]<nint>)getDisplay)();
