@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Storage;
+using Spadework.Game.Expert;
 
 namespace Spadework.Ui;
 
@@ -18,11 +19,14 @@ public enum CardSize
 public sealed record StoredSettings(bool FourColourDeck, int CardBack, int Felt, CardSize CardSize, IReadOnlyList<KeyValuePair<string, string>> Others)
 {
     public static readonly StoredSettings Defaults = new(false, 0, 0, CardSize.Normal, Array.Empty<KeyValuePair<string, string>>());
+
+    /// <summary>How the computer seats play.</summary>
+    public PlayLevel Opponents { get; init; } = PlayLevel.Standard;
 }
 
 /// <summary>
 /// The player's own settings that outlive a run, in "settings.json" in the data folder:
-/// {"fourColourDeck":false,"cardBack":0,"felt":0,"cardSize":"normal"}. Written atomically under the file's lock;
+/// {"fourColourDeck":false,"cardBack":0,"felt":0,"cardSize":"normal","opponents":"standard"}. Written atomically under the file's lock;
 /// what does not read in a damaged file (a key with a value of the wrong kind, say) takes its default, with one log
 /// line, and the damaged file is kept aside. Keys this version does not know stay in the file. The sound switches
 /// and the volume are not kept: every start begins with effects on, music off.
@@ -32,7 +36,7 @@ public sealed class SettingsFile
     public const string FileName = "settings.json";
     private const long MaxBytes = 64 * 1024;
 
-    public const string FourColourDeckKey = "fourColourDeck", CardBackKey = "cardBack", FeltKey = "felt", CardSizeKey = "cardSize";
+    public const string FourColourDeckKey = "fourColourDeck", CardBackKey = "cardBack", FeltKey = "felt", CardSizeKey = "cardSize", OpponentsKey = "opponents";
 
     private readonly DataFile<StoredSettings> file;
 
@@ -64,6 +68,11 @@ public sealed class SettingsFile
 
     public void SetCardSize(CardSize size) => file.Update(s => s with { CardSize = size });
 
+    /// <summary>How the computer seats play: "standard" or "expert" in the file.</summary>
+    public PlayLevel Opponents => file.Value.Opponents;
+
+    public void SetOpponents(PlayLevel level) => file.Update(s => s with { Opponents = level });
+
     public bool Flush(TimeSpan timeout) => file.Flush(timeout);
 
     public static byte[] Write(bool fourColourDeck) => new Codec().Encode(StoredSettings.Defaults with { FourColourDeck = fourColourDeck });
@@ -82,6 +91,7 @@ public sealed class SettingsFile
                 json.WriteNumber(CardBackKey, value.CardBack);
                 json.WriteNumber(FeltKey, value.Felt);
                 json.WriteString(CardSizeKey, value.CardSize == CardSize.Large ? "large" : "normal");
+                json.WriteString(OpponentsKey, value.Opponents == PlayLevel.Expert ? "expert" : "standard");
                 foreach (var (key, raw) in value.Others)
                 {
                     json.WritePropertyName(key);
@@ -129,6 +139,11 @@ public sealed class SettingsFile
                             string? size = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
                             if (size is "normal" or "large") settings = settings with { CardSize = size == "large" ? CardSize.Large : CardSize.Normal };
                             else spoilt.Add("\"cardSize\" is not \"normal\" or \"large\"");
+                            break;
+                        case OpponentsKey:
+                            string? level = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+                            if (level is "standard" or "expert") settings = settings with { Opponents = level == "expert" ? PlayLevel.Expert : PlayLevel.Standard };
+                            else spoilt.Add("\"opponents\" is not \"standard\" or \"expert\"");
                             break;
                         default:
                             others.Add(new(property.Name, value.GetRawText()));

@@ -1,13 +1,16 @@
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
+using Spadework.Game;
+using Spadework.Game.Expert;
 using Spadework.SceneSetup;
 using Spadework.SceneSetup.Layout;
 
 namespace Spadework.Ui;
 
 /// <summary>
-/// The table's looks as the player chose them, kept in the settings file: the four-colour deck (spades black,
-/// hearts red, diamonds blue, clubs green), the card back's design, the felt's colour and large cards. The
+/// The table as the player chose it, kept in the settings file: the four-colour deck (spades black, hearts red,
+/// diamonds blue, clubs green), the card back's design, the felt's colour, large cards and the opponents' level
+/// (which takes effect at the computer seats' next choice). The
 /// images are painted again in place, so every card keeps its face image and the name it carries in log lines.
 /// A design or colour number this version does not have shows the first one and stays in the file until changed.
 /// </summary>
@@ -35,11 +38,22 @@ public sealed class TableStyle : Component
         if (CardBack != 0) repaintBack?.Invoke(CardBack);
         if (Felt != 0) repaintFelt?.Invoke(Felt);
         ApplySize(Settings.CardSize);
+        ZebGameManager.SetOpponents(Settings.Opponents);
         ShowNames();
         controls.FourColourDeck.ValueChanged += SetFourColour;
         controls.LargeCards.ValueChanged += large => SetCardSize(large ? CardSize.Large : CardSize.Normal);
         controls.CardBack.AddListener(() => SetCardBack((CardBack + 1) % TableLooks.BackNames.Count));
         controls.Felt.AddListener(() => SetFelt((Felt + 1) % TableLooks.FeltNames.Count));
+        controls.Opponents.AddListener(() => SetOpponents(Settings.Opponents == PlayLevel.Expert ? PlayLevel.Standard : PlayLevel.Expert));
+    }
+
+    public void SetOpponents(PlayLevel level)
+    {
+        if (Settings == null || level == Settings.Opponents) return;
+        Settings.SetOpponents(level);
+        ZebGameManager.SetOpponents(level);
+        ShowNames();
+        Engine.MarkVisualChange();
     }
 
     public void SetFourColour(bool fourColour)
@@ -89,6 +103,7 @@ public sealed class TableStyle : Component
     {
         Label(controls.CardBack).Text = TableLooks.BackNames[CardBack];
         Label(controls.Felt).Text = TableLooks.FeltNames[Felt];
+        Label(controls.Opponents).Text = Settings?.Opponents == PlayLevel.Expert ? "Expert" : "Standard";
     }
 
     private static UiText Label(UiButton button) => button.GameObject.GetChild(0).GetRequiredComponent<UiText>();
