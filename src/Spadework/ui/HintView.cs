@@ -3,15 +3,17 @@ using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game.Rules;
 using Spadework.Game;
+using Spadework.Game.Expert;
 using Spadework.SceneSetup;
 
 namespace Spadework.Ui;
 
 /// <summary>
-/// Hints, worded for a beginner: on the user's turn the card the bots' rule would play is outlined as a good play (or,
-/// where that rule picks at random, every playable card, saying why any card will do); on the bid panel the bid the
-/// bots' rule makes for the hand is offered as a good bid. A hint only reads the hand and the trick: it draws no
-/// random number and plays nothing. The outline moves with its card as the card rises under the pointer or the
+/// Hints, worded for a beginner and worked out by the Expert engine whatever the opponents' level: on the user's turn
+/// the card it would play is outlined as a good play, with a short reason where one is plain (it takes the trick, it
+/// keeps your spades, your bid is made); on the bid panel the bid it would make is offered as a good bid. A hint sees
+/// only what the user sees, draws nothing from the game's generator (the engine's own is seeded from the game's seed
+/// and the position) and plays nothing, so asking for one changes nothing that follows. The outline moves with its card as the card rises under the pointer or the
 /// keyboard's pick, and lies at the card's own drawing order, so the cards over it cover the outline as they cover it.
 /// </summary>
 public sealed class HintView : Component, IUpdatable
@@ -40,7 +42,7 @@ public sealed class HintView : Component, IUpdatable
         var user = game.Seat(0);
         if (UIManager.currentlyActivePanel == menu.bidPanel && menu.bidPanel.ActiveInHierarchy)
         {
-            bidAdvice.Text = GoodBid(user.EvaluateBotBid());
+            bidAdvice.Text = GoodBid(game.ExpertBid(0));
             bidAdvice.GameObject.SetActive(true);
             bidLine?.GameObject.SetActive(false);
             return;
@@ -48,28 +50,21 @@ public sealed class HintView : Component, IUpdatable
 
         UserCards.Playable(playable);
         if (playable.Count == 0 || !InFront.Now().UserMayPlay) return;
-        var suits = user.AllCardLists.Select(list => (IReadOnlyList<CardFace>)list.Select(c => Card.Of(c).Face).ToList()).ToList();
-        bool leads = ZebGameManager.firstPlayerToThrowCard == 0;
-        var winning = ZebGameManager.highThrowedCard is { } high ? Card.Of(high).Face : default;
-        var choice = HintRule.Card(suits, leads, ZebGameManager.firstPlayerThrowedCardType, winning);
-        if (choice is { } face)
-        {
-            frames.Put(playable.Where(c => Card.Of(c).Face == face));
-            note.Show(GoodCard, 4f);
-        }
-        else
-        {
-            frames.Put(playable);
-            note.Show(leads ? AnyLead : AnyCard(ZebGameManager.firstPlayerThrowedCardType), 4f);
-        }
+        var face = game.ExpertCard(0);
+        frames.Put(playable.Where(c => Card.Of(c).Face == face));
+        note.Show(Worded(HintReason.For(ExpertSight.ViewFor(0), face)), 4f);
     }
 
     public const string GoodCard = "Hint: the outlined card is a good play";
 
-    public const string AnyLead = "Hint: any card is fine to lead here";
-
-    /// <summary>Where the user holds neither the suit led nor a spade, nothing they play can take the trick.</summary>
-    public static string AnyCard(CardType led) => "Hint: no " + HandPointer.SuitName(led) + " and no spades, so any card is fine";
+    /// <summary>The note for a suggested card and its reason, if one is plain.</summary>
+    public static string Worded(string? reason) => reason switch
+    {
+        HintReason.TakesTheTrick => "Hint: the outlined card takes the trick",
+        HintReason.KeepsSpades => "Hint: the outlined card keeps your spades",
+        HintReason.BidIsMade => "Hint: your bid is made; the outlined card is a good play",
+        _ => GoodCard,
+    };
 
     public static string GoodBid(int bid) => "A good bid: " + NumberText.Integer(bid);
 
