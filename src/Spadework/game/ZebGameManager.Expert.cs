@@ -35,6 +35,9 @@ public sealed partial class ZebGameManager
         for (int s = 1; s < SeatCount; s++) seatLevels[s] = level;
     }
 
+    /// <summary>The computer seats' level as the history keeps it: Expert when any of them plays at Expert.</summary>
+    public static PlayLevel OpponentsLevel => IsExpert(1) || IsExpert(2) || IsExpert(3) ? PlayLevel.Expert : PlayLevel.Standard;
+
     private static bool IsExpert(int seat) => seat > 0 && seatLevels[seat] == PlayLevel.Expert;
 
     /// <summary>The seed of a game's decisions: the generator's seed, never its draws.</summary>
@@ -57,7 +60,7 @@ public sealed partial class ZebGameManager
     /// <summary>Once per game, when the first round is dealt, at Expert only.</summary>
     private void LogLevelAtFirstDeal()
     {
-        if (gameRound == 1 && (IsExpert(1) || IsExpert(2) || IsExpert(3))) Debug.Log("Opponents = Expert");
+        if (gameRound == 1 && OpponentsLevel == PlayLevel.Expert) Debug.Log("Opponents = Expert");
     }
 
     /// <summary>Works <paramref name="work"/> out on a worker (or at once), then hands the answer to <paramref name="then"/> on the frame loop.</summary>

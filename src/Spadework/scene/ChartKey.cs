@@ -13,6 +13,7 @@ public static class ChartKey
     public static readonly Entry Gain = new("0 or above", Theme.Emerald);
     public static readonly Entry Loss = new("Below 0", Theme.Ruby);
     public static readonly Entry Latest = new("Latest game", Theme.Gold);
+    public static readonly Entry Expert = new("Vs Expert", Theme.ExpertGain);
 
-    public static readonly IReadOnlyList<Entry> Entries = new[] { Gain, Loss, Latest };
+    public static readonly IReadOnlyList<Entry> Entries = new[] { Gain, Loss, Latest, Expert };
 }

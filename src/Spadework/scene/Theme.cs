@@ -29,6 +29,9 @@ public static class Theme
     public static readonly Color Emerald = Color.FromBytes(28, 128, 86);
     public static readonly Color EmeraldDark = Color.FromBytes(18, 92, 62);
     public static readonly Color Ruby = Color.FromBytes(178, 40, 48);
+
+    /// <summary>The history chart's bars of games against Expert opponents.</summary>
+    public static readonly Color ExpertGain = Color.FromBytes(52, 110, 196);
     public static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     public static readonly Color LightBackdrop = new(0f, 0f, 0f, 0.18f);
     public static readonly Color Pill = new(0f, 0f, 0f, 0.38f);

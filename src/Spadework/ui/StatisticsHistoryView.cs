@@ -3,6 +3,7 @@ using System.Numerics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
+using Spadework.Game.Expert;
 using Spadework.Game.History;
 using Spadework.Game.Rules;
 using Spadework.SceneSetup;
@@ -72,7 +73,7 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
         parts.BidsMade.Text = any ? Percent(summary.BidsMadeShare) : "\u2013";
         parts.Average.Text = any ? NumberText.Total((float)summary.AverageTotal) : "\u2013";
         parts.Best.Text = any ? NumberText.Total((float)summary.BestTotal) : "\u2013";
-        DrawChart(parts, summary.RecentTotals, summary.Games);
+        DrawChart(parts, summary.RecentTotals, summary.RecentLevels, summary.Games);
     }
 
     private static string Percent(double share) => Math.Round(share * 100).ToString(CultureInfo.InvariantCulture) + "%";
@@ -81,7 +82,7 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
     /// One bar per game from the zero line, oldest on the left, coloured as the chart's key says; under the bars the
     /// games' numbers in the whole history, every few games and at the latest.
     /// </summary>
-    private static void DrawChart(StatisticsPanel.HistoryParts parts, IReadOnlyList<double> totals, int games)
+    private static void DrawChart(StatisticsPanel.HistoryParts parts, IReadOnlyList<double> totals, IReadOnlyList<PlayLevel> levels, int games)
     {
         parts.ChartEmpty.GameObject.SetActive(totals.Count == 0);
         parts.ZeroLine.GameObject.SetActive(totals.Count > 0);
@@ -107,7 +108,7 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
             float top = MathF.Min(y, zeroY), bottom = MathF.Max(y, zeroY);
             if (bottom - top < 2f) (top, bottom) = totals[i] >= 0 ? (zeroY - 2f, zeroY) : (zeroY, zeroY + 2f);
             Place(parts.Bars[i].GameObject, i * slot + slot * 0.15f, top, slot * 0.7f, bottom - top);
-            parts.Bars[i].Color = KeyOf(totals[i], latest: i == totals.Count - 1).Colour;
+            parts.Bars[i].Color = KeyOf(totals[i], latest: i == totals.Count - 1, expert: i < levels.Count && levels[i] == PlayLevel.Expert).Colour;
 
             int number = first + i;
             bool latest = i == totals.Count - 1;
@@ -121,8 +122,12 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
         }
     }
 
-    /// <summary>The key a game's bar is coloured by: the latest game stands out, else whether its total went below 0.</summary>
-    public static ChartKey.Entry KeyOf(double total, bool latest) => latest ? ChartKey.Latest : total < 0 ? ChartKey.Loss : ChartKey.Gain;
+    /// <summary>
+    /// The key a game's bar is coloured by: the latest game stands out, then games against Expert opponents (a bar
+    /// below the zero line still shows a loss), else whether its total went below 0.
+    /// </summary>
+    public static ChartKey.Entry KeyOf(double total, bool latest, bool expert = false) =>
+        latest ? ChartKey.Latest : expert ? ChartKey.Expert : total < 0 ? ChartKey.Loss : ChartKey.Gain;
 
     private static void Place(GameObject element, float x, float y, float width, float height)
     {

@@ -41,7 +41,7 @@ public sealed partial class UIManager
         ShowHeadline(ranked[0].playerId);
         int place = ranked.FindIndex(seat => seat.playerId == 0) + 1;
         var user = seats.First(seat => seat.playerId == 0);
-        ScoreManager.instance.history?.GameFinished(DateTimeOffset.Now, user.myTotalBidPoint, place);
+        ScoreManager.instance.history?.GameFinished(DateTimeOffset.Now, user.myTotalBidPoint, place, ZebGameManager.OpponentsLevel);
 
         SetStatisticsInformationDataOnPanel();
         FirebaseManager.instance.SendCustomAnalyticsEvent("OrvaneGameWin");

@@ -1,7 +1,9 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Storage;
 using Spadework.Game;
+using Spadework.Game.Expert;
 using Spadework.Game.History;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 using Spadework.Ui;
 
@@ -106,6 +108,31 @@ public sealed class GameHistoryTests : IDisposable
         Open();
         var kept = Directory.GetFiles(_folder, "history.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(new[] { "first", "second" }, kept);
+    }
+
+    [Fact]
+    public void Each_game_keeps_its_opponents_level_and_entries_from_before_the_level_read_as_Standard()
+    {
+        Directory.CreateDirectory(_folder);
+        const string older = "{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":3.1,\"place\":1,\"bidsMade\":4,\"bidsMissed\":1}";
+        const string spoilt = "{\"date\":\"2026-12-23T16:00:00+00:00\",\"total\":2,\"place\":2,\"bidsMade\":4,\"bidsMissed\":1,\"level\":\"grandmaster\"}";
+        File.WriteAllText(Path.Combine(_folder, GameHistory.FileName), "{\"games\":[" + older + "," + spoilt + "]}");
+        var history = Open();
+        Assert.Equal(PlayLevel.Standard, Assert.Single(history.Games).Level);
+        Assert.Contains("kept 1 game", Assert.Single(_log.Lines));
+
+        history.Add(Game(7.2) with { Level = PlayLevel.Expert });
+        var again = Open().Games;
+        Assert.Equal(new[] { PlayLevel.Standard, PlayLevel.Expert }, again.Select(g => g.Level));
+        Assert.Contains("\"level\":\"expert\"", File.ReadAllText(Path.Combine(_folder, GameHistory.FileName)));
+
+        var summary = HistorySummary.Of(again);
+        Assert.Equal(new[] { PlayLevel.Standard, PlayLevel.Expert }, summary.RecentLevels);
+        // The chart tells the levels apart, won or lost.
+        Assert.Equal(ChartKey.Expert, StatisticsHistoryView.KeyOf(3, latest: false, expert: true));
+        Assert.Equal(ChartKey.Expert, StatisticsHistoryView.KeyOf(-3, latest: false, expert: true));
+        Assert.Equal(ChartKey.Loss, StatisticsHistoryView.KeyOf(-3, latest: false, expert: false));
+        Assert.Contains(ChartKey.Expert, ChartKey.Entries);
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public class ExpertOpponentsTests
             // They do choose otherwise than the bots' rules.
             Assert.True(checker.BotRuleDepartures > 10, $"only {checker.BotRuleDepartures} cards differ from the bots' rules");
             Assert.True(ZebGameManager.expertOnWorker);
+            Assert.Equal(PlayLevel.Expert, ScoreManager.instance.history!.Games[^1].Level);
         });
         Assert.Equal(5 * 52, cards.Count);
         // The same seed and the same user give the same game, worker or not.
@@ -75,8 +76,12 @@ public class ExpertOpponentsTests
     }
 
     [Fact]
-    public void Standard_opponents_write_no_level_line()
+    public void Standard_opponents_write_no_level_line_and_the_history_keeps_the_level()
     {
-        PlayGame(6, PlayLevel.Standard, (game, _) => Assert.Equal(0, game.Host.Log.Count("Opponents = Expert")));
+        PlayGame(6, PlayLevel.Standard, (game, _) =>
+        {
+            Assert.Equal(0, game.Host.Log.Count("Opponents = Expert"));
+            Assert.Equal(PlayLevel.Standard, ScoreManager.instance.history!.Games[^1].Level);
+        });
     }
 }

@@ -1,4 +1,9 @@
+using Spadework.Game.Expert;
+
 namespace Spadework.Game.History;
 
-/// <summary>One finished game as the history keeps it: when it ended, your total, your place (1 to 4), your bids made and missed.</summary>
-public readonly record struct FinishedGame(DateTimeOffset Date, double Total, int Place, int BidsMade, int BidsMissed);
+/// <summary>
+/// One finished game as the history keeps it: when it ended, your total, your place (1 to 4), your bids made and
+/// missed, and the opponents' level (Standard for games kept before the level was).
+/// </summary>
+public readonly record struct FinishedGame(DateTimeOffset Date, double Total, int Place, int BidsMade, int BidsMissed, PlayLevel Level = PlayLevel.Standard);

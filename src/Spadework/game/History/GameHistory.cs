@@ -46,9 +46,9 @@ public sealed class GameHistory
     }
 
     /// <summary>Adds the game that just ended and writes the file.</summary>
-    public void GameFinished(DateTimeOffset date, double total, int place)
+    public void GameFinished(DateTimeOffset date, double total, int place, Expert.PlayLevel level = Expert.PlayLevel.Standard)
     {
-        Add(new FinishedGame(date, total, place, bidsMade, bidsMissed));
+        Add(new FinishedGame(date, total, place, bidsMade, bidsMissed, level));
         bidsMade = bidsMissed = 0;
     }
 

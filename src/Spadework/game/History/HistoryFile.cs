@@ -4,6 +4,8 @@ using System.Text;
 using System.Text.Json;
 using Spadework.Engine.Storage;
 
+using Spadework.Game.Expert;
+
 namespace Spadework.Game.History;
 
 /// <summary>
@@ -42,6 +44,7 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
                 writer.WriteNumber("place", game.Place);
                 writer.WriteNumber("bidsMade", game.BidsMade);
                 writer.WriteNumber("bidsMissed", game.BidsMissed);
+                writer.WriteString("level", game.Level == PlayLevel.Expert ? "expert" : "standard");
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();
@@ -114,7 +117,15 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
             return null;
         int? place = Whole(entry, "place", 1, 4), made = Whole(entry, "bidsMade", 0, 5), missed = Whole(entry, "bidsMissed", 0, 5);
         if (place == null || made == null || missed == null || made + missed > 5) return null;
-        return new FinishedGame(when, sum, place.Value, made.Value, missed.Value);
+        // Entries written before games had a level were all against the standard opponents.
+        var level = PlayLevel.Standard;
+        if (entry.TryGetProperty("level", out var kept))
+        {
+            string? name = kept.ValueKind == JsonValueKind.String ? kept.GetString() : null;
+            if (name is not ("standard" or "expert")) return null;
+            level = name == "expert" ? PlayLevel.Expert : PlayLevel.Standard;
+        }
+        return new FinishedGame(when, sum, place.Value, made.Value, missed.Value, level);
     }
 
     private static int? Whole(JsonElement entry, string name, int min, int max) =>
