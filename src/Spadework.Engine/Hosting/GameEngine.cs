@@ -85,6 +85,28 @@ public sealed class GameEngine
 
     public string ActiveSceneName => Scene.Name;
 
+    /// <summary>
+    /// Raised once in a frame that brought input (keys, pointer moves, clicks), after the pointer has routed it and
+    /// before the components' updates, so input can be answered without looking at it every frame.
+    /// </summary>
+    public event Action? InputArrived;
+
+    private void RaiseInputArrived()
+    {
+        if (InputArrived is not { } handlers) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.LogError("An input handler failed: " + e);
+            }
+        }
+    }
+
     /// <summary>Raised after a scene has been loaded, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -127,8 +149,14 @@ public sealed class GameEngine
         Scene.RunDestroys();
         Time.Advance(dt);
         Dispatcher.RunPending();
-        while (Input.TryDequeue(out var e)) Pointer.Handle(e);
+        bool input = false;
+        while (Input.TryDequeue(out var e))
+        {
+            Pointer.Handle(e);
+            input = true;
+        }
         Scene.RunStarts();
+        if (input) RaiseInputArrived();
         Scene.RunUpdates();
         Sequences.Tick();
         Tweens.Tick();

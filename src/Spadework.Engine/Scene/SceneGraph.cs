@@ -170,6 +170,9 @@ public sealed class SceneGraph
         _startBatch.Clear();
     }
 
+    /// <summary>How many per-frame updates have run so far, over every component: what a frame with nothing to do should leave unchanged.</summary>
+    public long UpdatesRun { get; private set; }
+
     internal void RunUpdates()
     {
         int count = _updatables.Count;
@@ -177,6 +180,7 @@ public sealed class SceneGraph
         {
             var c = _updatables[i];
             if (!c.Started || !c.IsActiveAndEnabled || c.GameObject.IsDestroyPending) continue;
+            UpdatesRun++;
             try
             {
                 c.Updatable!.Update();

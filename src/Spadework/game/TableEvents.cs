@@ -18,11 +18,16 @@ public static class TableEvents
     /// <summary>A complete trick is collected to the seat with this index.</summary>
     public static event Action<int>? TrickCollected;
 
+    /// <summary>A collected card has reached the seat with this index, whose tricks/bid text now counts the trick.</summary>
+    public static event Action<int>? TrickShown;
+
     internal static void RaiseHandsSorted(ZebGameManager game) => HandsSorted?.Invoke(game);
 
     internal static void RaiseCardPlayed(int seat, GameObject card) => CardPlayed?.Invoke(seat, card);
 
     internal static void RaiseTrickCollected(int seat) => TrickCollected?.Invoke(seat);
+
+    internal static void RaiseTrickShown(int seat) => TrickShown?.Invoke(seat);
 
     /// <summary>Drops every listener (a new run in the same process starts without them).</summary>
     internal static void Reset()
@@ -30,5 +35,6 @@ public static class TableEvents
         HandsSorted = null;
         CardPlayed = null;
         TrickCollected = null;
+        TrickShown = null;
     }
 }

@@ -38,6 +38,7 @@ public sealed partial class ZebGameManager
                 card.Renderer.Sprite = null;
                 if (container != null) cardObject.SetParent(container, worldPositionStays: false);
                 winner.playerBidText.Text = NumberText.TricksOverBid(winner.myBidPoint, winner.myBid);
+                TableEvents.RaiseTrickShown(winner.playerId);
             });
         }
 

@@ -13,7 +13,7 @@ public static class GameStatics
     {
         ZebGameManager.ResetStaticsForNewRun();
         UIManager.ResetStaticsForNewRun();
-        Layout.TablePlan.LargeCards = false;
+        Layout.TablePlan.ResetForNewRun();
     }
 
     /// <summary>A game's table is on the screen.</summary>

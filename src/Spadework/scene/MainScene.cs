@@ -166,15 +166,14 @@ public sealed class MainScene
         BuildExtras(scene, assets);
         Keeper = scene.CreateObject("GameKeeper").AddComponent<GameKeeper>(k => k.keepGames = keepGames);
         Menu.keeper = Keeper;
-        // The openers the single-overlay rule keeps shut while an overlay is open look it. Made before the keyboard,
-        // so in each frame their look is brought up to date before the focus looks for controls that can act.
+        // The openers the single-overlay rule keeps shut while an overlay is open look it.
         scene.CreateObject("InactiveControls").AddComponent<InactiveControls>(c =>
         {
             c.Bind(GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit, GameUi.LastTrick);
             // The last trick has nothing to show until a trick has been taken in this game.
             c.WaitFor(GameUi.LastTrick, () => LastTrickView.Last != null);
         });
-        scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus));
+        scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus, LastTrickView, Hints));
         // Where each dialog's focus starts: never on the button that throws a game away.
         foreach (var first in new[] { Escape.Cancel, Bid.Confirm, Score.Continue, Winner.PlayAgain, Settings.Close, Statistics.Close, Promo.Dismiss, Promo.ClosePromo, Rules.Close, LastTrick.Close })
             first.IsDefault = true;
@@ -219,11 +218,6 @@ public sealed class MainScene
             d.repaintBack = assets.RepaintBack;
             d.repaintFelt = assets.RepaintFelt;
             d.keepCardsFor = assets.KeepCardsFor;
-        });
-        extras.AddComponent<ShortcutKeys>(k =>
-        {
-            k.lastTrick = LastTrickView;
-            k.hints = Hints;
         });
     }
 

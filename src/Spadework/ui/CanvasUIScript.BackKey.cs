@@ -1,20 +1,37 @@
 using Spadework.Ads;
-using Spadework.Engine.Scene;
+using Spadework.Game;
 
 namespace Spadework.Ui;
 
-/// <summary>The device back key (Escape), tested once per frame; also keeps the in-game round label current.</summary>
-public sealed partial class CanvasUIScript : IUpdatable
+/// <summary>The device back key (Escape), checked once in each frame that brings input; also keeps the in-game round label current.</summary>
+public sealed partial class CanvasUIScript
 {
     private RoundLabel? roundLabel;
 
-    public void Update()
+    protected override void Awake()
+    {
+        instance = this;
+        Engine.InputArrived += OnInput;
+        TableModel.Changed += OnTableChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        Engine.InputArrived -= OnInput;
+        TableModel.Changed -= OnTableChanged;
+    }
+
+    private void OnInput()
     {
         if (Engine.Input.BackKeyDown) OnBackKey(InFront.Now());
+    }
+
+    private void OnTableChanged(TableState before, TableState after)
+    {
+        if (before.Round == after.Round) return;
         roundLabel ??= new RoundLabel(GameUIPanel);
         roundLabel.Refresh();
     }
-
     private void OnBackKey(in FrontState front)
     {
         // The interstitial takes every key: Escape closes it as its close control does, and reaches nothing behind.

@@ -23,7 +23,5 @@ public sealed partial class CanvasUIScript : Component
     /// <summary>The store and privacy-policy addresses.</summary>
     public Settings settings = new();
 
-    protected override void Awake() => instance = this;
-
     protected override void Start() => Debug.Log("MainMenu Start");
 }

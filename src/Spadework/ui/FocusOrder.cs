@@ -42,11 +42,17 @@ public static class FocusOrder
     private static List<Placed> SortKeys => sortKeys ??= new List<Placed>(32);
 
     /// <summary>Whether the control can take the focus now.</summary>
-    public static bool CanFocus(Component control) => control switch
+    public static bool CanFocus(Component control) => control.IsActiveAndEnabled && CanFocusShown(control);
+
+    /// <summary>
+    /// Whether a control on a shown object can take the focus. The walk under a root knows what is shown from the
+    /// objects' own flags, so it holds even while a layer that has just been shown is still telling its children.
+    /// </summary>
+    private static bool CanFocusShown(Component control) => control.Enabled && control.GameObject.IsAlive && control switch
     {
-        UiButton button => button.CanAct,
-        UiToggle toggle => toggle.Interactable && toggle.IsActiveAndEnabled,
-        UiSlider slider => slider.Interactable && slider.IsActiveAndEnabled,
+        UiButton button => button.Interactable && !button.DrawnDisabled,
+        UiToggle toggle => toggle.Interactable,
+        UiSlider slider => slider.Interactable,
         _ => false,
     } && control.GameObject.GetComponent<UiRect>() != null;
 
@@ -95,7 +101,7 @@ public static class FocusOrder
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component is UiButton or UiToggle or UiSlider && CanFocus(component)) into.Add(component);
+            if (component is UiButton or UiToggle or UiSlider && CanFocusShown(component)) into.Add(component);
         }
         for (int i = 0; i < obj.ChildCount; i++) Walk(obj.GetChild(i), into);
     }

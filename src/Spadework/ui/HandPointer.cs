@@ -10,8 +10,9 @@ namespace Spadework.Ui;
 /// The pointer over the user's hand: a playable card under it rises a little (a drawing offset only, so its place,
 /// its moves and its tap area stay as they are), and a click on a grey card says why it cannot be played. Grey
 /// cards are found as the pointer finds them (the card drawn on top); their tap areas stay off, so a click on one plays nothing.
+/// It answers the pointer's input and the table's changes; nothing runs in between.
 /// </summary>
-public sealed class HandPointer : Component, IUpdatable
+public sealed class HandPointer : Component
 {
     public TableNote note = null!;
 
@@ -19,15 +20,36 @@ public sealed class HandPointer : Component, IUpdatable
 
     public GameObject? Lifted => lifted;
 
-    public void Update()
+    protected override void Awake()
     {
-        var front = InFront.Now();
-        var user = front.UserMayPlay ? UserHand() : null;
+        TableModel.Changed += OnTableChanged;
+        OpenLayers.Changed += Refresh;
+    }
+
+    // After the keyboard's own answer to the same input (it subscribes when it wakes), so a pick it drops is lifted here.
+    protected override void Start() => Engine.InputArrived += OnInput;
+
+    protected override void OnDestroy()
+    {
+        TableModel.Changed -= OnTableChanged;
+        OpenLayers.Changed -= Refresh;
+        Engine.InputArrived -= OnInput;
+    }
+
+    private void OnTableChanged(TableState before, TableState after) => Refresh();
+
+    private void Refresh() => Follow(click: false);
+
+    private void OnInput() => Follow(click: Engine.Input.PointerReleasedThisFrame);
+
+    private void Follow(bool click)
+    {
+        var user = InFront.Now().UserMayPlay ? UserHand() : null;
         var input = Engine.Input;
         var under = user == null || OverUi(input.PointerPosition) ? null : TopCardAt(user, input.PointerPosition);
         SetLifted(under != null && UserCards.IsPlayable(under) ? under : null);
 
-        if (user == null || !input.PointerReleasedThisFrame || OverUi(input.PointerReleasePosition)) return;
+        if (user == null || !click || OverUi(input.PointerReleasePosition)) return;
         var clicked = TopCardAt(user, input.PointerReleasePosition);
         if (clicked == null || UserCards.IsPlayable(clicked)) return;
         if (UserCards.AnyPlayable()) note.Show(WhyNot(user));

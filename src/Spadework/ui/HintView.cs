@@ -15,8 +15,9 @@ namespace Spadework.Ui;
 /// only what the user sees, draws nothing from the game's generator (the engine's own is seeded from the game's seed
 /// and the position) and plays nothing, so asking for one changes nothing that follows. The outline moves with its card as the card rises under the pointer or the
 /// keyboard's pick, and lies at the card's own drawing order, so the cards over it cover the outline as they cover it.
+/// It follows the table, what is in front and the input as they change; nothing runs in between.
 /// </summary>
-public sealed class HintView : Component, IUpdatable
+public sealed class HintView : Component
 {
     public const string FrameName = "Card_HintFrame";
 
@@ -52,6 +53,12 @@ public sealed class HintView : Component, IUpdatable
         if (playable.Count == 0 || !InFront.Now().UserMayPlay) return;
         var face = game.ExpertCard(0);
         frames.Put(playable.Where(c => Card.Of(c).Face == face));
+        frames.FollowCards();
+        if (!followingInput)
+        {
+            followingInput = true;
+            Engine.InputArrived += FollowLifts;
+        }
         note.Show(Worded(HintReason.For(ExpertSight.ViewFor(0), face)), 4f);
     }
 
@@ -68,20 +75,45 @@ public sealed class HintView : Component, IUpdatable
 
     public static string GoodBid(int bid) => "A good bid: " + NumberText.Integer(bid);
 
-    public void Update()
+    protected override void Awake()
+    {
+        TableModel.Changed += OnTableChanged;
+        OpenLayers.Changed += Refresh;
+    }
+
+    protected override void Start() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        TableModel.Changed -= OnTableChanged;
+        OpenLayers.Changed -= Refresh;
+        if (followingInput) Engine.InputArrived -= FollowLifts;
+    }
+
+    private bool followingInput;
+
+    private void OnTableChanged(TableState before, TableState after) => Refresh();
+
+    /// <summary>
+    /// The outlined cards rise and settle with the pointer and the keyboard's pick, both answers to input: the
+    /// outlines follow once those have answered (this listens from the first hint on, after them).
+    /// </summary>
+    private void FollowLifts()
+    {
+        if (frames.Count > 0) frames.FollowCards();
+    }
+
+    private void Refresh()
     {
         var menu = CanvasUIScript.instance;
-        UserCards.Playable(playable);
-
         // A hint lasts for the turn it was asked in.
-        if (frames.Count > 0 && (playable.Count == 0 || frames.Cards.Any(c => !playable.Contains(c)))) frames.Clear();
-        frames.FollowCards();
-        if (bidAdvice.GameObject.ActiveSelf && !menu.bidPanel.ActiveInHierarchy)
+        if (frames.Count > 0 && !TableModel.State.UserToPlay) frames.Clear();
+        if (bidAdvice.GameObject.ActiveSelf && !OpenLayers.Contains(menu.bidPanel))
         {
             bidAdvice.GameObject.SetActive(false);
             bidLine?.GameObject.SetActive(true);
         }
-        bool turn = playable.Count > 0 && InFront.Now().UserMayPlay;
+        bool turn = InFront.Now().UserMayPlay;
         if (turnButton.GameObject.ActiveSelf != turn) turnButton.GameObject.SetActive(turn);
     }
 }

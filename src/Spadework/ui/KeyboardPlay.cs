@@ -8,119 +8,125 @@ namespace Spadework.Ui;
 
 /// <summary>
 /// Playing with the keyboard. There is one focus, shared with the mouse (hovering a button moves it there), and it
-/// lives only on what is in front (<see cref="InFront"/>): the top modal layer, else the open overlay, else the
-/// menu or the table. A dialog's focus starts on its default control and is always drawn; on the menu and the table
-/// it is drawn once the keyboard is used. Tab and Shift+Tab move between the buttons in front, the arrows too in
-/// dialogs and on the menu; Enter or Space presses the focused control, but a key never acts on a focus that is
-/// not drawn: it only shows where the focus is. At the table Left and Right move a gold outline over the user's
-/// playable cards (it is already on one when the user's turn starts after the keyboard was used); on the bid panel
-/// Up/Down or Plus/Minus change the number. Every key acts through what a pointer would use, a button's
-/// <see cref="UiButton.Click"/> or a card's tap handler behind an enabled tap area, so no rule can be bypassed.
-/// Escape stays the back key (<see cref="CanvasUIScript"/>).
+/// lives only in the focus scope in front (<see cref="FocusScopes"/>): the top layer, else the menu or the table.
+/// A dialog's focus starts on its default control and is always drawn; on the menu and the table it is drawn once
+/// the keyboard is used. Keys go to the scope in front first and on down until one handles them: Tab and Shift+Tab
+/// move over the scope's controls in the order it declares, worked out when pressed, the arrows too in dialogs and
+/// on the menu; Enter or Space presses the focused control, but a key never acts on a focus that is not drawn: it
+/// only shows where the focus is. At the table Left and Right move a gold outline over the user's playable cards
+/// (it is already on one when the user's turn starts after the keyboard was used); on the bid panel Up/Down or
+/// Plus/Minus change the number; F1 shows how to play, L the last trick, H a hint. Every key acts through what a
+/// pointer would use, a button's <see cref="UiButton.Click"/> or a card's tap handler behind an enabled tap area,
+/// so no rule can be bypassed. Escape stays the back key (<see cref="CanvasUIScript"/>).
+/// Nothing here runs in a frame without input or a change of what is in front.
 /// </summary>
-public sealed class KeyboardPlay : Component, IUpdatable
+public sealed class KeyboardPlay : Component
 {
     private const float SliderStep = 10f;
+
+    /// <summary>The keys the keyboard answers, in the order a frame's keys are handled.</summary>
+    private static readonly Key[] Handled =
+        [Key.Tab, Key.BackTab, Key.Up, Key.Down, Key.Plus, Key.Minus, Key.Left, Key.Right, Key.Enter, Key.Space, Key.F1, Key.L, Key.H];
 
     private readonly List<Component> controls = new();
     private readonly List<GameObject> playable = new(13);
     private readonly CardHighlight highlight = new();
-    private Component? focused;
+    private readonly FocusScopes scopes = new();
     private Component? drawnFocus;
-    private GameObject? frontRoot;
-    private (GameObject? Root, Component? Control) baseFocus;
-    private Component? pendingRestore;
     private UiButton? lastHovered;
     private bool keyboardInUse;
     private bool wasUserTurn;
-    private Vector2 lastPointer = new(-1f, -1f);
+    private Vector2 lastPointer = InputState.Outside;
     private bool pointerMoved;
 
     private UiButton bidPlus = null!;
     private UiButton bidMinus = null!;
+    private LastTrickView lastTrick = null!;
+    private HintView hints = null!;
 
-    public void Bind(UiButton bidPlus, UiButton bidMinus)
+    public void Bind(UiButton bidPlus, UiButton bidMinus, LastTrickView lastTrick, HintView hints)
     {
         this.bidPlus = bidPlus;
         this.bidMinus = bidMinus;
+        this.lastTrick = lastTrick;
+        this.hints = hints;
     }
 
     /// <summary>The card under the outline, if any.</summary>
     public GameObject? HighlightedCard => highlight.Card;
 
     /// <summary>The focused button, switch or slider, drawn or not.</summary>
-    public Component? FocusedControl => focused;
+    public Component? FocusedControl => scopes.Focused;
 
     /// <summary>Whether the focus (a control's outline or the card's) is drawn now.</summary>
     public bool FocusDrawn => highlight.Card != null || drawnFocus != null;
 
-    public void Update()
+    protected override void Awake()
+    {
+        Engine.InputArrived += OnInput;
+        OpenLayers.Changed += Refront;
+        TableModel.Changed += OnTableChanged;
+    }
+
+    protected override void Start() => Refront();
+
+    protected override void OnDestroy()
+    {
+        Engine.InputArrived -= OnInput;
+        OpenLayers.Changed -= Refront;
+        TableModel.Changed -= OnTableChanged;
+    }
+
+    private void OnTableChanged(TableState before, TableState after) => Refront();
+
+    /// <summary>What is in front changed: the focus follows it to the scope in front, and back to an opener.</summary>
+    private void Refront()
+    {
+        var front = InFront.Now();
+        var root = InFront.Root(front);
+        if (scopes.Enter(root, IsDialog(front)) && IsDialog(front))
+        {
+            FocusOrder.Collect(root, controls);
+            scopes.Focused = FocusOrder.Default(controls);
+        }
+
+        bool userTurn = front.UserMayPlay;
+        if (highlight.Card != null && (!userTurn || !UserCards.IsPlayable(highlight.Card))) highlight.Clear();
+        if (userTurn && !wasUserTurn && keyboardInUse)
+        {
+            // One Enter plays: the outline is already on a playable card.
+            UserCards.Playable(playable);
+            if (playable.Count > 0)
+            {
+                scopes.Focused = null;
+                highlight.Put(playable[0]);
+            }
+        }
+        wasUserTurn = userTurn;
+        DrawFocus(front);
+    }
+
+    private void OnInput()
     {
         var input = Engine.Input;
         if (input.PointerPosition != lastPointer)
         {
             // Where the pointer first shows up is where it happened to rest when the game started, not a move.
-            pointerMoved |= lastPointer.X >= 0f;
+            pointerMoved |= lastPointer != InputState.Outside;
             lastPointer = input.PointerPosition;
             keyboardInUse = false;
             highlight.Clear();
         }
-
-        var front = Settle();
-        if (input.AnyKeyDown && !input.BackKeyDown && HandleKeys(input, front, frontRoot))
-            front = Settle(); // what the key pressed may have changed what is in front
-        DrawFocus(IsDialog(front) || keyboardInUse ? focused : null);
-    }
-
-    /// <summary>Brings the focus in line with what is in front now.</summary>
-    private FrontState Settle()
-    {
-        var front = InFront.Now();
-        var root = InFront.Root(front);
-        UserCards.Playable(playable);
-        if (highlight.Card != null && (!front.UserMayPlay || !playable.Contains(highlight.Card))) highlight.Clear();
-
-        FocusOrder.Collect(root, controls);
-        if (front.Modal == ModalLayer.Interstitial)
-        {
-            // On an ad the keys reach only its close control: nothing follows the ad out of the game by keyboard.
-            var close = FocusOrder.Default(controls);
-            controls.Clear();
-            if (close is UiButton { IsDefault: true }) controls.Add(close);
-        }
-        if (root != frontRoot)
-        {
-            frontRoot = root;
-            // A dialog starts on its default control. The menu or the table gets back the focus it had when a
-            // dialog opened over it; coming in front afresh (after a game, an ad) it has none yet.
-            focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
-            // An opener still drawn disabled in the frame its dialog closed can act again by the next one.
-            pendingRestore = !IsDialog(front) && baseFocus.Root == root ? baseFocus.Control : null;
-        }
-        if (pendingRestore != null && focused == null && controls.Contains(pendingRestore))
-        {
-            focused = pendingRestore;
-            pendingRestore = null;
-        }
-        else if (focused != null && !controls.Contains(focused))
-        {
-            focused = IsDialog(front) ? FocusOrder.Default(controls) : null;
-        }
         FollowHover();
-        if (!IsDialog(front) && pendingRestore == null) baseFocus = (root, focused);
-
-        bool userTurn = front.UserMayPlay;
-        if (userTurn && !wasUserTurn && keyboardInUse && playable.Count > 0)
+        if (input.AnyKeyDown && !input.BackKeyDown)
         {
-            // One Enter plays: the outline is already on a playable card.
-            focused = null;
-            highlight.Put(playable[0]);
+            foreach (var key in Handled)
+                if (input.GetKeyDown(key)) Route(key);
         }
-        wasUserTurn = userTurn;
-        return front;
+        DrawFocus(InFront.Now());
     }
 
-    /// <summary>A modal layer or an overlay panel is in front.</summary>
+    /// <summary>A modal layer, the rules or an overlay panel is in front.</summary>
     private static bool IsDialog(in FrontState front) => !front.GameInFront;
 
     /// <summary>The mouse moves the same focus: the button it comes over takes it.</summary>
@@ -129,84 +135,162 @@ public sealed class KeyboardPlay : Component, IUpdatable
         var hovered = Engine.Pointer.HoveredButton;
         if (hovered == lastHovered) return;
         lastHovered = hovered;
-        if (hovered != null && pointerMoved && controls.Contains(hovered))
+        var root = scopes.Root;
+        if (hovered != null && pointerMoved && root != null && hovered.GameObject.IsChildOf(root) && FocusOrder.CanFocus(hovered))
         {
-            focused = hovered;
+            scopes.Focused = hovered;
             highlight.Clear();
         }
     }
 
-    /// <summary>Acts on this frame's keys; false when none of them is one of the keyboard's.</summary>
-    private bool HandleKeys(InputState input, in FrontState front, GameObject? root)
+    /// <summary>Hands one key to the scopes in front, front to back, until one handles it.</summary>
+    private void Route(Key key)
     {
-        bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
-        bool tab = input.GetKeyDown(Key.Tab);
-        bool backTab = input.GetKeyDown(Key.BackTab);
-        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
-        bool plus = input.GetKeyDown(Key.Plus), minus = input.GetKeyDown(Key.Minus);
-        bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
-        if (!(enter || tab || backTab || up || down || plus || minus || left || right)) return false;
+        var front = InFront.Now();
+        var root = InFront.Root(front);
+        if (!IsShortcut(key)) keyboardInUse = true;
+        if (front.Modal != ModalLayer.None)
+        {
+            // An ad, the update prompt or the promotion panel takes every key; an ad that is not drawn in the scene
+            // has nothing to press (only Escape closes it).
+            if (root != null && !IsShortcut(key)) Navigate(key, front, root);
+            return;
+        }
+        if (front.RulesInFront)
+        {
+            if (!IsShortcut(key)) Navigate(key, front, root!);
+            return;
+        }
+        if (front.OverlayInFront)
+        {
+            if (front.OpenPanel == CanvasUIScript.instance.bidPanel && BidKey(key)) return;
+            if (!IsShortcut(key))
+            {
+                Navigate(key, front, root!);
+                return;
+            }
+        }
+        else if (!IsShortcut(key))
+        {
+            Navigate(key, front, root!);
+            return;
+        }
+        Shortcut(key, front);
+    }
 
+    private static bool IsShortcut(Key key) => key is Key.F1 or Key.L or Key.H;
+
+    /// <summary>What the whole game answers under the layers that let a shortcut through.</summary>
+    private void Shortcut(Key key, in FrontState front)
+    {
+        switch (key)
+        {
+            case Key.F1:
+                CanvasUIScript.instance.OpenRulesPanel();
+                break;
+            case Key.L when front.Phase != TablePhase.Menu:
+                lastTrick.Open();
+                break;
+            case Key.H when front.UserMayPlay:
+                hints.Show();
+                break;
+        }
+    }
+
+    /// <summary>The bid panel's own keys: Up/Down and Plus/Minus change the number, H shows the bots' bid.</summary>
+    private bool BidKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.Up or Key.Plus:
+                bidPlus.Click();
+                return true;
+            case Key.Down or Key.Minus:
+                bidMinus.Click();
+                return true;
+            case Key.H:
+                hints.Show();
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tab, the arrows and Enter within a scope.</summary>
+    private void Navigate(Key key, in FrontState front, GameObject root)
+    {
         bool drawn = FocusDrawn;
-        keyboardInUse = true;
-        // An interstitial that is not drawn in the scene has nothing to press: only Escape closes it.
-        if (root == null) return true;
+        Collect(front, root);
+        var focused = Valid(scopes.Focused, front);
+        scopes.Focused = focused;
 
-        if (tab || backTab)
+        switch (key)
         {
-            highlight.Clear();
-            MoveFocus(tab ? +1 : -1, drawn);
-            return true;
+            case Key.Tab or Key.BackTab:
+                highlight.Clear();
+                MoveFocus(key == Key.Tab ? +1 : -1, drawn);
+                return;
+            case Key.Left or Key.Right when focused is UiSlider slider:
+                slider.Value += key == Key.Left ? -SliderStep : SliderStep;
+                return;
+            case Key.Left or Key.Right when front.UserMayPlay:
+                scopes.Focused = null;
+                MoveHighlight(key == Key.Left ? -1 : +1);
+                return;
+            case Key.Up or Key.Down or Key.Left or Key.Right:
+                // Arrows move between the controls of a dialog or the menu; at the table only Left/Right mean something.
+                if (IsDialog(front) || front.Phase == TablePhase.Menu) MoveFocus(key is Key.Down or Key.Right ? +1 : -1, drawn);
+                return;
+            case Key.Enter or Key.Space:
+                Press(front, drawn);
+                return;
         }
+    }
 
-        var menu = CanvasUIScript.instance;
-        if (front.OverlayInFront && front.OpenPanel == menu.bidPanel && (up || down || plus || minus))
-        {
-            (up || plus ? bidPlus : bidMinus).Click();
-            return true;
-        }
-        if (focused is UiSlider slider && (left || right))
-        {
-            slider.Value += left ? -SliderStep : SliderStep;
-            return true;
-        }
-        if (front.UserMayPlay && (left || right))
-        {
-            focused = null;
-            MoveHighlight(left ? -1 : +1);
-            return true;
-        }
-        if (up || down || left || right)
-        {
-            // Arrows move between the controls of a dialog or the menu; at the table only Left/Right mean something.
-            if (IsDialog(front) || front.Phase == TablePhase.Menu) MoveFocus(down || right ? +1 : -1, drawn);
-            return true;
-        }
-        if (!enter) return true;
-
+    private void Press(in FrontState front, bool drawn)
+    {
         if (!drawn)
         {
             // A key never acts on a focus the player cannot see: this one only shows where it is.
+            UserCards.Playable(playable);
             if (front.UserMayPlay && playable.Count > 0) highlight.Put(playable[0]);
-            else focused ??= FocusOrder.Default(controls);
-            return true;
+            else scopes.Focused ??= FocusOrder.Default(controls);
+            return;
         }
         if (highlight.Card != null) PlayHighlighted();
-        else if (focused != null) FocusOrder.Press(focused);
-        return true;
+        else if (scopes.Focused != null) FocusOrder.Press(scopes.Focused);
+    }
+
+    /// <summary>The scope's controls in its order, now; on an ad only its close control.</summary>
+    private void Collect(in FrontState front, GameObject root)
+    {
+        FocusOrder.Collect(root, controls);
+        if (front.Modal != ModalLayer.Interstitial) return;
+        // On an ad the keys reach only its close control: nothing follows the ad out of the game by keyboard.
+        var close = FocusOrder.Default(controls);
+        controls.Clear();
+        if (close is UiButton { IsDefault: true }) controls.Add(close);
+    }
+
+    /// <summary>The focus as it can still act: a control gone or shut gives way to the dialog's default (none on the menu or the table).</summary>
+    private Component? Valid(Component? focused, in FrontState front)
+    {
+        if (focused != null && controls.Contains(focused)) return focused;
+        return IsDialog(front) ? FocusOrder.Default(controls) : null;
     }
 
     private void MoveFocus(int step, bool drawn)
     {
         if (controls.Count == 0) return;
+        var focused = scopes.Focused;
         int index = focused == null ? -1 : controls.IndexOf(focused);
-        if (index < 0) focused = step > 0 ? controls[0] : controls[^1];
+        if (index < 0) scopes.Focused = step > 0 ? controls[0] : controls[^1];
         // The first key on a focus that was not drawn only shows it.
-        else if (drawn) focused = controls[(index + step + controls.Count) % controls.Count];
+        else if (drawn) scopes.Focused = controls[(index + step + controls.Count) % controls.Count];
     }
 
-    private void DrawFocus(Component? control)
+    private void DrawFocus(in FrontState front)
     {
+        var control = IsDialog(front) || keyboardInUse ? scopes.Focused : null;
         if (control == drawnFocus) return;
         if (drawnFocus != null) FocusOrder.SetFocused(drawnFocus, false);
         drawnFocus = control;
@@ -215,6 +299,7 @@ public sealed class KeyboardPlay : Component, IUpdatable
 
     private void MoveHighlight(int step)
     {
+        UserCards.Playable(playable);
         if (playable.Count == 0) return;
         int index = highlight.Card == null ? -1 : playable.IndexOf(highlight.Card);
         int next = index < 0

@@ -23,7 +23,7 @@ public sealed class RoundLabel
     public static string For(int round)
     {
         if (round <= 0) return "";
-        // The label is refreshed every frame: the texts of the usual rounds are made once.
+        // The texts of the usual rounds are made once.
         if (round < Made.Length) return Made[round] ??= Make(round);
         return Make(round);
     }

@@ -14,7 +14,7 @@ namespace Spadework.Ui;
 /// The statistics panel's history part: filled each time the panel opens, from the history of finished games.
 /// "Reset history" asks inside the panel itself and clears only the history; the three counters stay.
 /// </summary>
-public sealed class StatisticsHistoryView : Component, IUpdatable
+public sealed class StatisticsHistoryView : Component
 {
     public StatisticsPanel.Parts panel = null!;
     private bool wasShown;
@@ -22,6 +22,10 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
 #pragma warning disable CA1822 // the view's own way to the history it shows, read through the score manager
     public GameHistory? History => ScoreManager.instance?.history;
 #pragma warning restore CA1822
+
+    protected override void Awake() => OpenLayers.Changed += OnLayersChanged;
+
+    protected override void OnDestroy() => OpenLayers.Changed -= OnLayersChanged;
 
     protected override void Start()
     {
@@ -31,9 +35,9 @@ public sealed class StatisticsHistoryView : Component, IUpdatable
         parts.ConfirmClear.AddListener(ClearHistory);
     }
 
-    public void Update()
+    private void OnLayersChanged()
     {
-        bool shown = panel.Panel.ActiveInHierarchy;
+        bool shown = OpenLayers.Contains(panel.Panel);
         if (shown && !wasShown) Refresh();
         if (!shown && wasShown) CloseQuestion();
         wasShown = shown;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
+using Spadework.Engine.Tweening;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.SceneSetup;
@@ -11,9 +12,10 @@ namespace Spadework.Ui;
 /// Marks on the table that follow the game without touching it: the pill of the seat to play is lit, the seat
 /// that leads the trick wears a "leads" tag, a seat's pill flashes as its trick count goes up, and in the pause
 /// before a trick is swept its winning card glows and rises a little (a drawing offset: the card stays put).
-/// Everything is worked out from the game's state every frame; nothing here waits, moves or draws a number.
+/// The marks follow the table's state and its events as they change; only a flash or a glow on screen runs frame by
+/// frame, for as long as it lasts. Nothing here moves a card or draws a number.
 /// </summary>
-public sealed class TableMarks : Component, IUpdatable
+public sealed class TableMarks : Component
 {
     public const string LeadTagName = "Image_Lead";
     public const string WinnerFrameName = "Card_WinnerGlow";
@@ -29,12 +31,12 @@ public sealed class TableMarks : Component, IUpdatable
     private GameObject? table;
     private readonly UiImage?[] pills = new UiImage?[4];
     private readonly GameObject?[] leadTags = new GameObject?[4];
-    private readonly string[] shownCounts = new string[4];
     private readonly double[] flashUntil = new double[4];
     private GameObject? glowingCard;
-    private readonly List<PlayerManager> seats = new(4);
-    private static readonly List<GameObject> NoTrick = new();
-    private GameObject? sweptCard;
+    private readonly PlayerManager?[] seats = new PlayerManager?[4];
+    private readonly int[] shownTricks = new int[4];
+    private readonly Tween?[] flashes = new Tween?[4];
+    private Tween? pulse;
 
     /// <summary>The seat whose pill is lit as the one to play; -1 when no one is to play.</summary>
     public int SeatToPlay { get; private set; } = -1;
@@ -47,56 +49,82 @@ public sealed class TableMarks : Component, IUpdatable
 
     public bool IsFlashing(int seat) => Engine.Time.Time < flashUntil[seat];
 
-    protected override void Awake() => TableEvents.TrickCollected += OnTrickCollected;
+    protected override void Awake()
+    {
+        TableModel.Changed += OnTableChanged;
+        TableEvents.CardPlayed += OnCardPlayed;
+        TableEvents.TrickCollected += OnTrickCollected;
+        TableEvents.TrickShown += OnTrickShown;
+    }
 
-    protected override void OnDestroy() => TableEvents.TrickCollected -= OnTrickCollected;
+    protected override void OnDestroy()
+    {
+        TableModel.Changed -= OnTableChanged;
+        TableEvents.CardPlayed -= OnCardPlayed;
+        TableEvents.TrickCollected -= OnTrickCollected;
+        TableEvents.TrickShown -= OnTrickShown;
+    }
+
+    private void OnTableChanged(TableState before, TableState after) => Follow(after.Phase == TablePhase.Collecting && before.Phase != TablePhase.Collecting);
+
+    private void OnCardPlayed(int seat, GameObject card) => Follow(startGlow: false);
 
     /// <summary>The sweep starts: the glow ends, also after a round's last trick, whose cards stay listed.</summary>
     private void OnTrickCollected(int winner)
     {
-        var trick = ZebGameManager.instance?.throwedCardList;
-        if (trick is { Count: 4 }) sweptCard = trick[3];
         Unmark();
+        // The count before the trick arrives; a new round's counts start again from 0.
+        if (table != null && seats[winner] is { } player) shownTricks[winner] = Tricks(player.playerBidText.Text);
     }
 
-    public void Update()
+    /// <summary>
+    /// Brings the pills, the tags and the glow in line with the table. The glow starts only as the fourth card's
+    /// pause ends (the collection is started then), not again while a round's last trick stays listed.
+    /// </summary>
+    private void Follow(bool startGlow)
     {
+        if (!IsActiveAndEnabled) return;
         var game = ZebGameManager.instance;
         var screens = UIManager.instance;
-        if (game == null || !game.GameObject.IsAlive || game.players.Count < 4 || screens.gameTableParent is not { IsAlive: true } live)
+        if (game == null || !game.GameObject.IsAlive || game.players.Count < 4 || game.throwedCardList == null
+            || screens.gameTableParent is not { IsAlive: true } live)
         {
             table = null;
-            glowingCard = null;
+            Unmark();
+            SeatToPlay = LeadingSeat = -1;
             return;
         }
         if (live != table) Bind(live, game);
 
-        // Asked every frame: the seats go into a list kept for it, nothing is allocated.
-        seats.Clear();
-        bool biddingDone = true, cardsLeft = false;
-        foreach (var player in game.players)
+        var state = TableModel.State;
+        var trick = game.throwedCardList;
+        bool cardsLeft = false;
+        for (int i = 0; i < 4; i++) cardsLeft |= seats[i]!.myCards.Count > 0;
+        int leader = state.Leader;
+        switch (state.Phase)
         {
-            var seat = player.GetRequiredComponent<PlayerManager>();
-            seats.Add(seat);
-            biddingDone &= seat.myBid > 0;
-            cardsLeft |= seat.myCards.Count > 0;
+            case TablePhase.UserTurn or TablePhase.BotTurn:
+                int next = (leader + trick.Count) % 4;
+                SeatToPlay = trick.Count < 4 && seats[next]!.myCards.Count > 0 ? next : -1;
+                LeadingSeat = leader;
+                break;
+            case TablePhase.Collecting:
+                SeatToPlay = trick.Count == 0 && cardsLeft ? leader : -1;
+                LeadingSeat = cardsLeft || trick.Count is > 0 and < 4 ? leader : -1;
+                break;
+            default:
+                SeatToPlay = LeadingSeat = -1;
+                break;
         }
-        var trick = game.throwedCardList ?? NoTrick;
-        int leader = ZebGameManager.firstPlayerToThrowCard;
-        SeatToPlay = biddingDone && trick.Count < 4 && seats[(leader + trick.Count) % 4].myCards.Count > 0 ? (leader + trick.Count) % 4 : -1;
-        LeadingSeat = biddingDone && (cardsLeft || trick.Count is > 0 and < 4) ? leader : -1;
 
         double now = Engine.Time.Time;
         for (int i = 0; i < 4; i++)
         {
-            string count = seats[i].playerBidText.Text;
-            // The text is the same object until the count changes: only a new text is read.
-            if (!ReferenceEquals(count, shownCounts[i]) && Tricks(count) > Tricks(shownCounts[i])) flashUntil[i] = now + FlashSeconds;
-            shownCounts[i] = count;
             PaintPill(i, now);
             if (leadTags[i] is { } tag && tag.ActiveSelf != (LeadingSeat == i)) tag.SetActive(LeadingSeat == i);
         }
-        MarkWinner(trick, leader);
+        if (startGlow && trick.Count == 4) Glow(ZebGameManager.highThrowedCard);
+        else if (state.Phase != TablePhase.Collecting) Unmark();
     }
 
     private void Bind(GameObject live, ZebGameManager game)
@@ -107,12 +135,27 @@ public sealed class TableMarks : Component, IUpdatable
             var pill = live.Find("Canvas_Table/Panel_Seat" + TableTemplate.SeatNames[i]);
             pills[i] = pill?.GetComponent<UiImage>();
             leadTags[i] = pill?.FindChild(LeadTagName);
-            shownCounts[i] = game.Seat(i).playerBidText.Text;
+            seats[i] = game.Seat(i);
+            shownTricks[i] = Tricks(seats[i]!.playerBidText.Text);
             flashUntil[i] = double.NegativeInfinity;
+            flashes[i]?.Kill();
+            flashes[i] = null;
         }
-        glowingCard = null;
-        sweptCard = null;
-        winnerGlow.Clear();
+        Unmark();
+    }
+
+    /// <summary>The winner's count went up as the trick arrived: its pill flashes (once per trick, whichever card arrives first).</summary>
+    private void OnTrickShown(int seat)
+    {
+        if (!IsActiveAndEnabled || table == null || seats[seat] is not { } player) return;
+        int count = Tricks(player.playerBidText.Text);
+        if (count <= shownTricks[seat]) return;
+        shownTricks[seat] = count;
+        flashUntil[seat] = Engine.Time.Time + FlashSeconds;
+        flashes[seat]?.Kill();
+        // A tween, so the flash is drawn frame by frame in the window and adds only its end to the timed events.
+        flashes[seat] = Engine.Tweens.Value(GameObject, 0f, 1f, FlashSeconds, _ => PaintPill(seat, Engine.Time.Time))
+            .OnComplete(() => PaintPill(seat, Engine.Time.Time));
     }
 
     private void PaintPill(int seat, double now)
@@ -137,34 +180,24 @@ public sealed class TableMarks : Component, IUpdatable
         }
     }
 
-    /// <summary>Between the fourth card's pause and the sweep the turn has come back round to the leader.</summary>
-    private void MarkWinner(List<GameObject> trick, int leader)
+    private void Glow(GameObject? winner)
     {
-        var winner = ZebGameManager.highThrowedCard;
-        bool pause = trick.Count == 4 && winner != null && winner.IsAlive && ZebGameManager.currentPlayerIndex == leader
-            && trick[3] != sweptCard && winner.ActiveInHierarchy && Card.Of(winner).Renderer.Sprite != null;
-        if (pause && winner != null && glowingCard != winner)
+        if (winner == null || !winner.IsAlive || !winner.ActiveInHierarchy || Card.Of(winner).Renderer.Sprite == null || glowingCard == winner) return;
+        Unmark();
+        glowingCard = winner;
+        Card.Of(winner).Renderer.DrawOffset = WinnerLift;
+        winnerGlow.Put(new[] { winner });
+        pulse = Engine.Tweens.Value(GameObject, 0f, 1f, 1f, _ =>
         {
-            Unmark();
-            glowingCard = winner;
-            Card.Of(winner).Renderer.DrawOffset = WinnerLift;
-            winnerGlow.Put(new[] { winner });
-        }
-        else if (!pause && glowingCard != null)
-        {
-            if (trick.Count == 4) sweptCard = trick[3];
-            Unmark();
-        }
-        if (glowingCard != null)
-        {
-            float pulse = 0.75f + 0.25f * MathF.Sin((float)Engine.Time.Time * 9f);
-            winnerGlow.Tint(new Color(1f, 1f, 1f, pulse));
-            Engine.MarkVisualChange();
-        }
+            float strength = 0.75f + 0.25f * MathF.Sin((float)Engine.Time.Time * 9f);
+            winnerGlow.Tint(new Color(1f, 1f, 1f, strength));
+        }).SetLoops(-1);
     }
 
     private void Unmark()
     {
+        pulse?.Kill();
+        pulse = null;
         if (glowingCard != null && glowingCard.IsAlive) Card.Of(glowingCard).Renderer.DrawOffset = Vector2.Zero;
         glowingCard = null;
         winnerGlow.Clear();

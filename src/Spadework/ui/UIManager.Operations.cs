@@ -117,6 +117,7 @@ public sealed partial class UIManager
     {
         isSoundMusicOn = !isSoundMusicOn;
         Debug.Log("Into SoundMusicOnOff = " + (isSoundMusicOn ? "True" : "False"));
+        MusicSwitched?.Invoke();
     }
 
     /// <summary>Slider value 0 to 100; only the effects' source is affected, and the effects switch is left as it is.</summary>

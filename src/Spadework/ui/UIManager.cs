@@ -14,6 +14,9 @@ public sealed partial class UIManager : Component
     public static bool isSoundMusicOn;
     public static bool isRestartGame;
 
+    /// <summary>Raised after the music switch flips, for whatever plays the music.</summary>
+    internal static event Action? MusicSwitched;
+
     public GameObject? gameTableParent;
     public GameObject mainMenuParent = null!;
     public GameObject? gameManager;
@@ -82,6 +85,7 @@ public sealed partial class UIManager : Component
         instance = null!;
         currentlyActivePanel = null;
         OpenLayers.Reset();
+        MusicSwitched = null;
         isSoundEffectOn = false;
         isSoundMusicOn = false;
         isRestartGame = false;

@@ -4,10 +4,10 @@ namespace Spadework.SceneSetup.Layout;
 
 /// <summary>
 /// Runs a layout for an object whenever its screen takes a new shape: when it is added, each time the object
-/// is shown, and on the frame the screen's size changes while it is shown. Hidden objects cost nothing.
+/// is shown after the screen changed, and when the screen's size changes while it is shown. Hidden objects cost nothing.
 /// Use <see cref="On"/> to give any panel or group a layout of its own.
 /// </summary>
-public sealed class Fluid : Component, IUpdatable
+public sealed class Fluid : Component
 {
     private Action<ScreenFrame>? _layout;
     private ScreenFrame _applied;
@@ -21,11 +21,15 @@ public sealed class Fluid : Component, IUpdatable
         return fluid;
     }
 
+    protected override void Awake() => Engine.Screen.Resized += OnResized;
+
+    protected override void OnDestroy() => Engine.Screen.Resized -= OnResized;
+
     protected override void OnEnable() => Apply();
 
-    public void Update()
+    private void OnResized()
     {
-        if (ScreenFrame.Of(Engine.Screen) != _applied) Apply();
+        if (GameObject.ActiveInHierarchy && ScreenFrame.Of(Engine.Screen) != _applied) Apply();
     }
 
     /// <summary>Lays out again now, for the screen as it is.</summary>

@@ -48,7 +48,28 @@ public sealed class TablePlan
     private const float LargeTrickSide = 1.02f, LargeTrickUpDown = 0.3f;
 
     /// <summary>Cards are drawn large where that makes them larger than the usual layout does.</summary>
-    public static bool LargeCards { get; set; }
+    public static bool LargeCards
+    {
+        get => largeCards;
+        set
+        {
+            if (largeCards == value) return;
+            largeCards = value;
+            LargeCardsChanged?.Invoke();
+        }
+    }
+
+    private static bool largeCards;
+
+    /// <summary>Raised after <see cref="LargeCards"/> changes, for the table to lay itself out again.</summary>
+    public static event Action? LargeCardsChanged;
+
+    /// <summary>Normal cards and no listeners, as at program start.</summary>
+    internal static void ResetForNewRun()
+    {
+        LargeCardsChanged = null;
+        largeCards = false;
+    }
 
     private float _trickSide = TrickSide, _trickUpDown = TrickUpDown;
 

@@ -13,7 +13,7 @@ namespace Spadework.SceneSetup.Layout;
 /// indicator and the felt. The camera is fitted to the table, so whatever scale the table is given, ten of its
 /// units fill the screen's height and this layout holds. Played cards, and cards on their way, follow the change.
 /// </summary>
-public sealed class TableView : Component, IUpdatable
+public sealed class TableView : Component
 {
     /// <summary>Table units across the screen's height.</summary>
     public const float Height = 10f;
@@ -33,15 +33,20 @@ public sealed class TableView : Component, IUpdatable
     {
         Engine.MainCamera.FitTo(GameObject, Height);
         Apply();
+        Engine.Screen.Resized += OnShapeChanged;
+        TablePlan.LargeCardsChanged += OnShapeChanged;
     }
 
-    public void Update()
+    /// <summary>The screen or the card size changed: lay out again, once, for what they are now.</summary>
+    private void OnShapeChanged()
     {
         if (ScreenFrame.Of(Engine.Screen) != _applied || TablePlan.LargeCards != _appliedLarge) Apply();
     }
 
     protected override void OnDestroy()
     {
+        Engine.Screen.Resized -= OnShapeChanged;
+        TablePlan.LargeCardsChanged -= OnShapeChanged;
         Engine.MainCamera.FitTo(null, Height);
     }
 
