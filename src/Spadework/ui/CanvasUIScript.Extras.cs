@@ -16,5 +16,9 @@ public sealed partial class CanvasUIScript
         rulesPanel.SetActive(true);
     }
 
-    public void CloseRulesPanel() => rulesPanel.SetActive(false);
+    public void CloseRulesPanel()
+    {
+        Debug.Log("CloseRulesPanel Called");
+        rulesPanel.SetActive(false);
+    }
 }

@@ -84,15 +84,19 @@ public sealed class KeyboardPlay : Component
     {
         var front = InFront.Now();
         var root = InFront.Root(front);
-        if (scopes.Enter(root, IsDialog(front)) && IsDialog(front))
+        var before = scopes.Root;
+        bool fresh = scopes.Enter(root, IsDialog(front));
+        if (fresh && IsDialog(front))
         {
             FocusOrder.Collect(root, controls);
             scopes.Focused = FocusOrder.Default(controls);
         }
+        // Back from a dialog to the control that opened it: the focus stays there, even on the user's turn.
+        bool backToOpener = !fresh && root != before && scopes.Focused != null;
 
         bool userTurn = front.UserMayPlay;
         if (highlight.Card != null && (!userTurn || !UserCards.IsPlayable(highlight.Card))) highlight.Clear();
-        if (userTurn && !wasUserTurn && keyboardInUse)
+        if (userTurn && !wasUserTurn && keyboardInUse && !backToOpener)
         {
             // One Enter plays: the outline is already on a playable card.
             UserCards.Playable(playable);

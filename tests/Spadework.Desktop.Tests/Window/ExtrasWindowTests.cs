@@ -40,7 +40,7 @@ public sealed class ExtrasWindowTests
 
         mark = session.Log.Mark;
         session.Input.Press("Escape");
-        Assert.True(session.Log.WaitFor("CloseCurrentlyActivePanel Called", mark, StepTimeout) >= 0, "Escape did not close the rules.\n" + session.Log.Tail());
+        Assert.True(session.Log.WaitFor("CloseRulesPanel Called", mark, StepTimeout) >= 0, "Escape did not close the rules.\n" + session.Log.Tail());
         Assert.Equal(-1, session.Log.Find("Escape from game", mark));
         session.WaitForMenu();
         PixelCensus menu = default;

@@ -149,6 +149,39 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void A_closing_scope_gives_the_focus_back_to_its_opener_on_the_users_turn_and_under_the_rules()
+    {
+        using var game = new GameFixture();
+        var table = new TableDriver(game);
+        var keyboard = game.Host.Scene.FindAll<KeyboardPlay>().Single();
+        var ui = game.Scene.GameUi;
+        table.Play();
+        table.RunUntilUserMayPlay();
+
+        table.Press(Key.Tab);
+        Assert.Same(ui.Leave, keyboard.FocusedControl);
+        table.Press(Key.Enter);
+        Assert.True(game.Scene.Escape.Cancel.Focused);
+        // How to play over the confirmation: its own scope, then back to the confirmation's Cancel.
+        table.Press(Key.F1);
+        Assert.Same(game.Scene.Rules.Close, keyboard.FocusedControl);
+        Assert.False(game.Scene.Escape.Cancel.Focused);
+        game.Host.PressBack();
+        Assert.Same(game.Scene.Escape.Cancel, keyboard.FocusedControl);
+        Assert.True(game.Scene.Escape.Cancel.Focused);
+
+        table.Press(Key.Enter);
+        Assert.False(game.Scene.Escape.Panel.ActiveSelf);
+        // Back on the table the opener has the focus again, drawn, and no card took it although it is the user's turn.
+        Assert.True(table.UserMayPlay);
+        Assert.Same(ui.Leave, keyboard.FocusedControl);
+        Assert.True(ui.Leave.Focused);
+        Assert.Null(keyboard.HighlightedCard);
+        table.Press(Key.Tab);
+        Assert.Same(ui.Restart, keyboard.FocusedControl);
+    }
+
+    [Fact]
     public void A_whole_game_and_the_next_one_can_be_played_with_the_keyboard_alone()
     {
         using var game = new GameFixture();
