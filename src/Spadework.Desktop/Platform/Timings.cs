@@ -16,7 +16,8 @@ public sealed class Timings : IFrameObserver
 
     private const int MaxFrames = 1 << 16;
 
-    private readonly double[] _movingFrameMs = new double[MaxFrames];
+    // Grown as frames come: most runs record a few hundred.
+    private double[] _movingFrameMs = new double[1024];
     private int _movingFrames;
     private int _reported;
     private volatile bool _stopRequested;
@@ -51,8 +52,9 @@ public sealed class Timings : IFrameObserver
 
     public void AfterIteration(in FrameReport report)
     {
-        if (report.Drew && report.Signals.SomethingMoves && _movingFrames < MaxFrames)
-            _movingFrameMs[_movingFrames++] = report.DrawSeconds * 1000.0;
+        if (!report.Drew || !report.Signals.SomethingMoves || _movingFrames >= MaxFrames) return;
+        if (_movingFrames == _movingFrameMs.Length) Array.Resize(ref _movingFrameMs, _movingFrameMs.Length * 2);
+        _movingFrameMs[_movingFrames++] = report.DrawSeconds * 1000.0;
     }
 
     /// <summary>Writes the moving frames' count and their median, 99th percentile and longest draw time, once.</summary>

@@ -23,8 +23,9 @@ public sealed class FontCache : IDisposable
         public required HashSet<int> Codepoints;
     }
 
-    private readonly byte[]? _regular;
-    private readonly byte[]? _bold;
+    // The faces are read from their files whenever a size is rasterised: they are not held in memory meanwhile.
+    private readonly string? _regular;
+    private readonly string? _bold;
     private readonly Dictionary<(bool bold, int size), Face> _fonts = new();
     private static readonly int[] BaseCodepoints = Codepoints();
 
@@ -33,8 +34,8 @@ public sealed class FontCache : IDisposable
 
     public FontCache(string? regularPath, string? boldPath)
     {
-        _regular = TryRead(regularPath);
-        _bold = TryRead(boldPath) ?? _regular;
+        _regular = Readable(regularPath);
+        _bold = Readable(boldPath) ?? _regular;
     }
 
     /// <summary>True when a TrueType face is in use (false: the built-in bitmap font).</summary>
@@ -100,8 +101,10 @@ public sealed class FontCache : IDisposable
     private unsafe Face? Load(bool bold, int pixelSize, HashSet<int> codepoints)
     {
         var list = codepoints.Order().ToArray();
-        var font = LoadFontFromMemory(".ttf", bold ? _bold! : _regular!, pixelSize, list, list.Length);
-        if (!IsFontValid(font) || font.Texture.Id == 0) return null;
+        // raylib reads the file into memory of its own and frees it once rasterised.
+        var font = LoadFontEx(bold ? _bold! : _regular!, pixelSize, list, list.Length);
+        // A file that cannot be read any more gives raylib's built-in font, which is not ours to change.
+        if (!IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == GetFontDefault().Texture.Id) return null;
         Loads++;
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         // Drawing reads the atlas and each glyph's box and advance; the glyphs' own images are a CPU copy of the atlas.
@@ -113,12 +116,14 @@ public sealed class FontCache : IDisposable
         return new Face { Font = font, Codepoints = codepoints };
     }
 
-    private static byte[]? TryRead(string? path)
+    /// <summary>The path when the file can be opened for reading now, else null.</summary>
+    private static string? Readable(string? path)
     {
         if (path == null) return null;
         try
         {
-            return File.ReadAllBytes(path);
+            using var stream = File.OpenRead(path);
+            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
