@@ -3,7 +3,8 @@
 # server: for each published build named, the menu and the round-1 peak (bench/launch_probe.py --game) at
 # 1280x800 and at 1920x1080 (the window opened at that size, as a player's last run would leave it), and the
 # time to the first drawn menu frame (median of several starts); the floor is a bare raylib window of the same
-# library at each size (bench/Spadework.BareWindow, published natively like the game); sol and lskat when
+# library at each size (bench/Spadework.BareWindow, published natively like the game), beside the same window with
+# one frame drawn (a texture, a rectangle, a line of text: what drawing anything adds); sol and lskat when
 # installed (apt-get install aisleriot lskat). Builds are measured in turns, so a noisy machine hits them alike.
 #
 #   bash bench/memory.sh [--repeat N] [--starts N] [--bare DIR] NAME=PUBLISHED_DIR [NAME=PUBLISHED_DIR ...]
@@ -95,6 +96,8 @@ for r in $(seq 1 "$repeat"); do
   for size in "${sizes[@]}"; do
     probe "$work/bare_${size}_$r" "$size" -- "$bare/Spadework.BareWindow" "$size"
     value "$work/bare_${size}_$r" menu_rss_mb >"$work/bare_menu_$size.$r"
+    probe "$work/drawn_${size}_$r" "$size" -- "$bare/Spadework.BareWindow" "$size" --draw
+    value "$work/drawn_${size}_$r" menu_rss_mb >"$work/drawn_menu_$size.$r"
     for b in "${builds[@]}"; do
       name=${b%%=*} dir=${b#*=}
       probe "$work/${name}_${size}_$r" "$size" --game --idle 2 -- "$dir/Spadework.Desktop"
@@ -122,6 +125,7 @@ echo "Resident memory (VmRSS, MB; median and range of $repeat run(s)), one X ser
 printf '%-22s | %-19s | %-19s | %-19s | %-19s | %s\n' "program" "menu 1280x800" "round 1 1280x800" "menu 1920x1080" "round 1 1920x1080" "first frame (ms)"
 printf '%s\n' "$(printf '%.0s-' $(seq 1 130))"
 printf '%-22s | %-19s | %-19s | %-19s | %-19s | %s\n' "bare raylib window" "$(stats "$work"/bare_menu_1280x800.*)" "-" "$(stats "$work"/bare_menu_1920x1080.*)" "-" "-"
+printf '%-22s | %-19s | %-19s | %-19s | %-19s | %s\n' "bare, one drawn frame" "$(stats "$work"/drawn_menu_1280x800.*)" "-" "$(stats "$work"/drawn_menu_1920x1080.*)" "-" "-"
 for b in "${builds[@]}"; do
   name=${b%%=*}
   printf '%-22s | %-19s | %-19s | %-19s | %-19s | %s\n' "spadework $name" \
@@ -134,20 +138,24 @@ for p in "${peers[@]}"; do
   printf '%-22s | %-19s | %-19s | %-19s | %-19s | %s\n' "$name (own window)" "$(stats "$work/${name}_menu".*)" "-" "-" "-" "-"
 done
 echo
-echo "Above the floor (median of the game minus median of the bare window, MB)"
+echo "Above the floor (median of the game minus median of the bare window that draws nothing, MB; in brackets"
+echo "above the bare window with one drawn frame)"
 for b in "${builds[@]}"; do
   name=${b%%=*}
   line="spadework $name:"
   for size in "${sizes[@]}"; do
     floor=$(median "$work"/bare_menu_$size.*)
+    drawn=$(median "$work"/drawn_menu_$size.*)
     menu=$(median "$work/${name}_menu_$size".*)
     round=$(median "$work/${name}_round1_$size".*)
-    line+=$(awk -v f="$floor" -v m="$menu" -v r="$round" -v s="$size" 'BEGIN {
+    line+=$(awk -v f="$floor" -v d="$drawn" -v m="$menu" -v r="$round" -v s="$size" 'BEGIN {
       if (f == "n/a" || m == "n/a") { printf "  %s n/a", s; exit }
-      printf "  %s menu +%.1f", s, m - f; if (r != "n/a") printf ", round 1 +%.1f (peak %.1f above the menu)", r - f, r - m }')
+      printf "  %s menu +%.1f", s, m - f; if (d != "n/a") printf " [+%.1f]", m - d
+      if (r != "n/a") printf ", round 1 +%.1f (peak %.1f above the menu)", r - f, r - m }')
     echo "figure ${name}_menu_rss_mb_$size $menu" >>"$work/figures"
     echo "figure ${name}_round1_rss_mb_$size $round" >>"$work/figures"
     echo "figure bare_rss_mb_$size $floor" >>"$work/figures"
+    echo "figure bare_drawn_rss_mb_$size $drawn" >>"$work/figures"
   done
   echo "$line"
   echo "figure ${name}_first_frame_ms $(median "$work/${name}_first".*)" >>"$work/figures"

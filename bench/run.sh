@@ -182,6 +182,32 @@ for run in ours_default ours_1280x800; do
   add_row "published: frame p99 while cards move ($run, $(cell $run moving_frames 0) frames)" "$(show "$p99" 2) ms" "< 8 ms" "$(verdict "$p99" lt 8)"
 done
 
+section "Resident memory above the floor (bench/memory.sh, on an Xvfb 1920x1200 of its own)"
+echo "The published build at 1280x800 and at 1920x1080 (the menu 3 s after the first frame, and the peak in round 1)"
+echo "beside a bare raylib window of the same library at the same size (the floor), the same window with one drawn"
+echo "frame, and sol and lskat; then the first drawn menu frame, median of 5 starts."
+echo
+if [ -n "$published" ] && command -v python3 >/dev/null && command -v xdotool >/dev/null; then
+  env -u DISPLAY timeout 1800 bash bench/memory.sh --starts 5 published="$published" >"$work/memory.out" 2>"$work/memory.err"
+  echo "exit code $?"
+  grep -v '^figure ' "$work/memory.out"; tail -n 3 "$work/memory.err"
+else
+  : >"$work/memory.out"
+  echo "not measured (it needs the publish, python3 and xdotool)"
+fi
+for size in 1280x800 1920x1080; do
+  floor=$(figure "$work/memory.out" "bare_rss_mb_$size")
+  menu=$(figure "$work/memory.out" "published_menu_rss_mb_$size")
+  round=$(figure "$work/memory.out" "published_round1_rss_mb_$size")
+  above=$(awk -v f="$floor" -v m="$menu" 'BEGIN { if (f ~ /^[0-9.]+$/ && m ~ /^[0-9.]+$/) printf "%.1f", m - f; else print "n/a" }')
+  peak=$(awk -v m="$menu" -v r="$round" 'BEGIN { if (r ~ /^[0-9.]+$/ && m ~ /^[0-9.]+$/) printf "%.1f", r - m; else print "n/a" }')
+  limit=$([ "$size" = 1280x800 ] && echo 26 || echo 44)
+  add_row "published: menu memory above the bare window, $size" "$above MB ($(show "$menu") against $(show "$floor"))" "<= $limit MB" "$(verdict "$above" le "$limit")"
+  add_row "published: round-1 peak above the menu, $size" "$peak MB" "<= 15 MB" "$(verdict "$peak" le 15)"
+done
+first5=$(figure "$work/memory.out" published_first_frame_ms)
+add_row "published: first drawn menu frame, median of 5 starts" "$(show "$first5" 0) ms" "< 250 ms" "$(verdict "$first5" lt 250)"
+
 section "Resident memory over 20 rounds (bench/Spadework.WindowProbe --rounds 20)"
 echo "The real window plays 20 rounds (four games, Play again between them) with the screenshot tool's player,"
 echo "which steps the engine straight to its next timed event between frames. VmRSS from /proc/self/status,"
