@@ -95,6 +95,9 @@ public class KeptGameTests
         driver.PlayOutRound(choices);
         Assert.True(driver.WinnerPanelShown);
         Assert.Equal(1, second.Engine.Preferences.GetInt(ScoreManager.PREFS_TOTALGAMES));
+        // The history has the whole game: the two rounds before the close count among its bids.
+        var finished = Assert.Single(ScoreManager.instance.history!.Games);
+        Assert.Equal(5, finished.BidsMade + finished.BidsMissed);
         Assert.False(GameKept(data));
     }
 
