@@ -62,6 +62,7 @@ var cardTimes = new List<double>();
 var bidTimes = new List<double>();
 // A few decisions first, so the figures are of compiled code.
 foreach (var d in decisions.Take(50)) Decide(d);
+long allocated = GC.GetAllocatedBytesForCurrentThread();
 foreach (var d in decisions)
 {
     long start = Stopwatch.GetTimestamp();
@@ -69,9 +70,10 @@ foreach (var d in decisions)
     double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     (d.IsBid ? bidTimes : cardTimes).Add(ms);
 }
+allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 Report("card", cardTimes);
 Report("bid", bidTimes);
-Console.WriteLine(string.Create(inv, $"games={games} decisions={decisions.Count} processors={Environment.ProcessorCount}"));
+Console.WriteLine(string.Create(inv, $"games={games} decisions={decisions.Count} processors={Environment.ProcessorCount} allocated_bytes_per_decision={allocated / Math.Max(1, decisions.Count)}"));
 return 0;
 
 void Decide(MatchDecision d)

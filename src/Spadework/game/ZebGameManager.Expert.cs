@@ -72,10 +72,12 @@ public sealed partial class ZebGameManager
             yield break;
         }
         Interlocked.Increment(ref _thinking);
+        var dispatcher = Engine.Dispatcher;
         var task = Task.Run(work);
         bool back = false;
-        // Posting wakes the frame loop; the wait sees the answer on the next frame.
-        _ = task.ContinueWith(_ => Engine.Dispatcher.Post(() =>
+        // Posting wakes the frame loop; the wait sees the answer on the next frame (or, if the table has been
+        // left meanwhile, nobody waits and the answer is dropped).
+        _ = task.ContinueWith(_ => dispatcher.Post(() =>
         {
             back = true;
             Interlocked.Decrement(ref _thinking);
