@@ -42,7 +42,8 @@ public sealed class GameLoop : IDisposable
         _engine = engine;
         _renderer = renderer;
         _presenter = GlxPresenter.TryCreate();
-        PointerTapped = X11EventTap.TryInstall();
+        // Where the X connection cannot be tapped, the pointer is read from raylib's states instead.
+        _ = X11EventTap.TryInstall();
         _input = new RaylibInput(engine.Input);
         _waker = new LoopWaker(X11EventTap.Display);
         engine.Dispatcher.SetWakeUp(_waker.Wake);
@@ -53,9 +54,6 @@ public sealed class GameLoop : IDisposable
     /// <summary>Ends the loop's rest at once, for a frame now. Thread-safe (a signal handler may call it).</summary>
     public void Wake() => _waker.Wake();
 
-    /// <summary>Iterations that ended in a rest, for probes.</summary>
-    public long Rests { get; private set; }
-
     public void Dispose()
     {
         _engine.Dispatcher.SetWakeUp(null);
@@ -64,9 +62,6 @@ public sealed class GameLoop : IDisposable
 
     /// <summary>Frames go on screen box by box (only what changed); otherwise every frame is drawn whole and swapped.</summary>
     public bool PresentsPartially => _presenter != null;
-
-    /// <summary>The pointer is read event by event from the window's X connection (else from raylib's states).</summary>
-    public bool PointerTapped { get; }
 
     /// <summary>Frames presented so far.</summary>
     public long PresentedFrames { get; private set; }
@@ -147,7 +142,6 @@ public sealed class GameLoop : IDisposable
                 double before = _clock.Elapsed.TotalSeconds;
                 _waker.Wait(rest);
                 rested = _clock.Elapsed.TotalSeconds - before;
-                Rests++;
                 continue;
             }
             double sleep = FramePacer.SleepAfter(start, _clock.Elapsed.TotalSeconds, drew, signals);

@@ -40,16 +40,12 @@ internal static unsafe class X11EventTap
     private static readonly nint[] Previous = new nint[LastTapped + 1];
     private static nint _display;
     private static bool _exposed;
-    private static long _seen;
 
     /// <summary>Whether the tap is in place; when not, the pointer is read from raylib's states.</summary>
     public static bool Installed => _display != 0;
 
     /// <summary>The window library's display connection (an Xlib Display*), or 0 when the tap is not in place.</summary>
     public static nint Display => _display;
-
-    /// <summary>Pointer events seen since start, for tests and probes.</summary>
-    public static long Seen => Interlocked.Read(ref _seen);
 
     /// <summary>
     /// Puts the tap on the connection of the current OpenGL context's window (the window library's own). False
@@ -143,7 +139,6 @@ internal static unsafe class X11EventTap
                 return;
         }
         lock (Gate) Pending.Enqueue(sample);
-        Interlocked.Increment(ref _seen);
     }
 }
 
