@@ -18,9 +18,12 @@ echo "building this tree ($here) and the base ($base at $base_dir)..."
 dotnet build "$here/tools/Simulate" -c Release -nologo -v q >/dev/null
 dotnet build "$base_dir/tools/Simulate" -c Release -nologo -v q >/dev/null
 
-dll() { find "$1/tools/Simulate/bin/Release" -name Simulate.dll | head -1; }
-ours=$(dll "$here")
-theirs=$(dll "$base_dir")
+# Run copies, so a build in either tree during the run changes nothing measured.
+copies=$(mktemp -d)
+trap 'rm -rf "$copies"' EXIT
+copy() { local bin; bin=$(dirname "$(find "$1/tools/Simulate/bin/Release" -name Simulate.dll | head -1)"); cp -r "$bin" "$copies/$2"; echo "$copies/$2/Simulate.dll"; }
+ours=$(copy "$here" this)
+theirs=$(copy "$base_dir" base)
 
 run() {
   local data
