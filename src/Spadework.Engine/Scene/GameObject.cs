@@ -13,6 +13,10 @@ public sealed class GameObject
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+
+    // Local to world, kept until any transform in the scene changes (many hit tests a frame ask for it).
+    private Matrix3x2 _localToWorld;
+    private long _localToWorldVersion = -1;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private string _name;
@@ -101,6 +105,7 @@ public sealed class GameObject
         else Scene.RemoveRoot(this);
 
         Parent = parent;
+        Scene.TransformChanged();
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
 
@@ -108,6 +113,7 @@ public sealed class GameObject
         {
             WorldPosition = world;
             _localRotation = worldRotation - (parent?.WorldRotation ?? 0f);
+            Scene.TransformChanged();
         }
         Scene.Engine.MarkVisualChange();
         RefreshActiveInHierarchy();
@@ -150,6 +156,7 @@ public sealed class GameObject
         {
             if (_localPosition == value) return;
             _localPosition = value;
+            Scene.TransformChanged();
             Scene.Engine.MarkVisualChange();
         }
     }
@@ -162,6 +169,7 @@ public sealed class GameObject
         {
             if (_localRotation == value) return;
             _localRotation = value;
+            Scene.TransformChanged();
             Scene.Engine.MarkVisualChange();
         }
     }
@@ -173,6 +181,7 @@ public sealed class GameObject
         {
             if (_localScale == value) return;
             _localScale = value;
+            Scene.TransformChanged();
             Scene.Engine.MarkVisualChange();
         }
     }
@@ -184,10 +193,14 @@ public sealed class GameObject
     {
         get
         {
+            long version = Scene.TransformVersion;
+            if (_localToWorldVersion == version) return _localToWorld;
             var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
                         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            _localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
+            _localToWorldVersion = version;
+            return _localToWorld;
         }
     }
 
@@ -312,6 +325,7 @@ public sealed class GameObject
         if (Parent != null) Parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         Parent = null;
+        Scene.TransformChanged();
     }
 
     public override string ToString() => Name;

@@ -130,6 +130,11 @@ public sealed class SceneGraph
         Engine.Sequences.StopAll(component);
     }
 
+    /// <summary>Moves on whenever any object's position, rotation, scale or parent changes.</summary>
+    internal long TransformVersion { get; private set; }
+
+    internal void TransformChanged() => TransformVersion++;
+
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
 
