@@ -34,20 +34,11 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
+# shellcheck source=bench/xvfb.sh
+. bench/xvfb.sh
 
 if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq $((500 + $$ % 100)) 799); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1920x1200x24 -nolisten tcp -noreset >"$work/xvfb.log" 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 1 100); do
-      [ -e "/tmp/.X11-unix/X$n" ] && break
-      kill -0 "$xvfb_pid" 2>/dev/null || break
-      sleep 0.05
-    done
-    if [ -e "/tmp/.X11-unix/X$n" ] && kill -0 "$xvfb_pid" 2>/dev/null; then export DISPLAY=":$n"; break; fi
-    kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; xvfb_pid=""
-  done
+  start_xvfb $((500 + $$ % 100)) 799 1920x1200x24 "$work/xvfb.log" && export DISPLAY=$xvfb_display
   [ -n "${DISPLAY:-}" ] || { echo "no X display could be started (is Xvfb installed?)"; exit 1; }
 fi
 

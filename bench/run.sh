@@ -62,19 +62,9 @@ fi
 section "Display"
 display=""
 if command -v Xvfb >/dev/null; then
-  for n in $(seq $((200 + $$ % 100)) 499); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp -noreset >"$work/xvfb.log" 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 1 100); do
-      [ -e "/tmp/.X11-unix/X$n" ] && break
-      kill -0 "$xvfb_pid" 2>/dev/null || break
-      sleep 0.05
-    done
-    if [ -e "/tmp/.X11-unix/X$n" ] && kill -0 "$xvfb_pid" 2>/dev/null; then display=":$n"; break; fi
-    # Lost the number to someone else, or the server failed: try the next one.
-    kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; xvfb_pid=""
-  done
+  # shellcheck source=bench/xvfb.sh
+  . bench/xvfb.sh
+  start_xvfb $((200 + $$ % 100)) 499 1280x1024x24 "$work/xvfb.log" && display=$xvfb_display
 fi
 if [ -n "$display" ]; then
   echo "Xvfb $display (1280x1024x24, software OpenGL): the window opens at its preferred, landscape 1280x800"

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Spadework.Desktop.Platform;
 using Spadework.Engine.Hosting;
 using Spadework.Game;
@@ -94,15 +93,7 @@ internal sealed class ScreenshotTour : IFrameObserver
     private void Capture(Shot shot)
     {
         var path = Path.Combine(_folder, shot.ToString().ToLowerInvariant() + ".png");
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, path)) Failure = "could not write " + path;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        if (ScreenCapture.SavePng(path) is { } failure) Failure = failure;
         _taken.Add(shot);
         Console.WriteLine($"{shot,-7} {path}");
     }
