@@ -1,4 +1,5 @@
 using System.Collections;
+using Spadework.Engine.Scene;
 using Spadework.Engine.Timing;
 using Spadework.Engine.Ui;
 using Spadework.Game.Rules;
@@ -29,7 +30,7 @@ public sealed partial class ZebGameManager
         TableEvents.RaiseTrickCollected(winner.playerId);
 
         // The container stays the same while a trick travels: leaving the table ends these moves uncompleted.
-        var container = GameObject.Scene.FindByName(CardContainerName);
+        var container = CardContainer();
         foreach (var cardObject in throwedCardList)
         {
             var card = Card.Of(cardObject);
@@ -84,6 +85,22 @@ public sealed partial class ZebGameManager
     }
 
     /// <summary>The methods a delayed call names.</summary>
+    /// <summary>
+    /// The first active card container under the card generator, where the scene keeps it (after a reset the old one
+    /// stays first until the end of the frame): found among the generator's children, not by walking the whole scene.
+    /// </summary>
+    private static GameObject? CardContainer()
+    {
+        var generator = CardGenerator.instance?.GameObject;
+        if (generator == null) return null;
+        for (int i = 0; i < generator.ChildCount; i++)
+        {
+            var child = generator.GetChild(i);
+            if (child.Name == CardContainerName && child.ActiveInHierarchy) return child;
+        }
+        return null;
+    }
+
     protected override Action? DelayedCallNamed(string methodName) => methodName switch
     {
         nameof(StartThrowingCardToTable) => StartThrowingCardToTable,

@@ -208,7 +208,7 @@ public sealed partial class ZebGameManager
         leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
         ScoreManager.instance.IncrementBidPoint(winner);
         TableEvents.RaiseTrickCollected(winner.playerId);
-        var container = GameObject.Scene.FindByName(CardContainerName);
+        var container = CardContainer();
         foreach (var cardObject in throwedCardList)
         {
             Card.Of(cardObject).Renderer.Sprite = null;
