@@ -230,6 +230,8 @@ public sealed class MainScene
         Keeper.KeptChanged += () =>
         {
             MenuParts.Continue.GameObject.SetActive(Keeper.Kept != null);
+            // One gold button on the menu: Continue while a game is kept, else Play.
+            UiFactory.Restyle(MenuParts.Play, Keeper.Kept != null ? UiFactory.ButtonStyle.Primary : UiFactory.ButtonStyle.Gold);
             MenuParts.Panel.GetComponent<Layout.Fluid>()?.Apply();
         };
         MenuParts.Settings.AddListener(menu.GameSetting);

@@ -92,6 +92,17 @@ public static class UiFactory
         var obj = Node(parent, name);
         var image = obj.AddComponent<UiImage>();
         image.CornerRadius = Theme.ButtonRadius;
+        var button = obj.AddComponent<UiButton>().Styled();
+        var text = Text(obj, "Text", label, textSize, Theme.Ink, bold: true);
+        text.GameObject.Rect().Stretch();
+        Restyle(button, style);
+        return button;
+    }
+
+    /// <summary>Gives a button made by <see cref="Button"/> another style's fill, ink and outline.</summary>
+    public static void Restyle(UiButton button, ButtonStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(button);
         var (fill, ink) = style switch
         {
             ButtonStyle.Primary => (Theme.Emerald, Theme.White),
@@ -100,16 +111,12 @@ public static class UiFactory
             ButtonStyle.Ghost => (new Color(1f, 1f, 1f, 0.12f), Theme.Cream),
             _ => (Theme.RowTint, Theme.Ink),
         };
+        var image = button.GameObject.GetRequiredComponent<UiImage>();
         image.Color = fill;
-        if (style == ButtonStyle.Ghost)
-        {
-            image.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
-            image.OutlineWidth = 1.5f;
-        }
-        var button = obj.AddComponent<UiButton>().Styled();
-        var text = Text(obj, "Text", label, textSize, ink, bold: true);
-        text.GameObject.Rect().Stretch();
-        return button;
+        bool ghost = style == ButtonStyle.Ghost;
+        image.OutlineColor = ghost ? new Color(1f, 1f, 1f, 0.35f) : Color.Clear;
+        image.OutlineWidth = ghost ? 1.5f : 0f;
+        button.GameObject.FindChild("Text")!.GetRequiredComponent<UiText>().Color = ink;
     }
 
     public static UiToggle Toggle(GameObject parent, string name, string label, bool isOn)

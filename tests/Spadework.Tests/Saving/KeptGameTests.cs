@@ -1,8 +1,10 @@
 using System.Globalization;
+using Spadework.Engine.Graphics;
 using Spadework.Engine.Input;
 using Spadework.Engine.Ui;
 using Spadework.Game;
 using Spadework.Game.Saving;
+using Spadework.SceneSetup;
 using Spadework.TestSupport;
 using Spadework.Ui;
 
@@ -113,6 +115,9 @@ public class KeptGameTests
         using (var second = Start(data, seed: 8))
         {
             Assert.True(ContinueShown(second));
+            // One gold button: Continue's; Play steps down to the ordinary solid style.
+            Assert.Equal(Theme.Gold, Fill(second.Scene.MenuParts.Continue));
+            Assert.Equal(Theme.Emerald, Fill(second.Scene.MenuParts.Play));
             // The first Enter shows the focus, on Continue; the second continues.
             second.Host.PressKey(Key.Enter);
             Assert.True(second.Scene.MenuParts.Continue.Focused);
@@ -130,7 +135,10 @@ public class KeptGameTests
         }
         using var third = Start(data, seed: 8);
         Assert.False(ContinueShown(third));
+        Assert.Equal(Theme.Gold, Fill(third.Scene.MenuParts.Play));
     }
+
+    private static Color Fill(UiButton button) => button.GameObject.GetRequiredComponent<UiImage>().Color;
 
     [Fact]
     public void Play_replaces_the_kept_game()
