@@ -181,7 +181,7 @@ public sealed partial class FirebaseManager
         }
     }
 
-    // Only the cache file goes through here: its name is the one the spec's operations pass.
+    // Only the cache file goes through here: it is the one name the catalogue's operations pass.
     private void WriteDataToFile(string jsonString, string fileName)
     {
         Debug.Log("AssetPath:" + Engine.DataFolder.PathFor(fileName));
