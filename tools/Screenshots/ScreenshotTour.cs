@@ -1,5 +1,4 @@
 using Spadework.Desktop.Platform;
-using Spadework.Engine.Hosting;
 using Spadework.Game;
 
 namespace Spadework.Tools.Screenshots;
@@ -16,85 +15,31 @@ internal sealed class ScreenshotTour : IFrameObserver
     /// <summary>The trick shown: the user's third, so the seats already show some tricks against their bids.</summary>
     private const int TrickShownWithCardsLeft = 10;
 
-    private readonly string _folder;
-    private readonly int _seed;
-    private readonly HashSet<Shot> _taken = new();
-    private readonly System.Diagnostics.Stopwatch _clock = new();
-    private GameEngine _engine = null!;
-    private FastPlayer _player = null!;
-    private Shot? _pending;
-    private double _pendingSince;
-    private bool _menuDrawn;
+    private readonly ShotTaker<Shot> _shots;
 
-    public ScreenshotTour(string folder, int seed)
-    {
-        _folder = folder;
-        _seed = seed;
-    }
+    public ScreenshotTour(string folder, int seed) =>
+        _shots = new ShotTaker<Shot>(folder, seed, TimeSpan.FromMinutes(5), "the game did not reach the winner panel within 5 minutes");
 
-    public IReadOnlyCollection<Shot> Taken => _taken;
+    public IReadOnlyCollection<Shot> Taken => _shots.Taken;
 
-    public string? Failure { get; private set; }
+    public string? Failure => _shots.Failure;
 
     public bool PresentsPartially { get; private set; }
 
-    public bool StopRequested => _taken.Contains(Shot.Winner) || Failure != null;
+    public bool StopRequested => _shots.Taken.Contains(Shot.Winner) || Failure != null;
 
     public void Attach(DesktopGame game, GameLoop loop)
     {
-        _engine = game.Engine;
-        _player = new FastPlayer(game.Engine, game.Scene, _seed);
+        _shots.Attach(game);
         PresentsPartially = loop.PresentsPartially;
-        _clock.Start();
     }
 
-    public void AfterIteration(in FrameReport report)
+    public void AfterIteration(in FrameReport report) => _shots.AfterIteration(report, moment => moment switch
     {
-        if (_clock.Elapsed.TotalSeconds > 300)
-        {
-            Failure = "the game did not reach the winner panel within 5 minutes";
-            return;
-        }
-        if (!_menuDrawn)
-        {
-            _menuDrawn = report.Drew;
-            return;
-        }
-        if (_pending is { } shot)
-        {
-            // The back buffer shows the scene as it is now only after a frame was drawn from it, or when nothing changed.
-            bool upToDate = report.Drew || !report.Signals.VisualChanged;
-            if (!upToDate || _engine.Tweens.AnyMoving || report.Time - _pendingSince < 0.3) return;
-            Capture(shot);
-            _pending = null;
-            if (shot == Shot.Winner) return;
-        }
-
-        double now = report.Time;
-        _player.Advance(moment => moment switch
-        {
-            FastPlayer.Moment.Menu => Want(Shot.Menu, now),
-            FastPlayer.Moment.FullTrick => ZebGameManager.gameRound == 1 && _player.UserCardsLeft == TrickShownWithCardsLeft && Want(Shot.Trick, now),
-            FastPlayer.Moment.Score => ZebGameManager.gameRound == 1 && Want(Shot.Score, now),
-            FastPlayer.Moment.Winner => Want(Shot.Winner, now),
-            _ => false,
-        });
-    }
-
-    /// <summary>Asks for a capture unless it was taken already; true when one is now pending.</summary>
-    private bool Want(Shot shot, double now)
-    {
-        if (_taken.Contains(shot)) return false;
-        _pending = shot;
-        _pendingSince = now;
-        return true;
-    }
-
-    private void Capture(Shot shot)
-    {
-        var path = Path.Combine(_folder, shot.ToString().ToLowerInvariant() + ".png");
-        if (ScreenCapture.SavePng(path) is { } failure) Failure = failure;
-        _taken.Add(shot);
-        Console.WriteLine($"{shot,-7} {path}");
-    }
+        FastPlayer.Moment.Menu => Shot.Menu,
+        FastPlayer.Moment.FullTrick when ZebGameManager.gameRound == 1 && _shots.Player.UserCardsLeft == TrickShownWithCardsLeft => Shot.Trick,
+        FastPlayer.Moment.Score when ZebGameManager.gameRound == 1 => Shot.Score,
+        FastPlayer.Moment.Winner => Shot.Winner,
+        _ => null,
+    });
 }
