@@ -16,7 +16,10 @@ if [ ! -d "$base_dir" ]; then
 fi
 echo "building this tree ($here) and the base ($base at $base_dir)..."
 dotnet build "$here/tools/Simulate" -c Release -nologo -v q >/dev/null
-dotnet build "$base_dir/tools/Simulate" -c Release -nologo -v q >/dev/null
+# The base never changes: built once, then reused (several runs at once must not build it together).
+if [ -z "$(find "$base_dir/tools/Simulate/bin/Release" -name Simulate.dll 2>/dev/null | head -1)" ]; then
+  dotnet build "$base_dir/tools/Simulate" -c Release -nologo -v q >/dev/null
+fi
 
 # Run copies, so a build in either tree during the run changes nothing measured.
 copies=$(mktemp -d)
