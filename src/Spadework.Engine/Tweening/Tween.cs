@@ -11,10 +11,54 @@ public enum TweenKind
 }
 
 /// <summary>
-/// A running tween, returned by <see cref="TweenRunner"/>. Configure it right after creation;
-/// it starts advancing on the next frame.
+/// A handle on a running tween, returned by <see cref="TweenRunner"/>; never null. Configure it right after
+/// creation; it starts advancing on the next frame. The runner reuses a finished tween's slot, and a handle
+/// kept past its tween's end does nothing to the slot's next tween (like a finished sequence's handle).
 /// </summary>
-public sealed class Tween
+public readonly struct Tween
+{
+    private readonly TweenSlot? _slot;
+    private readonly int _generation;
+
+    internal Tween(TweenSlot slot)
+    {
+        _slot = slot;
+        _generation = slot.Generation;
+    }
+
+    /// <summary>The slot while it still holds this handle's tween (finished or not), else null.</summary>
+    private TweenSlot? Own => _slot != null && _slot.Generation == _generation ? _slot : null;
+
+    public bool IsRunning => Own is { Alive: true };
+
+    public Tween SetEase(Ease ease)
+    {
+        if (Own is { } slot) slot.EaseKind = ease;
+        return this;
+    }
+
+    /// <summary>Number of plays; -1 repeats without end, each repetition starting again from the start value.</summary>
+    public Tween SetLoops(int loops)
+    {
+        if (Own is { } slot) slot.LoopsLeft = loops < 0 ? -1 : Math.Max(1, loops);
+        return this;
+    }
+
+    /// <summary>Called once when the tween reaches its end; not called when it is killed or its object destroyed.</summary>
+    public Tween OnComplete(Action callback)
+    {
+        if (Own is { } slot) slot.Completed += callback;
+        return this;
+    }
+
+    public void Kill()
+    {
+        if (Own is { } slot) slot.Alive = false;
+    }
+}
+
+/// <summary>The state of one tween; the runner keeps finished ones and fills them again.</summary>
+internal sealed class TweenSlot
 {
     internal TweenKind Kind;
     internal GameObject Target = null!;
@@ -28,31 +72,32 @@ public sealed class Tween
     internal double Elapsed;
     internal long StartFrame;
     internal int LoopsLeft;
-    internal Ease EaseKind = Ease.OutQuad;
+    internal Ease EaseKind;
     internal bool Superseded;
     internal bool Alive;
 
-    public bool IsRunning => Alive;
+    /// <summary>Raised each time the slot is emptied, so the handles of its earlier tweens let it be.</summary>
+    internal int Generation;
 
-    public Tween SetEase(Ease ease)
+    internal void Fill(GameObject target, TweenKind kind, float duration, long startFrame)
     {
-        EaseKind = ease;
-        return this;
+        Kind = kind;
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        StartFrame = startFrame;
+        LoopsLeft = 1;
+        EaseKind = Ease.OutQuad;
+        Elapsed = 0;
+        Superseded = false;
+        Alive = true;
     }
 
-    /// <summary>Number of plays; -1 repeats without end, each repetition starting again from the start value.</summary>
-    public Tween SetLoops(int loops)
+    internal void Empty()
     {
-        LoopsLeft = loops < 0 ? -1 : Math.Max(1, loops);
-        return this;
+        Target = null!;
+        OnUpdate = null;
+        Completed = null;
+        Alive = false;
+        Generation++;
     }
-
-    /// <summary>Called once when the tween reaches its end; not called when it is killed or its object destroyed.</summary>
-    public Tween OnComplete(Action callback)
-    {
-        Completed += callback;
-        return this;
-    }
-
-    public void Kill() => Alive = false;
 }

@@ -8,12 +8,18 @@ namespace Spadework.Engine.Tweening;
 /// <summary>
 /// Advances tweens once per frame. A move started on an object supersedes the moves already running on it:
 /// those stop writing the position (still completing on time), so the later move decides where the object rests.
-/// Tweens of a destroyed object end without calling back.
+/// Tweens of a destroyed object end without calling back. Finished tweens' slots are kept and filled again, so a
+/// move costs no allocation once the runner has as many slots as tweens ever ran at once.
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _active = new();
-    private readonly List<Tween> _added = new();
+    private readonly List<TweenSlot> _active = new();
+    private readonly List<TweenSlot> _added = new();
+    private readonly Stack<TweenSlot> _free = new();
+
+    // Each object's latest running move: every earlier move of the object is superseded already, so a new move
+    // only has to supersede this one instead of looking through every tween.
+    private readonly Dictionary<GameObject, TweenSlot> _latestMove = new(ReferenceEqualityComparer.Instance);
     private readonly FrameClock _clock;
     private readonly IDebugLog _log;
 
@@ -22,6 +28,9 @@ public sealed class TweenRunner
         _clock = clock;
         _log = log;
     }
+
+    /// <summary>How many tween slots the runner has made so far (the most tweens that ever ran at once).</summary>
+    internal int SlotsMade { get; private set; }
 
     public int ActiveCount
     {
@@ -54,7 +63,7 @@ public sealed class TweenRunner
         return best;
     }
 
-    private static void Consider(List<Tween> list, ref double? best)
+    private static void Consider(List<TweenSlot> list, ref double? best)
     {
         for (int i = 0; i < list.Count; i++)
         {
@@ -78,7 +87,7 @@ public sealed class TweenRunner
         t.FromValue = from;
         t.ToValue = to;
         t.OnUpdate = onUpdate;
-        return t;
+        return new Tween(t);
     }
 
     /// <summary>Cancels every tween of the object, without completion callbacks. Returns how many were running.</summary>
@@ -103,7 +112,7 @@ public sealed class TweenRunner
         return n;
     }
 
-    private static bool RedirectOne(Tween t, GameObject target, Func<TweenKind, Vector3, Vector3?> redirect)
+    private static bool RedirectOne(TweenSlot t, GameObject target, Func<TweenKind, Vector3, Vector3?> redirect)
     {
         if (!t.Alive || t.Superseded || t.Target != target || t.Kind == TweenKind.Value) return false;
         var to = redirect(t.Kind, t.ToPosition);
@@ -117,25 +126,22 @@ public sealed class TweenRunner
 
     private Tween AddMove(GameObject target, TweenKind kind, Vector3 from, Vector3 to, float duration)
     {
-        foreach (var t in _active) if (t.Alive && t.Target == target && t.Kind != TweenKind.Value) t.Superseded = true;
-        foreach (var t in _added) if (t.Alive && t.Target == target && t.Kind != TweenKind.Value) t.Superseded = true;
+        if (_latestMove.TryGetValue(target, out var latest) && latest.Alive) latest.Superseded = true;
         var tween = Create(target, kind, duration);
         tween.FromPosition = from;
         tween.ToPosition = to;
-        return tween;
+        _latestMove[target] = tween;
+        return new Tween(tween);
     }
 
-    private Tween Create(GameObject target, TweenKind kind, float duration)
+    private TweenSlot Create(GameObject target, TweenKind kind, float duration)
     {
-        var t = new Tween
+        if (!_free.TryPop(out var t))
         {
-            Kind = kind,
-            Target = target,
-            Duration = Math.Max(0f, duration),
-            StartFrame = _clock.Frame,
-            LoopsLeft = 1,
-            Alive = true,
-        };
+            t = new TweenSlot();
+            SlotsMade++;
+        }
+        t.Fill(target, kind, duration, _clock.Frame);
         _added.Add(t);
         target.Scene.Engine.MarkVisualChange();
         return t;
@@ -164,11 +170,19 @@ public sealed class TweenRunner
         {
             var t = _active[read];
             if (t.Alive) _active[write++] = t;
+            else Recycle(t);
         }
         _active.RemoveRange(write, _active.Count - write);
     }
 
-    private void Step(Tween t, float dt)
+    private void Recycle(TweenSlot t)
+    {
+        if (t.Kind != TweenKind.Value && _latestMove.TryGetValue(t.Target, out var latest) && latest == t) _latestMove.Remove(t.Target);
+        t.Empty();
+        _free.Push(t);
+    }
+
+    private void Step(TweenSlot t, float dt)
     {
         t.Elapsed += dt;
         bool reachedEnd = t.Duration <= 0 || t.Elapsed + 1e-6 >= t.Duration;
@@ -203,7 +217,7 @@ public sealed class TweenRunner
         }
     }
 
-    private void Apply(Tween t, float progress)
+    private void Apply(TweenSlot t, float progress)
     {
         float k = Easing.Apply(t.EaseKind, progress);
         switch (t.Kind)

@@ -32,11 +32,14 @@ public sealed class TableMarks : Component
     private readonly UiImage?[] pills = new UiImage?[4];
     private readonly GameObject?[] leadTags = new GameObject?[4];
     private readonly double[] flashUntil = new double[4];
+    // Whether each pill was last painted plainly lit or not; null until painted on this table, or when last painted
+    // mid-flash, so the next look paints it again.
+    private readonly bool?[] paintedLit = new bool?[4];
     private GameObject? glowingCard;
     private readonly PlayerManager?[] seats = new PlayerManager?[4];
     private readonly int[] shownTricks = new int[4];
-    private readonly Tween?[] flashes = new Tween?[4];
-    private Tween? pulse;
+    private readonly Tween[] flashes = new Tween[4];
+    private Tween pulse;
 
     /// <summary>The seat whose pill is lit as the one to play; -1 when no one is to play.</summary>
     public int SeatToPlay { get; private set; } = -1;
@@ -120,7 +123,8 @@ public sealed class TableMarks : Component
         double now = Engine.Time.Time;
         for (int i = 0; i < 4; i++)
         {
-            PaintPill(i, now);
+            // A pill changes only with its seat's turn, or while it flashes.
+            if (paintedLit[i] != (SeatToPlay == i)) PaintPill(i, now);
             if (leadTags[i] is { } tag && tag.ActiveSelf != (LeadingSeat == i)) tag.SetActive(LeadingSeat == i);
         }
         if (startGlow && trick.Count == 4) Glow(ZebGameManager.highThrowedCard);
@@ -138,8 +142,9 @@ public sealed class TableMarks : Component
             seats[i] = game.Seat(i);
             shownTricks[i] = Tricks(seats[i]!.playerBidText.Text);
             flashUntil[i] = double.NegativeInfinity;
-            flashes[i]?.Kill();
-            flashes[i] = null;
+            paintedLit[i] = null;
+            flashes[i].Kill();
+            flashes[i] = default;
         }
         Unmark();
     }
@@ -152,7 +157,7 @@ public sealed class TableMarks : Component
         if (count <= shownTricks[seat]) return;
         shownTricks[seat] = count;
         flashUntil[seat] = Engine.Time.Time + FlashSeconds;
-        flashes[seat]?.Kill();
+        flashes[seat].Kill();
         // A tween, so the flash is drawn frame by frame in the window and adds only its end to the timed events.
         flashes[seat] = Engine.Tweens.Value(GameObject, 0f, 1f, FlashSeconds, _ => PaintPill(seat, Engine.Time.Time))
             .OnComplete(() => PaintPill(seat, Engine.Time.Time));
@@ -162,16 +167,19 @@ public sealed class TableMarks : Component
     {
         var pill = pills[seat];
         if (pill == null) return;
-        var colour = SeatToPlay == seat ? LitPill : Theme.Pill;
+        bool lit = SeatToPlay == seat;
+        paintedLit[seat] = lit;
+        var colour = lit ? LitPill : Theme.Pill;
         if (now < flashUntil[seat])
         {
+            paintedLit[seat] = null;
             // A bright start that settles back into the pill's own colour.
             float t = (float)((flashUntil[seat] - now) / FlashSeconds);
             colour = Mix(colour, FlashPill, t * (0.6f + 0.4f * MathF.Cos((1f - t) * MathF.PI * 3f)));
             Engine.MarkVisualChange();
         }
         pill.Color = colour;
-        var outline = SeatToPlay == seat ? Theme.Gold : Color.Clear;
+        var outline = lit ? Theme.Gold : Color.Clear;
         if (pill.OutlineColor != outline)
         {
             pill.OutlineColor = outline;
@@ -196,8 +204,8 @@ public sealed class TableMarks : Component
 
     private void Unmark()
     {
-        pulse?.Kill();
-        pulse = null;
+        pulse.Kill();
+        pulse = default;
         if (glowingCard != null && glowingCard.IsAlive) Card.Of(glowingCard).Renderer.DrawOffset = Vector2.Zero;
         glowingCard = null;
         winnerGlow.Clear();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spadework.Engine.Hosting;
+using Spadework.Engine.Tweening;
 
 namespace Spadework.Engine.Tests.Tweening;
 
@@ -65,5 +66,64 @@ public class TweenTests
         Assert.Equal(0, done);
         Assert.Equal(updatesBefore, updates);
         Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_handle_kept_past_its_tweens_end_leaves_the_next_tween_alone()
+    {
+        using var host = new HeadlessHost();
+        var obj = host.Scene.CreateObject("card");
+        var first = host.Engine.Tweens.MoveLocal(obj, new Vector3(1, 0, 0), 0.1f);
+        host.RunFor(0.2);
+        Assert.False(first.IsRunning);
+        // The finished tween's slot is filled again by the next one.
+        int done = 0;
+        var second = host.Engine.Tweens.MoveLocal(obj, new Vector3(2, 0, 0), 0.1f).OnComplete(() => done++);
+        first.Kill();
+        first.OnComplete(() => done += 10).SetLoops(5);
+        Assert.True(second.IsRunning);
+        host.RunFor(0.2);
+        Assert.Equal(new Vector3(2, 0, 0), obj.LocalPosition);
+        Assert.Equal(1, done);
+        default(Tween).Kill();
+        Assert.False(default(Tween).IsRunning);
+    }
+
+    [Fact]
+    public void A_move_supersedes_every_earlier_move_of_its_object_and_none_of_another()
+    {
+        using var host = new HeadlessHost();
+        var card = host.Scene.CreateObject("card");
+        var other = host.Scene.CreateObject("other");
+        var ends = new List<string>();
+        host.Engine.Tweens.MoveLocal(card, new Vector3(5, 0, 0), 0.3f).OnComplete(() => ends.Add("first"));
+        host.Engine.Tweens.MoveLocal(other, new Vector3(0, 7, 0), 0.3f);
+        host.Step();
+        host.Engine.Tweens.MoveLocal(card, new Vector3(6, 0, 0), 0.2f).OnComplete(() => ends.Add("second"));
+        host.Step();
+        // The latest one was killed: the earlier ones stay superseded, the next move decides again.
+        host.Engine.Tweens.MoveLocal(card, new Vector3(9, 9, 0), 5f).Kill();
+        host.Engine.Tweens.MoveLocal(card, new Vector3(1, 1, 0), 0.1f).OnComplete(() => ends.Add("third"));
+        host.RunFor(0.5);
+        Assert.Equal(new Vector3(1, 1, 0), card.LocalPosition);
+        Assert.Equal(new Vector3(0, 7, 0), other.LocalPosition);
+        Assert.Equal(new[] { "third", "second", "first" }, ends);
+    }
+
+    [Fact]
+    public void Finished_tweens_slots_are_filled_again()
+    {
+        using var host = new HeadlessHost();
+        var cards = Enumerable.Range(0, 13).Select(i => host.Scene.CreateObject("card" + i)).ToArray();
+        for (int round = 0; round < 4; round++)
+        {
+            foreach (var card in cards) host.Engine.Tweens.MoveLocal(card, card.LocalPosition + Vector3.UnitX, 0.2f);
+            foreach (var card in cards) host.Engine.Tweens.MoveLocal(card, card.LocalPosition - Vector3.UnitY, 0.2f);
+            host.RunFor(0.3);
+        }
+        // Two moves per card at once, four times over: only the first time made slots.
+        Assert.Equal(26, host.Engine.Tweens.SlotsMade);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+        Assert.Equal(new Vector3(0, -4, 0), cards[12].LocalPosition); // each later move decided
     }
 }
