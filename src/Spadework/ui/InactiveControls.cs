@@ -40,7 +40,17 @@ public sealed class InactiveControls : Component
         TableEvents.TrickCollected -= OnTrickCollected;
     }
 
-    private void OnTableChanged(TableState before, TableState after) => Refresh();
+    /// <summary>
+    /// Within a round's play only a taken trick changes what an opener waits for (and that has its own event); a
+    /// new deal, a new game and leaving the table can. Turns, leaders and playable cards change nothing here.
+    /// </summary>
+    private void OnTableChanged(TableState before, TableState after)
+    {
+        if (before.Round != after.Round || (before.Phase != after.Phase && (StartsOrEnds(before.Phase) || StartsOrEnds(after.Phase))))
+            Refresh();
+    }
+
+    private static bool StartsOrEnds(TablePhase phase) => phase is TablePhase.Menu or TablePhase.Dealing;
 
     private void OnTrickCollected(int winner) => Refresh();
 

@@ -120,6 +120,23 @@ public class RulesTests
     }
 
     [Theory]
+    [InlineData(0f, 3f, "0/3")]
+    [InlineData(3f, 0f, "3/0")]
+    [InlineData(13f, 8f, "13/8")]
+    [InlineData(15f, 15f, "15/15")]
+    [InlineData(16f, 2f, "16/2")]
+    [InlineData(2.5f, 3f, "2.5/3")]
+    [InlineData(-1f, 2f, "-1/2")]
+    [InlineData(-0f, 1f, "-0/1")]
+    public void A_seats_tricks_over_its_bid_read_the_same_every_time(float tricks, float bid, string text)
+    {
+        using var scope = new CultureScope("de-DE");
+        Assert.Equal(text, NumberText.TricksOverBid(tricks, bid));
+        Assert.Equal(text, NumberText.TricksOverBid(tricks, bid));
+        Assert.Equal(NumberText.Shortest(tricks) + "/" + NumberText.Shortest(bid), NumberText.TricksOverBid(tricks, bid));
+    }
+
+    [Theory]
     [InlineData(new[] { 5f, 9f, 2f, 1f }, new[] { 1, 0, 2, 3 })]
     // The user ties with Top: the higher seat index ranks first.
     [InlineData(new[] { 9f, 1f, 9f, 2f }, new[] { 2, 0, 3, 1 })]

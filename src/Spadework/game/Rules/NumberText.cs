@@ -21,5 +21,19 @@ public static class NumberText
     public static string Integer(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A seat's tricks and bid as the table shows them, for example "0/3".</summary>
-    public static string TricksOverBid(float tricks, float bid) => Shortest(tricks) + "/" + Shortest(bid);
+    public static string TricksOverBid(float tricks, float bid)
+    {
+        // Written after every trick, for counts and bids that are small whole numbers: each text is made once.
+        if (!IsSmallCount(tricks) || !IsSmallCount(bid)) return Shortest(tricks) + "/" + Shortest(bid);
+        ref var made = ref smallTricksOverBid[(int)tricks * SmallCounts + (int)bid];
+        return made ??= Shortest(tricks) + "/" + Shortest(bid);
+    }
+
+    private const int SmallCounts = 16;
+
+    // Strings never change, so two threads that make the same text at once just store equal ones.
+    private static readonly string?[] smallTricksOverBid = new string?[SmallCounts * SmallCounts];
+
+    private static bool IsSmallCount(float value) =>
+        value >= 0 && value < SmallCounts && value == MathF.Floor(value) && !float.IsNegative(value);
 }
