@@ -17,7 +17,7 @@ public sealed class BoxTapArea : Component
 
     public bool Contains(Vector2 world)
     {
-        if (!Matrix3x2.Invert(GameObject.LocalToWorld, out var inverse)) return false;
+        if (!GameObject.TryWorldToLocal(out var inverse)) return false;
         var local = Vector2.Transform(world, inverse) - Offset;
         return MathF.Abs(local.X) <= Size.X / 2f && MathF.Abs(local.Y) <= Size.Y / 2f;
     }

@@ -22,6 +22,7 @@ public sealed class PointerRouter
     private UiSlider? _draggedSlider;
     private GameObject? _pressedWorld;
     private readonly List<UiCanvas> _ordered = new();
+    private long _orderedVersion = -1;
 
     internal PointerRouter(SceneGraph scene, InputState input, Camera camera)
     {
@@ -146,14 +147,19 @@ public sealed class PointerRouter
     public BoxTapArea? TopWorld(Vector2 world)
     {
         BoxTapArea? best = null;
+        int bestOrder = 0;
         var areas = _scene.TapAreas;
         for (int i = 0; i < areas.Count; i++)
         {
             var area = areas[i];
-            if (!area.GameObject.ActiveInHierarchy || area.GameObject.IsDestroyed || !area.Contains(world)) continue;
-            if (best == null || area.SortingOrder > best.SortingOrder
-                || (area.SortingOrder == best.SortingOrder && area.GameObject.CreationIndex > best.GameObject.CreationIndex))
+            var obj = area.GameObject;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed || !area.Contains(world)) continue;
+            int order = area.SortingOrder;
+            if (best == null || order > bestOrder || (order == bestOrder && obj.CreationIndex > best.GameObject.CreationIndex))
+            {
                 best = area;
+                bestOrder = order;
+            }
         }
         return best;
     }
@@ -163,19 +169,23 @@ public sealed class PointerRouter
     {
         var size = _scene.Engine.Screen;
         if (!(screen.X >= 0 && screen.Y >= 0 && screen.X <= size.Width && screen.Y <= size.Height)) return null;
-        _ordered.Clear();
-        _ordered.AddRange(_scene.Canvases);
-        // Top first; among equal drawing orders the later-made layer is on top.
-        _ordered.Sort(static (a, b) => a.SortOrder != b.SortOrder
-            ? b.SortOrder.CompareTo(a.SortOrder)
-            : b.GameObject.CreationIndex.CompareTo(a.GameObject.CreationIndex));
+        if (_orderedVersion != _scene.CanvasOrderVersion)
+        {
+            _ordered.Clear();
+            _ordered.AddRange(_scene.Canvases);
+            // Top first; among equal drawing orders the later-made layer is on top.
+            _ordered.Sort(static (a, b) => a.SortOrder != b.SortOrder
+                ? b.SortOrder.CompareTo(a.SortOrder)
+                : b.GameObject.CreationIndex.CompareTo(a.GameObject.CreationIndex));
+            _orderedVersion = _scene.CanvasOrderVersion;
+        }
         for (int i = 0; i < _ordered.Count; i++)
         {
             var canvas = _ordered[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var point = screen / canvas.Scale;
             var root = canvas.GameObject;
-            var rootRect = root.GetComponent<UiRect>();
+            var rootRect = root.HitParts?.Rect;
             GameObject? hit = null;
             HitTree(root, point, rootRect != null ? rootRect.ParentRect() : canvas.Rect, clipped: false, default, ref hit);
             if (hit != null) return hit;
@@ -185,69 +195,35 @@ public sealed class PointerRouter
 
     /// <summary>
     /// Walks an element and everything under it, last hit wins (later siblings are drawn over earlier ones). Each
-    /// element's rectangle is worked out once, inside its parent's, which the walk carries down; each element's
-    /// components are looked through once.
+    /// element's rectangle is worked out once, inside its parent's, which the walk carries down.
     /// </summary>
     private static void HitTree(GameObject obj, Vector2 point, RectF parent, bool clipped, RectF clip, ref GameObject? hit)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var parts = Parts.Of(obj);
+        var parts = obj.HitParts;
         var inner = parent;
-        if (parts.Rect != null)
+        if (parts != null)
         {
-            var r = parts.Rect.Within(parent);
-            if (r.Contains(point) && (!clipped || clip.Contains(point)) && parts.CatchesTaps) hit = obj;
-            if (parts.ScrollView)
+            if (parts.Rect != null)
             {
-                clip = clipped ? clip.Intersect(r) : r;
-                clipped = true;
-            }
-            inner = r;
-        }
-        else if (parts.Canvas != null)
-        {
-            inner = parts.Canvas.Rect;
-        }
-        if (obj.ChildCount == 0) return;
-        parts.Layout?.EnsureArranged();
-        for (int i = 0; i < obj.ChildCount; i++) HitTree(obj.GetChild(i), point, inner, clipped, clip, ref hit);
-    }
-
-    /// <summary>What of an element's components the hit test needs, found in one pass (the first of each kind counts).</summary>
-    private readonly struct Parts
-    {
-        public UiRect? Rect { get; private init; }
-        public UiCanvas? Canvas { get; private init; }
-        public VerticalLayout? Layout { get; private init; }
-        public bool ScrollView { get; private init; }
-        public bool CatchesTaps { get; private init; }
-
-        public static Parts Of(GameObject obj)
-        {
-            UiRect? rect = null;
-            UiCanvas? canvas = null;
-            VerticalLayout? layout = null;
-            UiImage? image = null;
-            UiRawImage? raw = null;
-            bool control = false, scroll = false;
-            var components = obj.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                switch (components[i])
+                var r = parts.Rect.Within(parent);
+                if (r.Contains(point) && (!clipped || clip.Contains(point)) && parts.CatchesTaps) hit = obj;
+                if (parts.ScrollView)
                 {
-                    case UiRect c: rect ??= c; break;
-                    case UiImage c: image ??= c; break;
-                    case UiRawImage c: raw ??= c; break;
-                    case UiScrollView: scroll = true; break;
-                    case UiButton or UiToggle or UiSlider: control = true; break;
-                    case UiCanvas c: canvas ??= c; break;
-                    case VerticalLayout c: layout ??= c; break;
+                    clip = clipped ? clip.Intersect(r) : r;
+                    clipped = true;
                 }
+                inner = r;
             }
-            bool catches = control || scroll || (image != null && image.Enabled && image.RaycastTarget)
-                || (raw != null && raw.Enabled && raw.RaycastTarget);
-            return new Parts { Rect = rect, Canvas = canvas, Layout = layout, ScrollView = scroll, CatchesTaps = catches };
+            else if (parts.Canvas != null)
+            {
+                inner = parts.Canvas.Rect;
+            }
         }
+        int count = obj.ChildCount;
+        if (count == 0) return;
+        parts?.Layout?.EnsureArranged();
+        for (int i = 0; i < count; i++) HitTree(obj.GetChild(i), point, inner, clipped, clip, ref hit);
     }
 }
 

@@ -14,9 +14,14 @@ public sealed class GameObject
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
-    // Local to world, kept until any transform in the scene changes (many hit tests a frame ask for it).
+    // Local to world and its inverse, kept until this object or one above it moves (many hit tests a frame ask for
+    // them, while only the cards in flight move). A kept matrix means every object above keeps its own too, so a
+    // move marks the objects below it only as far as one that is already marked.
     private Matrix3x2 _localToWorld;
-    private long _localToWorldVersion = -1;
+    private Matrix3x2 _worldToLocal;
+    private bool _worldKept;
+    private bool _inverseKept;
+    private bool _invertible;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private string _name;
@@ -52,6 +57,9 @@ public sealed class GameObject
     public GameObject GetChild(int index) => _children[index];
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The UI components the pointer's hit test reads; null when the object has none.</summary>
+    internal Input.HitParts? HitParts { get; set; }
 
     /// <summary>True once destruction has completed at the end of a frame.</summary>
     public bool IsDestroyed { get; private set; }
@@ -105,7 +113,7 @@ public sealed class GameObject
         else Scene.RemoveRoot(this);
 
         Parent = parent;
-        Scene.TransformChanged();
+        Moved();
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
 
@@ -113,7 +121,7 @@ public sealed class GameObject
         {
             WorldPosition = world;
             _localRotation = worldRotation - (parent?.WorldRotation ?? 0f);
-            Scene.TransformChanged();
+            Moved();
         }
         Scene.Engine.MarkVisualChange();
         RefreshActiveInHierarchy();
@@ -156,7 +164,7 @@ public sealed class GameObject
         {
             if (_localPosition == value) return;
             _localPosition = value;
-            Scene.TransformChanged();
+            Moved();
             Scene.Engine.MarkVisualChange();
         }
     }
@@ -169,7 +177,7 @@ public sealed class GameObject
         {
             if (_localRotation == value) return;
             _localRotation = value;
-            Scene.TransformChanged();
+            Moved();
             Scene.Engine.MarkVisualChange();
         }
     }
@@ -181,7 +189,7 @@ public sealed class GameObject
         {
             if (_localScale == value) return;
             _localScale = value;
-            Scene.TransformChanged();
+            Moved();
             Scene.Engine.MarkVisualChange();
         }
     }
@@ -193,15 +201,36 @@ public sealed class GameObject
     {
         get
         {
-            long version = Scene.TransformVersion;
-            if (_localToWorldVersion == version) return _localToWorld;
+            if (_worldKept) return _localToWorld;
             var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
                         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
             _localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
-            _localToWorldVersion = version;
+            _worldKept = true;
             return _localToWorld;
         }
+    }
+
+    /// <summary>World to local (the inverse of <see cref="LocalToWorld"/>); false when a zero scale leaves none.</summary>
+    internal bool TryWorldToLocal(out Matrix3x2 worldToLocal)
+    {
+        var localToWorld = LocalToWorld;
+        if (!_inverseKept)
+        {
+            _invertible = Matrix3x2.Invert(localToWorld, out _worldToLocal);
+            _inverseKept = true;
+        }
+        worldToLocal = _worldToLocal;
+        return _invertible;
+    }
+
+    /// <summary>This object's place, rotation, scale or parent changed: its matrices and those of everything under it are stale.</summary>
+    private void Moved()
+    {
+        if (!_worldKept) return;
+        _worldKept = false;
+        _inverseKept = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].Moved();
     }
 
     public Vector3 WorldPosition
@@ -219,7 +248,7 @@ public sealed class GameObject
                 LocalPosition = value;
                 return;
             }
-            if (!Matrix3x2.Invert(Parent.LocalToWorld, out var inverse))
+            if (!Parent.TryWorldToLocal(out var inverse))
                 throw new InvalidOperationException($"Parent of \"{Name}\" has a zero scale.");
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inverse);
             LocalPosition = new Vector3(p.X, p.Y, value.Z);
@@ -259,6 +288,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"\"{Name}\" is destroyed.");
         component.GameObject = this;
         _components.Add(component);
+        Input.HitParts.Note(this, component);
         Scene.RegisterComponent(component);
     }
 
@@ -325,7 +355,7 @@ public sealed class GameObject
         if (Parent != null) Parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         Parent = null;
-        Scene.TransformChanged();
+        Moved();
     }
 
     public override string ToString() => Name;

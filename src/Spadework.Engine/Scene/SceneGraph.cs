@@ -107,9 +107,18 @@ public sealed class SceneGraph
     private readonly List<Ui.UiCanvas> _canvases = new();
     private readonly List<Input.BoxTapArea> _tapAreas = new();
 
+    /// <summary>Moves on whenever a UI layer is added or removed or its drawing order changes.</summary>
+    internal long CanvasOrderVersion { get; private set; }
+
+    internal void CanvasOrderChanged() => CanvasOrderVersion++;
+
     internal void RegisterComponent(Component component)
     {
-        if (component is Ui.UiCanvas canvas) _canvases.Add(canvas);
+        if (component is Ui.UiCanvas canvas)
+        {
+            _canvases.Add(canvas);
+            CanvasOrderChanged();
+        }
         else if (component is Input.BoxTapArea area) _tapAreas.Add(area);
         component.CreatedFrame = Engine.Time.Frame;
         component.Updatable = component as IUpdatable;
@@ -124,16 +133,15 @@ public sealed class SceneGraph
 
     internal void UnregisterComponent(Component component)
     {
-        if (component is Ui.UiCanvas canvas) _canvases.Remove(canvas);
+        if (component is Ui.UiCanvas canvas)
+        {
+            _canvases.Remove(canvas);
+            CanvasOrderChanged();
+        }
         else if (component is Input.BoxTapArea area) _tapAreas.Remove(area);
         if (component.Updatable != null) _updatablesDirty = true;
         Engine.Sequences.StopAll(component);
     }
-
-    /// <summary>Moves on whenever any object's position, rotation, scale or parent changes.</summary>
-    internal long TransformVersion { get; private set; }
-
-    internal void TransformChanged() => TransformVersion++;
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);

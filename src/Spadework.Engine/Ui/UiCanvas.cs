@@ -20,7 +20,14 @@ public sealed class UiCanvas : Component
 
     private int _sortOrder;
 
-    public int SortOrder { get => _sortOrder; set => SetDrawn(ref _sortOrder, value); }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (SetDrawn(ref _sortOrder, value)) GameObject.Scene.CanvasOrderChanged();
+        }
+    }
 
     /// <summary>The camera the layer is bound to; informational on the desktop, where every layer overlays the screen.</summary>
     public Camera? WorldCamera { get; set; }

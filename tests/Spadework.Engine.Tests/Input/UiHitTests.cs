@@ -57,6 +57,36 @@ public class UiHitTests
         Assert.DoesNotContain("Row8", hits);
     }
 
+    /// <summary>The layers' order is kept between hit tests; a layer added, removed or given another drawing order takes its new place at once.</summary>
+    [Fact]
+    public void A_layer_added_removed_or_reordered_is_hit_in_its_new_place()
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 640, ScreenHeight = 480 });
+        var scene = host.Scene;
+        GameObject Layer(string name, int order)
+        {
+            var root = scene.CreateObject(name);
+            root.AddComponent<UiCanvas>().SortOrder = order;
+            return Element(scene, name + " cover", root, r => r.Stretch(), image: true);
+        }
+        var low = Layer("Low", 1);
+        var high = Layer("High", 2);
+        host.Step();
+        var router = host.Engine.Pointer;
+        var point = new Vector2(320, 240);
+        Assert.Same(high, router.HitUi(point));
+
+        low.Parent!.GetComponent<UiCanvas>()!.SortOrder = 3;
+        Assert.Same(low, router.HitUi(point));
+
+        var newest = Layer("Newest", 3);
+        Assert.Same(newest, router.HitUi(point));
+
+        newest.Parent!.Destroy();
+        host.Step();
+        Assert.Same(low, router.HitUi(point));
+    }
+
     private static GameObject Element(SceneGraph scene, string name, GameObject parent, Action<UiRect> place, bool image = false, bool button = false)
     {
         var obj = scene.CreateObject(name, parent);
