@@ -76,6 +76,9 @@ internal sealed class TweenSlot
     internal bool Superseded;
     internal bool Alive;
 
+    /// <summary>The latest move of its object, which the runner lists by object.</summary>
+    internal bool Latest;
+
     /// <summary>Raised each time the slot is emptied, so the handles of its earlier tweens let it be.</summary>
     internal int Generation;
 
@@ -89,6 +92,7 @@ internal sealed class TweenSlot
         EaseKind = Ease.OutQuad;
         Elapsed = 0;
         Superseded = false;
+        Latest = false;
         Alive = true;
     }
 
@@ -98,6 +102,7 @@ internal sealed class TweenSlot
         OnUpdate = null;
         Completed = null;
         Alive = false;
+        Latest = false;
         Generation++;
     }
 }

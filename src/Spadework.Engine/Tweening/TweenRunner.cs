@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Timing;
@@ -19,7 +20,7 @@ public sealed class TweenRunner
 
     // Each object's latest running move: every earlier move of the object is superseded already, so a new move
     // only has to supersede this one instead of looking through every tween.
-    private readonly Dictionary<GameObject, TweenSlot> _latestMove = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, TweenSlot> _latestMove = new();
     private readonly FrameClock _clock;
     private readonly IDebugLog _log;
 
@@ -126,11 +127,17 @@ public sealed class TweenRunner
 
     private Tween AddMove(GameObject target, TweenKind kind, Vector3 from, Vector3 to, float duration)
     {
-        if (_latestMove.TryGetValue(target, out var latest) && latest.Alive) latest.Superseded = true;
         var tween = Create(target, kind, duration);
         tween.FromPosition = from;
         tween.ToPosition = to;
-        _latestMove[target] = tween;
+        ref var latest = ref CollectionsMarshal.GetValueRefOrAddDefault(_latestMove, target, out _);
+        if (latest != null)
+        {
+            latest.Latest = false;
+            if (latest.Alive) latest.Superseded = true;
+        }
+        tween.Latest = true;
+        latest = tween;
         return new Tween(tween);
     }
 
@@ -177,7 +184,7 @@ public sealed class TweenRunner
 
     private void Recycle(TweenSlot t)
     {
-        if (t.Kind != TweenKind.Value && _latestMove.TryGetValue(t.Target, out var latest) && latest == t) _latestMove.Remove(t.Target);
+        if (t.Latest) _latestMove.Remove(t.Target);
         t.Empty();
         _free.Push(t);
     }

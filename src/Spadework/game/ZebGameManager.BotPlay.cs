@@ -9,8 +9,8 @@ public sealed partial class ZebGameManager
     /// <summary>The bot at <see cref="currentPlayerTurn"/> chooses a card and plays it at once.</summary>
     public void BoatChooseCardToThrow()
     {
-        var bot = currentPlayerTurn!.GetRequiredComponent<PlayerManager>();
-        Debug.Log("BoatChooseCardToThrow of Player = " + currentPlayerTurn.Name);
+        var bot = HandAtTurn();
+        Debug.Log("BoatChooseCardToThrow of Player = " + currentPlayerTurn!.Name);
         if (IsExpert(currentPlayerIndex))
         {
             ExpertChooseCardToThrow(bot);

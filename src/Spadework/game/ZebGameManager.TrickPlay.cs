@@ -44,7 +44,7 @@ public sealed partial class ZebGameManager
             Engine.Tweens.Value(indicator, 1.0f, 0.1f, TableTimings.TurnBlink, a => text.Color = new Color(rgb.R, rgb.G, rgb.B, a)).SetLoops(-1);
         }
 
-        var hand = currentPlayerTurn!.GetRequiredComponent<PlayerManager>();
+        var hand = HandAtTurn();
         var playable = TrickRules.Playable(
             leads: firstPlayerToThrowCard == 0,
             cardsOfLedSuit: hand.AllCardLists[(int)firstPlayerThrowedCardType].Count,
@@ -70,7 +70,7 @@ public sealed partial class ZebGameManager
         Debug.Log("Into EnableUserCards = " + cardList.Count);
         foreach (var cardObject in cardList) Card.Of(cardObject).TapArea.Enabled = enableOrDisable;
 
-        var hand = currentPlayerTurn!.GetRequiredComponent<PlayerManager>().myCards;
+        var hand = HandAtTurn().myCards;
         foreach (var cardObject in hand)
         {
             if (enableOrDisable && cardList.Contains(cardObject)) continue;
@@ -95,7 +95,7 @@ public sealed partial class ZebGameManager
         Debug.Log("Into ThrowCard = " + card.Name);
         var component = Card.Of(card);
         component.Renderer.Sprite = component.cardSprite;
-        var seat = currentPlayerTurn!.GetRequiredComponent<PlayerManager>();
+        var seat = HandAtTurn();
         Engine.Tweens.MoveLocal(card, seat.myThrowedCardPosition, TableTimings.CardMove);
         throwedCardList.Add(card);
         TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
@@ -135,7 +135,7 @@ public sealed partial class ZebGameManager
         }
         Debug.Log("==> " + VectorText(slot));
 
-        var hand = currentPlayerTurn!.GetRequiredComponent<PlayerManager>().myCards;
+        var hand = HandAtTurn().myCards;
         for (int i = 0; i < hand.Count; i++)
         {
             if (i > 0) slot += step;

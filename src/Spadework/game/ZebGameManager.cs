@@ -34,8 +34,26 @@ public sealed partial class ZebGameManager : Component
         RoundCompleted = false;
     }
 
+    // The seats' hand components as last looked up, each with the seat object it belongs to: a seat keeps its hand
+    // for the whole table, so the game looks each one up once instead of at every card.
+    private readonly PlayerManager?[] seatHands = new PlayerManager?[SeatCount];
+
     /// <summary>The seat at an index, as its hand component.</summary>
-    internal PlayerManager Seat(int index) => players[index].GetRequiredComponent<PlayerManager>();
+    internal PlayerManager Seat(int index)
+    {
+        var seat = players[index];
+        if (seatHands[index] is { } known && known.GameObject == seat) return known;
+        return seatHands[index] = seat.GetRequiredComponent<PlayerManager>();
+    }
+
+    /// <summary>The hand of the seat at <see cref="currentPlayerTurn"/>.</summary>
+    private PlayerManager HandAtTurn()
+    {
+        var seat = currentPlayerTurn!;
+        foreach (var known in seatHands)
+            if (known != null && known.GameObject == seat) return known;
+        return seat.GetRequiredComponent<PlayerManager>();
+    }
 
     /// <summary>Puts every static back to its program-start value (tests and tools run many games in one process).</summary>
     internal static void ResetStaticsForNewRun()
