@@ -27,7 +27,7 @@ public sealed class TableMarks : Component
     public static readonly Color LitPill = Color.FromBytes(28, 128, 86, 235);
     private static readonly Color FlashPill = Theme.GoldLight;
 
-    private readonly CardFrames winnerGlow = new(WinnerFrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_WinnerGlow", Theme.GoldLight)), DrawingOrder.WinnerGlow);
+    private readonly WinnerGlow winnerGlow = new(WinnerFrameName, new Lazy<Sprite>(() => CardFrameSprite.Create("Card_WinnerGlow", Theme.GoldLight)), DrawingOrder.WinnerGlow);
     private GameObject? table;
     private readonly UiImage?[] pills = new UiImage?[4];
     private readonly GameObject?[] leadTags = new GameObject?[4];
@@ -40,6 +40,10 @@ public sealed class TableMarks : Component
     private readonly int[] shownTricks = new int[4];
     private readonly Tween[] flashes = new Tween[4];
     private Tween pulse;
+    // Made once: a flash or a glow starts after every trick.
+    private readonly Action<float>[] flashSteps = new Action<float>[4];
+    private readonly Action[] flashEnds = new Action[4];
+    private Action<float> pulseStep = null!;
 
     /// <summary>The seat whose pill is lit as the one to play; -1 when no one is to play.</summary>
     public int SeatToPlay { get; private set; } = -1;
@@ -54,6 +58,17 @@ public sealed class TableMarks : Component
 
     protected override void Awake()
     {
+        for (int i = 0; i < 4; i++)
+        {
+            int seat = i;
+            flashSteps[i] = _ => PaintPill(seat, Engine.Time.Time);
+            flashEnds[i] = () => PaintPill(seat, Engine.Time.Time);
+        }
+        pulseStep = _ =>
+        {
+            float strength = 0.75f + 0.25f * MathF.Sin((float)Engine.Time.Time * 9f);
+            winnerGlow.Tint(new Color(1f, 1f, 1f, strength));
+        };
         TableModel.Changed += OnTableChanged;
         TableEvents.CardPlayed += OnCardPlayed;
         TableEvents.TrickCollected += OnTrickCollected;
@@ -159,8 +174,7 @@ public sealed class TableMarks : Component
         flashUntil[seat] = Engine.Time.Time + FlashSeconds;
         flashes[seat].Kill();
         // A tween, so the flash is drawn frame by frame in the window and adds only its end to the timed events.
-        flashes[seat] = Engine.Tweens.Value(GameObject, 0f, 1f, FlashSeconds, _ => PaintPill(seat, Engine.Time.Time))
-            .OnComplete(() => PaintPill(seat, Engine.Time.Time));
+        flashes[seat] = Engine.Tweens.Value(GameObject, 0f, 1f, FlashSeconds, flashSteps[seat]).OnComplete(flashEnds[seat]);
     }
 
     private void PaintPill(int seat, double now)
@@ -194,12 +208,8 @@ public sealed class TableMarks : Component
         Unmark();
         glowingCard = winner;
         Card.Of(winner).Renderer.DrawOffset = WinnerLift;
-        winnerGlow.Put(new[] { winner });
-        pulse = Engine.Tweens.Value(GameObject, 0f, 1f, 1f, _ =>
-        {
-            float strength = 0.75f + 0.25f * MathF.Sin((float)Engine.Time.Time * 9f);
-            winnerGlow.Tint(new Color(1f, 1f, 1f, strength));
-        }).SetLoops(-1);
+        winnerGlow.Put(winner);
+        pulse = Engine.Tweens.Value(GameObject, 0f, 1f, 1f, pulseStep).SetLoops(-1);
     }
 
     private void Unmark()
@@ -208,7 +218,7 @@ public sealed class TableMarks : Component
         pulse = default;
         if (glowingCard != null && glowingCard.IsAlive) Card.Of(glowingCard).Renderer.DrawOffset = Vector2.Zero;
         glowingCard = null;
-        winnerGlow.Clear();
+        winnerGlow.Clear(GameObject);
     }
 
     /// <summary>The trick count of a "tricks/bid" text; -1 when there is none.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Ui;
 using Spadework.Game;
@@ -76,6 +77,36 @@ public class TableMarksTests
         Assert.StartsWith("1/", table.Seat(seat).playerBidText.Text);
         for (int s = 0; s < 4; s++) if (s != seat) Assert.False(marks.IsFlashing(s));
     }
+
+    [Fact]
+    public void Each_tricks_winner_and_only_it_wears_the_glow_trick_after_trick()
+    {
+        using var game = new GameFixture(seed: 9);
+        var table = new TableDriver(game);
+        var marks = game.Scene.Marks;
+        table.Play();
+        var glowsBefore = new List<GameObject>();
+        for (int trick = 1; trick <= 3; trick++)
+        {
+            table.RunUntilTrickHolds(4);
+            table.RunUntil(() => marks.GlowingCard != null, "the glow starts", maxSeconds: 2);
+            var winner = marks.GlowingCard!;
+            var glow = Assert.Single(ShownGlows(winner));
+            var picture = glow.GetRequiredComponent<SpriteRenderer>();
+            Assert.NotNull(picture.Sprite);
+            Assert.Equal(TableMarks.WinnerLift, picture.DrawOffset);
+            Assert.Equal(DrawingOrder.WinnerGlow, picture.SortingOrder);
+            foreach (var earlier in glowsBefore) Assert.Empty(ShownGlows(earlier));
+
+            table.RunUntil(() => marks.GlowingCard == null, "the sweep starts", maxSeconds: 1);
+            Assert.Empty(ShownGlows(winner));
+            Assert.Equal(Vector2.Zero, Card.Of(winner).Renderer.DrawOffset);
+            glowsBefore.Add(winner);
+        }
+    }
+
+    private static IEnumerable<GameObject> ShownGlows(GameObject card) =>
+        card.Children.Where(c => c.Name == TableMarks.WinnerFrameName && c.IsAlive && c.ActiveInHierarchy);
 
     [Fact]
     public void The_lift_and_the_glow_change_no_card_position_or_move()
