@@ -21,6 +21,13 @@ public sealed class PointerRouter
     private UiToggle? _pressedToggle;
     private UiSlider? _draggedSlider;
     private GameObject? _pressedWorld;
+
+    // What the last press found under the pointer, while nothing can have changed it since.
+    private bool _pressFound;
+    private Vector2 _pressedAt;
+    private long _pressedFrame;
+    private GameObject? _pressedUi;
+    private BoxTapArea? _pressedTop;
     private readonly List<UiCanvas> _ordered = new();
     private long _orderedVersion = -1;
 
@@ -42,6 +49,11 @@ public sealed class PointerRouter
 
     internal void Handle(in InputEvent e)
     {
+        // Nothing runs between two events of one frame, so a release right after its press, where it was
+        // pressed, finds what the press found (a quick click, whose press and release arrive together).
+        bool asPressed = _pressFound && e.Kind == InputEventKind.PointerUp && e.Position == _pressedAt
+            && _scene.Engine.Time.Frame == _pressedFrame;
+        _pressFound = false;
         switch (e.Kind)
         {
             case InputEventKind.PointerDown:
@@ -52,7 +64,7 @@ public sealed class PointerRouter
             case InputEventKind.PointerUp:
                 _input.PointerPosition = e.Position;
                 _input.PointerHeld = false;
-                Release(e.Position);
+                Release(e.Position, asPressed);
                 _input.MarkPointerUp(e.Position);
                 break;
             case InputEventKind.PointerMove:
@@ -88,6 +100,7 @@ public sealed class PointerRouter
         _draggedSlider = null;
         _pressedWorld = null;
         var ui = HitUi(screen);
+        KeepPressFound(screen, ui, null);
         if (ui != null)
         {
             // Something behind what is in front: the press is swallowed, as by a backdrop.
@@ -95,12 +108,25 @@ public sealed class PointerRouter
             _pressedButton = ui.GetComponentInParents<UiButton>();
             _pressedToggle = ui.GetComponentInParents<UiToggle>();
             _draggedSlider = ui.GetComponentInParents<UiSlider>();
+            // A slider follows the press at once, which may move what is under the pointer.
+            if (_draggedSlider != null) _pressFound = false;
             _draggedSlider?.SetFromScreenX(screen.X);
             _scene.Engine.MarkVisualChange();
             return;
         }
         if (Gate != null && !Gate.AcceptsWorld()) return;
-        _pressedWorld = HitWorld(_camera.ScreenToWorld(screen))?.GameObject;
+        var top = TopWorld(_camera.ScreenToWorld(screen));
+        KeepPressFound(screen, null, top);
+        _pressedWorld = Enabled(top)?.GameObject;
+    }
+
+    private void KeepPressFound(Vector2 screen, GameObject? ui, BoxTapArea? top)
+    {
+        _pressFound = true;
+        _pressedAt = screen;
+        _pressedFrame = _scene.Engine.Time.Frame;
+        _pressedUi = ui;
+        _pressedTop = top;
     }
 
     private GameObject? AcceptedUi(Vector2 screen)
@@ -109,9 +135,9 @@ public sealed class PointerRouter
         return ui != null && (Gate == null || Gate.AcceptsUi(ui)) ? ui : null;
     }
 
-    private void Release(Vector2 screen)
+    private void Release(Vector2 screen, bool asPressed)
     {
-        var ui = HitUi(screen);
+        var ui = asPressed ? _pressedUi : HitUi(screen);
         var button = _pressedButton;
         var toggle = _pressedToggle;
         var world = _pressedWorld;
@@ -127,7 +153,8 @@ public sealed class PointerRouter
             return;
         }
         if (world == null) return;
-        var area = HitWorld(_camera.ScreenToWorld(screen));
+        // A press that reached a card looked at the world too, so what it found there is known.
+        var area = asPressed ? Enabled(_pressedTop) : HitWorld(_camera.ScreenToWorld(screen));
         if (area == null || area.GameObject != world) return;
         foreach (var component in world.Components.ToArray())
             if (component is ITapHandler handler && component.IsActiveAndEnabled) handler.OnTap();
@@ -139,9 +166,10 @@ public sealed class PointerRouter
     /// </summary>
     public BoxTapArea? HitWorld(Vector2 world)
     {
-        var top = TopWorld(world);
-        return top != null && top.IsActiveAndEnabled ? top : null;
+        return Enabled(TopWorld(world));
     }
+
+    private static BoxTapArea? Enabled(BoxTapArea? top) => top != null && top.IsActiveAndEnabled ? top : null;
 
     /// <summary>The topmost tap area containing a world point, enabled or not (its object active).</summary>
     public BoxTapArea? TopWorld(Vector2 world)
@@ -195,11 +223,12 @@ public sealed class PointerRouter
 
     /// <summary>
     /// Walks an element and everything under it, last hit wins (later siblings are drawn over earlier ones). Each
-    /// element's rectangle is worked out once, inside its parent's, which the walk carries down.
+    /// element's rectangle is worked out once, inside its parent's, which the walk carries down; a branch that holds
+    /// nothing that could catch taps is not entered.
     /// </summary>
     private static void HitTree(GameObject obj, Vector2 point, RectF parent, bool clipped, RectF clip, ref GameObject? hit)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (!obj.ActiveSelf || obj.IsDestroyed || obj.TapCatchers == 0) return;
         var parts = obj.HitParts;
         var inner = parent;
         if (parts != null)
@@ -221,7 +250,8 @@ public sealed class PointerRouter
             }
         }
         int count = obj.ChildCount;
-        if (count == 0) return;
+        // Nothing below that could ever be hit: leave it unvisited.
+        if (count == 0 || obj.TapCatchers == (parts?.Catchers ?? 0)) return;
         parts?.Layout?.EnsureArranged();
         for (int i = 0; i < count; i++) HitTree(obj.GetChild(i), point, inner, clipped, clip, ref hit);
     }

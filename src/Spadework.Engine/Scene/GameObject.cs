@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Spadework.Engine.Scene;
 
@@ -61,6 +62,14 @@ public sealed class GameObject
     /// <summary>The UI components the pointer's hit test reads; null when the object has none.</summary>
     internal Input.HitParts? HitParts { get; set; }
 
+    /// <summary>How many components that could catch taps this object and everything under it hold: the hit test skips what holds none.</summary>
+    internal int TapCatchers { get; private set; }
+
+    private static void CountCatchers(GameObject? from, int count)
+    {
+        for (var o = from; o != null; o = o.Parent) o.TapCatchers += count;
+    }
+
     /// <summary>True once destruction has completed at the end of a frame.</summary>
     public bool IsDestroyed { get; private set; }
 
@@ -111,11 +120,13 @@ public sealed class GameObject
         float worldRotation = WorldRotation;
         if (Parent != null) Parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        CountCatchers(Parent, -TapCatchers);
 
         Parent = parent;
         Moved();
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
+        CountCatchers(parent, TapCatchers);
 
         if (worldPositionStays)
         {
@@ -214,10 +225,10 @@ public sealed class GameObject
     /// <summary>World to local (the inverse of <see cref="LocalToWorld"/>); false when a zero scale leaves none.</summary>
     internal bool TryWorldToLocal(out Matrix3x2 worldToLocal)
     {
-        var localToWorld = LocalToWorld;
+        // A kept inverse means a kept matrix: a move drops both.
         if (!_inverseKept)
         {
-            _invertible = Matrix3x2.Invert(localToWorld, out _worldToLocal);
+            _invertible = Matrix3x2.Invert(LocalToWorld, out _worldToLocal);
             _inverseKept = true;
         }
         worldToLocal = _worldToLocal;
@@ -288,15 +299,32 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"\"{Name}\" is destroyed.");
         component.GameObject = this;
         _components.Add(component);
-        Input.HitParts.Note(this, component);
+        if (Input.HitParts.Note(this, component)) CountCatchers(this, 1);
         Scene.RegisterComponent(component);
     }
 
     public T? GetComponent<T>() where T : class
     {
+        if (SealedKind<T>.Is)
+        {
+            // Nothing derives from a sealed type: comparing the exact type finds the same component as "is T",
+            // without the general type check per component.
+            var type = typeof(T);
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var component = _components[i];
+                if (component.GetType() == type) return Unsafe.As<T>(component);
+            }
+            return null;
+        }
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T match) return match;
         return null;
+    }
+
+    private static class SealedKind<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public T GetRequiredComponent<T>() where T : class
@@ -354,6 +382,7 @@ public sealed class GameObject
     {
         if (Parent != null) Parent._children.Remove(this);
         else Scene.RemoveRoot(this);
+        CountCatchers(Parent, -TapCatchers);
         Parent = null;
         Moved();
     }

@@ -46,11 +46,17 @@ public sealed class HandPointer : Component
     {
         var user = InFront.Now().UserMayPlay ? UserHand() : null;
         var input = Engine.Input;
-        var under = user == null || OverUi(input.PointerPosition) ? null : TopCardAt(user, input.PointerPosition);
+        var at = input.PointerPosition;
+        bool overUi = user != null && OverUi(at);
+        var under = user == null || overUi ? null : TopCardAt(user, at);
         SetLifted(under != null && UserCards.IsPlayable(under) ? under : null);
 
-        if (user == null || !click || OverUi(input.PointerReleasePosition)) return;
-        var clicked = TopCardAt(user, input.PointerReleasePosition);
+        if (user == null || !click) return;
+        // Released where the pointer is: the same look (a lift moves no tap area).
+        var released = input.PointerReleasePosition;
+        bool same = released == at;
+        if (same ? overUi : OverUi(released)) return;
+        var clicked = same ? under : TopCardAt(user, released);
         if (clicked == null || UserCards.IsPlayable(clicked)) return;
         if (UserCards.AnyPlayable()) note.Show(WhyNot(user));
     }

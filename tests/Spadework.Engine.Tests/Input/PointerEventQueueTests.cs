@@ -95,6 +95,25 @@ public class PointerEventQueueTests
         Assert.False(input.PointerHeld);
     }
 
+    /// <summary>A release in a later frame than its press looks again: a card moved away or switched off since the press takes no tap.</summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("switched off")]
+    [InlineData("unchanged")]
+    public void A_release_in_a_later_frame_finds_what_is_there_then(string change)
+    {
+        using var table = new Table();
+        var input = table.Host.Engine.Input;
+        input.PointerDown(table.At('C'));
+        table.Host.Step();
+        var card = table.Card.GameObject;
+        if (change == "moved") card.LocalPosition = new Vector3(3, 0, 0);
+        if (change == "switched off") card.GetRequiredComponent<BoxTapArea>().Enabled = false;
+        input.PointerUp(table.Host.Engine.MainCamera.WorldToScreen(Vector2.Zero));
+        table.Host.Step();
+        Assert.Equal(change == "unchanged" ? 1 : 0, table.Card.Taps);
+    }
+
     [Fact]
     public void The_pointer_is_nowhere_until_it_is_seen_and_again_once_it_leaves()
     {

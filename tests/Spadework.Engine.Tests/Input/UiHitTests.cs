@@ -87,6 +87,51 @@ public class UiHitTests
         Assert.Same(low, router.HitUi(point));
     }
 
+    /// <summary>
+    /// The walk leaves out branches that hold nothing that could catch taps; after a button moves to another branch,
+    /// a catching part is added to a plain element and a branch is destroyed, every point still finds what the
+    /// plain definition finds.
+    /// </summary>
+    [Fact]
+    public void Moved_added_and_destroyed_parts_are_hit_where_they_now_are()
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 640, ScreenHeight = 480 });
+        var scene = host.Scene;
+        var root = scene.CreateObject("Layer");
+        root.AddComponent<UiCanvas>();
+        var left = Element(scene, "Left", root, r => r.Place(new Vector2(0.25f, 0.5f), new Vector2(200, 300)));
+        var right = Element(scene, "Right", root, r => r.Place(new Vector2(0.75f, 0.5f), new Vector2(200, 300)));
+        var plain = Element(scene, "Plain", Element(scene, "Holder", right, r => r.Stretch(10, 10, 10, 150)), r => r.Stretch());
+        var button = Element(scene, "Button", Element(scene, "Row", left, r => r.Stretch(0, 100, 0, 100)), r => r.Stretch(20, 0, 20, 0), button: true);
+        var doomed = Element(scene, "Doomed", root, r => r.Place(new Vector2(0.5f, 0.1f), new Vector2(100, 40)), image: true);
+        host.Step();
+        AssertAgreesEverywhere(host, "Button", "Doomed");
+
+        button.SetParent(plain, worldPositionStays: false);
+        AssertAgreesEverywhere(host, "Button", "Doomed");
+        Assert.Same(button, host.Engine.Pointer.HitUi(button.GetComponent<UiRect>()!.ScreenRect.Center));
+
+        left.AddComponent<UiImage>();
+        doomed.Destroy();
+        host.Step();
+        AssertAgreesEverywhere(host, "Button", "Left");
+        Assert.Null(host.Engine.Pointer.HitUi(new Vector2(320, 480 * 0.1f)));
+    }
+
+    private static void AssertAgreesEverywhere(HeadlessHost host, params string[] mustBeHit)
+    {
+        var hits = new HashSet<string?>();
+        for (float y = 0; y <= 480; y += 6)
+            for (float x = 0; x <= 640; x += 6)
+            {
+                var point = new Vector2(x, y);
+                var expected = PlainHit(host.Scene, point);
+                Assert.True(expected == host.Engine.Pointer.HitUi(point), $"At {point}: {expected?.Name ?? "nothing"} expected");
+                hits.Add(expected?.Name);
+            }
+        Assert.Superset(new HashSet<string?>(mustBeHit), hits);
+    }
+
     private static GameObject Element(SceneGraph scene, string name, GameObject parent, Action<UiRect> place, bool image = false, bool button = false)
     {
         var obj = scene.CreateObject(name, parent);
