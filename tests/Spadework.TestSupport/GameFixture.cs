@@ -30,6 +30,12 @@ public sealed class GameFixture : IDisposable
     public SceneClients Clients { get; }
     public GameEngine Engine => Host.Engine;
 
+    /// <summary>Waits until every change the game handed to its stored files is on disk (the files write in the background).</summary>
+    public void FlushFiles()
+    {
+        if (!Engine.Writes.Flush(TimeSpan.FromSeconds(10))) throw new InvalidOperationException("The stored files' writes did not finish:\n" + string.Join("\n", Host.Log.Lines));
+    }
+
     public void Dispose()
     {
         Host.Dispose();

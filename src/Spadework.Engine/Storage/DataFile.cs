@@ -17,6 +17,9 @@ namespace Spadework.Engine.Storage;
 /// under the lock, to what is on disk at that moment, so the changes of several copies all land. The lock file
 /// carries a generation that every write raises; a copy that finds its own last generation there knows the
 /// file is as it left it and does not read it again.</para>
+/// <para>A file written through a <see cref="WriteBatch"/> writes on its worker: the frame's thread only queues
+/// the change, and <see cref="Flush"/> waits for what is queued. A change may therefore run again later on that
+/// worker, against what is on disk then: it must keep its own values (never read game state as it runs).</para>
 /// </remarks>
 public sealed partial class DataFile<T> where T : class
 {
@@ -32,7 +35,7 @@ public sealed partial class DataFile<T> where T : class
     private readonly List<Func<T, T>> _pending = new();
     private string? _lockPath;
     private T _memory;
-    private bool _loaded, _loadingLate, _busy, _enlisted, _damageReported, _lockRefusedReported;
+    private bool _loaded, _loadingLate, _busy, _enlisted, _tracked, _damageReported, _lockRefusedReported;
     private volatile bool _readBusy;
     private Task _worker = Task.CompletedTask;
     private FileLock? _held;
@@ -153,6 +156,7 @@ public sealed partial class DataFile<T> where T : class
     public void Update(Func<T, T> change)
     {
         ArgumentNullException.ThrowIfNull(change);
+        bool track = false;
         lock (_gate)
         {
             _memory = change(_memory);
@@ -161,8 +165,11 @@ public sealed partial class DataFile<T> where T : class
             {
                 if (_enlisted) return;
                 _enlisted = true;
+                track = !_tracked;
+                _tracked = true;
             }
         }
+        if (track) _options.Batch!.Track(Flush);
         if (_options.Batch != null) _options.Batch.Enlist(Commit);
         else Commit();
     }
@@ -225,7 +232,10 @@ public sealed partial class DataFile<T> where T : class
         _log.LogError(line);
     });
 
-    /// <summary>Starts the write of the queued changes: at once when the lock is free, else in the background.</summary>
+    /// <summary>
+    /// Starts the write of the queued changes. A batched file hands them to its worker, so the frame never waits
+    /// for the disk; an unbatched one writes at once when the lock is free, else in the background.
+    /// </summary>
     private void Commit()
     {
         lock (_gate)
@@ -233,6 +243,12 @@ public sealed partial class DataFile<T> where T : class
             _enlisted = false;
             if (_busy || _pending.Count == 0) return;
             _busy = true;
+            if (_options.Batch != null)
+            {
+                // One worker per file at a time: changes queued while it writes go with its next round.
+                _worker = Task.Run(WorkInBackground);
+                return;
+            }
         }
         // A file never read (a first write) is read now if it is free: nothing replaces it unread.
         if (!IsLoaded && !TryLoadOnce())

@@ -36,6 +36,9 @@ public sealed record DataFileOptions
     /// <summary>How a background write tries a lock that another copy holds.</summary>
     public LockRetry WriteRetry { get; init; } = FileLock.DefaultRetry;
 
-    /// <summary>Where changes wait for the end of the frame, so the changes of one frame are one write; none writes each at once.</summary>
+    /// <summary>
+    /// Where changes wait for the end of the frame, so the changes of one frame are one write, made by the file's
+    /// worker off the frame's thread; none writes each at once, on the caller's thread when the lock is free.
+    /// </summary>
     public WriteBatch? Batch { get; init; }
 }

@@ -172,6 +172,7 @@ public sealed class GameHistoryTests : IDisposable
         Assert.Equal(user.myTotalBidPoint, finished.Total, 3);
         Assert.Equal(5, finished.BidsMade + finished.BidsMissed);
         Assert.Equal(finished.Place == 1 ? 1 : 0, game.Engine.Preferences.GetInt(ScoreManager.PREFS_WINGAMES));
+        game.FlushFiles();
         Assert.True(File.Exists(game.Engine.DataFolder.PathFor(GameHistory.FileName)));
 
         game.Host.Click(game.Scene.Winner.Leave);
@@ -190,6 +191,7 @@ public sealed class GameHistoryTests : IDisposable
         game.Host.Click(parts.Reset);
         game.Host.Click(parts.ConfirmClear);
         Assert.Empty(history.Games);
+        game.FlushFiles();
         Assert.Empty(new GameHistory(game.Engine.DataFolder, new CapturingLog()).Games);
         Assert.True(parts.ChartEmpty.GameObject.ActiveSelf);
         Assert.Equal(1, game.Engine.Preferences.GetInt(ScoreManager.PREFS_TOTALGAMES));

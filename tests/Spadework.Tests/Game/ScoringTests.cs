@@ -161,6 +161,7 @@ public class ScoringTests
 
         Assert.Single(game.Host.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("damaged"));
         Assert.Equal(new[] { "12", "0", "0" }, Statistics());
+        game.FlushFiles();
         using var reread = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
         Assert.Equal(12, reread.RootElement.GetProperty("prefs_totalGames").GetInt32());
         Assert.Equal(0, reread.RootElement.GetProperty("prefs_winGames").GetInt32());
@@ -202,6 +203,7 @@ public class ScoringTests
         game.Host.Step();
 
         Assert.Equal(new[] { "2147483647", "2147483647", "8" }, Statistics());
+        game.FlushFiles();
         Assert.Equal("{\"prefs_highestBid\":8,\"prefs_totalGames\":2147483647,\"prefs_winGames\":2147483647}", File.ReadAllText(file));
     }
 

@@ -84,6 +84,10 @@ public sealed class BadAdCreativeTests
     private static string? Outcome(IReadOnlyList<string> lines, string loaded, string failedPrefix) =>
         lines.FirstOrDefault(l => l == loaded || l.StartsWith(failedPrefix, StringComparison.Ordinal));
 
-    private static string[] DataFiles(GameFixture game) =>
-        Directory.GetFileSystemEntries(game.Engine.Platform.DataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+    /// <summary>What the data folder holds once the game's queued writes are on disk.</summary>
+    private static string[] DataFiles(GameFixture game)
+    {
+        game.FlushFiles();
+        return Directory.GetFileSystemEntries(game.Engine.Platform.DataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+    }
 }

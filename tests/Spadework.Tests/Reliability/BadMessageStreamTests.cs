@@ -143,6 +143,10 @@ public sealed class BadMessageStreamTests
         Assert.Equal(dataBefore, DataFiles(game));
     }
 
-    private static string[] DataFiles(GameFixture game) =>
-        Directory.GetFileSystemEntries(game.Engine.Platform.DataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+    /// <summary>What the data folder holds once the game's queued writes are on disk.</summary>
+    private static string[] DataFiles(GameFixture game)
+    {
+        game.FlushFiles();
+        return Directory.GetFileSystemEntries(game.Engine.Platform.DataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+    }
 }

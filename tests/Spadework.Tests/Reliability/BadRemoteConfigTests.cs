@@ -107,6 +107,10 @@ public sealed class BadRemoteConfigTests : IDisposable
         Assert.Equal(dataBefore, DataFiles(game));
     }
 
-    private static string[] DataFiles(ServicesGame game) =>
-        Directory.GetFileSystemEntries(game.Host.Engine.Platform.DataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+    /// <summary>What the data folder holds once the game's queued writes are on disk.</summary>
+    private static string[] DataFiles(ServicesGame game)
+    {
+        game.Game.FlushFiles();
+        return Directory.GetFileSystemEntries(game.Host.Engine.Platform.DataDirectory, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+    }
 }

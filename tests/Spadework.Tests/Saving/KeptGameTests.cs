@@ -20,6 +20,13 @@ public class KeptGameTests
     private static bool GameKept(TempFolder data) =>
         File.Exists(data.File(GameKeeper.FileName)) && new FileInfo(data.File(GameKeeper.FileName)).Length > 0;
 
+    /// <summary>The same, once the running game's writes are on disk.</summary>
+    private static bool GameKept(GameFixture game, TempFolder data)
+    {
+        game.FlushFiles();
+        return GameKept(data);
+    }
+
     /// <summary>What a player sees of the table and the score table, card by card, in words.</summary>
     private static List<string> Table(GameFixture game)
     {
@@ -100,7 +107,7 @@ public class KeptGameTests
         // The history has the whole game: the two rounds before the close count among its bids.
         var finished = Assert.Single(ScoreManager.instance.history!.Games);
         Assert.Equal(5, finished.BidsMade + finished.BidsMissed);
-        Assert.False(GameKept(data));
+        Assert.False(GameKept(second, data));
     }
 
     [Fact]
@@ -131,7 +138,7 @@ public class KeptGameTests
             Assert.True(second.Scene.MenuParts.Panel.ActiveSelf);
             Assert.False(ContinueShown(second));
             second.Host.Step();
-            Assert.False(GameKept(data));
+            Assert.False(GameKept(second, data));
         }
         using var third = Start(data, seed: 8);
         Assert.False(ContinueShown(third));
@@ -153,6 +160,7 @@ public class KeptGameTests
         using var second = Start(data, seed: 9);
         Assert.True(ContinueShown(second));
         new TableDriver(second).Play();
+        second.FlushFiles();
         var kept = SavedGameCodec.Read(File.ReadAllBytes(data.File(GameKeeper.FileName)), out _, out _)!;
         Assert.Equal(1, kept.Round);
         Assert.Empty(kept.Rounds);
@@ -165,6 +173,7 @@ public class KeptGameTests
         using var first = Start(data, seed: 8);
         new TableDriver(first).Play();
         first.Host.RunFor(3);
+        first.FlushFiles();
         byte[] kept = File.ReadAllBytes(data.File(GameKeeper.FileName));
 
         using var second = Start(data, seed: 9);
@@ -173,6 +182,8 @@ public class KeptGameTests
         var table = new TableDriver(second);
         table.Play();
         table.PlayOutRound(new Random(2));
+        first.FlushFiles();
+        second.FlushFiles();
         Assert.Equal(kept, File.ReadAllBytes(data.File(GameKeeper.FileName)));
     }
 
@@ -204,12 +215,12 @@ public class KeptGameTests
         var line = Assert.Single(game.Host.Log.Lines, l => l.Contains("Kept game game.json refused", StringComparison.Ordinal));
         Assert.Contains(reason, line, StringComparison.Ordinal);
         game.Host.Step();
-        Assert.False(GameKept(data));
+        Assert.False(GameKept(game, data));
         var aside = Assert.Single(data.FileNames(), n => n.StartsWith("game.json.damaged-", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllText(data.File(aside)));
         // The game itself is unharmed.
         new TableDriver(game).Play();
-        Assert.True(GameKept(data));
+        Assert.True(GameKept(game, data));
     }
 
     [Fact]
