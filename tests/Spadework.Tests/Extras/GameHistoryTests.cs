@@ -82,6 +82,36 @@ public sealed class GameHistoryTests : IDisposable
     }
 
     [Fact]
+    public void Each_write_joins_the_entries_kept_from_the_last_one_into_the_file_as_it_always_was()
+    {
+        // The same instant in two offsets, and 0 and -0: equal games, yet not the same entry.
+        var a = new FinishedGame(new DateTimeOffset(2026, 12, 23, 16, 40, 0, TimeSpan.Zero), 0.0, 2, 0, 5, PlayLevel.Expert);
+        var b = new FinishedGame(new DateTimeOffset(2026, 12, 23, 17, 40, 0, TimeSpan.FromHours(1)), -0.0, 2, 0, 5, PlayLevel.Expert);
+        var c = new FinishedGame(new DateTimeOffset(2026, 12, 23, 16, 40, 0, TimeSpan.Zero), 12.345, 1, 4, 1);
+        Assert.Equal(a, b);
+        const string Written = "{\"games\":["
+            + "{\"date\":\"2026-12-23T16:40:00.0000000\\u002B00:00\",\"total\":0,\"place\":2,\"bidsMade\":0,\"bidsMissed\":5,\"level\":\"expert\"},"
+            + "{\"date\":\"2026-12-23T17:40:00.0000000\\u002B01:00\",\"total\":-0,\"place\":2,\"bidsMade\":0,\"bidsMissed\":5,\"level\":\"expert\"},"
+            + "{\"date\":\"2026-12-23T16:40:00.0000000\\u002B00:00\",\"total\":12.34,\"place\":1,\"bidsMade\":4,\"bidsMissed\":1,\"level\":\"standard\"}]}";
+
+        var codec = new HistoryFile();
+        var games = System.Collections.Immutable.ImmutableList<FinishedGame>.Empty;
+        Assert.Equal("{\"games\":[]}", System.Text.Encoding.UTF8.GetString(codec.Encode(games)));
+        foreach (var game in new[] { a, b, c }) codec.Encode(games = games.Add(game));
+        Assert.Equal(Written, System.Text.Encoding.UTF8.GetString(codec.Encode(games)));
+        // Trimmed from the front, and after many games came and went: still the whole file, nothing stale.
+        Assert.Equal(HistoryFile.Write([b, c]), codec.Encode(games.RemoveAt(0)));
+        for (int i = 0; i < 300; i++) codec.Encode([Game(i % 40 - 20, made: i % 3)]);
+        Assert.Equal(Written, System.Text.Encoding.UTF8.GetString(codec.Encode(games)));
+
+        var read = codec.Decode(codec.Encode(games), out string? damage);
+        Assert.Null(damage);
+        Assert.Equal([TimeSpan.Zero, TimeSpan.FromHours(1), TimeSpan.Zero], read.Select(g => g.Date.Offset));
+        Assert.True(double.IsNegative(read[1].Total));
+        Assert.Equal(12.34, read[2].Total);
+    }
+
+    [Fact]
     public void A_history_another_copy_holds_while_this_one_starts_is_waited_for_not_set_aside()
     {
         var first = Open();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
@@ -14,14 +15,56 @@ namespace Spadework.Game.History;
 /// (a field missing or of the wrong kind, a place outside 1 to 4, more than five bids, a total five rounds
 /// cannot score) is skipped and named in the damage.
 /// </summary>
+/// <remarks>
+/// A finished game never changes, so each entry is encoded once and kept: writing the history after a game
+/// encodes that game alone and joins the kept entries. The entries are told apart exactly (the date's own offset,
+/// the total's bits), never by the games' equality, which takes one instant in two offsets, or 0 and -0, for the same.
+/// </remarks>
 public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
 {
     /// <summary>Five rounds score at most 5 × 8.5 (bid 8, all 13 tricks) and at least 5 × −8.</summary>
     public const double LowestTotal = -40, HighestTotal = 42.5;
 
+    private static ReadOnlySpan<byte> Opening => "{\"games\":["u8;
+
+    private static ReadOnlySpan<byte> Closing => "]}"u8;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<FinishedGame, byte[]> _entries = new(ExactGame.Instance);
+
     public ImmutableList<FinishedGame> Empty => ImmutableList<FinishedGame>.Empty;
 
-    public byte[] Encode(ImmutableList<FinishedGame> value) => Write(value);
+    public byte[] Encode(ImmutableList<FinishedGame> value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            var pieces = ArrayPool<byte[]>.Shared.Rent(value.Count);
+            int count = 0;
+            try
+            {
+                foreach (var game in value)
+                {
+                    if (!_entries.TryGetValue(game, out var entry)) _entries.Add(game, entry = Entry(game));
+                    pieces[count++] = entry;
+                }
+                byte[] file = Join(pieces.AsSpan(0, count));
+                // The games that left the history (trimmed, cleared) go now and then, not at every write.
+                if (_entries.Count > 2 * count + 64)
+                {
+                    _entries.Clear();
+                    int i = 0;
+                    foreach (var game in value) _entries.TryAdd(game, pieces[i++]);
+                }
+                return file;
+            }
+            finally
+            {
+                Array.Clear(pieces, 0, count);
+                ArrayPool<byte[]>.Shared.Return(pieces);
+            }
+        }
+    }
 
     public ImmutableList<FinishedGame> Decode(ReadOnlySpan<byte> bytes, out string? damage)
     {
@@ -29,28 +72,65 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
         return games.ToImmutableList();
     }
 
+    /// <summary>The file for <paramref name="games"/>, oldest first.</summary>
     public static byte[] Write(IReadOnlyList<FinishedGame> games)
     {
-        using var buffer = new MemoryStream(64 + games.Count * 100);
+        ArgumentNullException.ThrowIfNull(games);
+        return Join(games.Select(Entry).ToArray());
+    }
+
+    private static byte[] Join(ReadOnlySpan<byte[]> entries)
+    {
+        int length = Opening.Length + Closing.Length + Math.Max(0, entries.Length - 1);
+        foreach (var entry in entries) length += entry.Length;
+        var file = new byte[length];
+        var rest = file.AsSpan();
+        Opening.CopyTo(rest);
+        rest = rest[Opening.Length..];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (i > 0)
+            {
+                rest[0] = (byte)',';
+                rest = rest[1..];
+            }
+            entries[i].CopyTo(rest);
+            rest = rest[entries[i].Length..];
+        }
+        Closing.CopyTo(rest);
+        return file;
+    }
+
+    /// <summary>One game's object, as the file's writer has always written it.</summary>
+    private static byte[] Entry(FinishedGame game)
+    {
+        var buffer = new ArrayBufferWriter<byte>(160);
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            writer.WriteStartArray("games");
-            foreach (var game in games)
-            {
-                writer.WriteStartObject();
-                writer.WriteString("date", game.Date.ToString("o", CultureInfo.InvariantCulture));
-                writer.WriteNumber("total", Math.Round(game.Total, 2));
-                writer.WriteNumber("place", game.Place);
-                writer.WriteNumber("bidsMade", game.BidsMade);
-                writer.WriteNumber("bidsMissed", game.BidsMissed);
-                writer.WriteString("level", game.Level == PlayLevel.Expert ? "expert" : "standard");
-                writer.WriteEndObject();
-            }
-            writer.WriteEndArray();
+            writer.WriteString("date", game.Date.ToString("o", CultureInfo.InvariantCulture));
+            writer.WriteNumber("total", Math.Round(game.Total, 2));
+            writer.WriteNumber("place", game.Place);
+            writer.WriteNumber("bidsMade", game.BidsMade);
+            writer.WriteNumber("bidsMissed", game.BidsMissed);
+            writer.WriteString("level", game.Level == PlayLevel.Expert ? "expert" : "standard");
             writer.WriteEndObject();
         }
-        return buffer.ToArray();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Two games are one entry only when every byte of their entries is sure to be the same.</summary>
+    private sealed class ExactGame : IEqualityComparer<FinishedGame>
+    {
+        public static readonly ExactGame Instance = new();
+
+        public bool Equals(FinishedGame x, FinishedGame y) =>
+            x.Date.Ticks == y.Date.Ticks && x.Date.Offset == y.Date.Offset
+            && BitConverter.DoubleToInt64Bits(x.Total) == BitConverter.DoubleToInt64Bits(y.Total)
+            && x.Place == y.Place && x.BidsMade == y.BidsMade && x.BidsMissed == y.BidsMissed && x.Level == y.Level;
+
+        public int GetHashCode(FinishedGame game) =>
+            HashCode.Combine(game.Date.Ticks, game.Date.Offset, BitConverter.DoubleToInt64Bits(game.Total), game.Place, game.BidsMade, game.BidsMissed, game.Level);
     }
 
     /// <summary>Every game that reads, oldest first; <paramref name="problem"/> says what did not (null for a sound file).</summary>
