@@ -74,20 +74,20 @@ public abstract class Component
     /// <summary>Right after the object was moved under another parent.</summary>
     protected virtual void OnTransformParentChanged() { }
 
-    internal void CallParentChanged() => Guard(OnTransformParentChanged, nameof(OnTransformParentChanged));
+    internal void CallParentChanged() => Guard(Step.OnTransformParentChanged);
 
     internal void CallAwake()
     {
         if (Awoken) return;
         Awoken = true;
-        Guard(Awake, nameof(Awake));
+        Guard(Step.Awake);
         RefreshEnabledState();
     }
 
     internal void CallStart()
     {
         Started = true;
-        Guard(Start, nameof(Start));
+        Guard(Step.Start);
     }
 
     internal void CallDestroy()
@@ -95,9 +95,9 @@ public abstract class Component
         if (EnableCalled)
         {
             EnableCalled = false;
-            Guard(OnDisable, nameof(OnDisable));
+            Guard(Step.OnDisable);
         }
-        Guard(OnDestroy, nameof(OnDestroy));
+        Guard(Step.OnDestroy);
     }
 
     internal void RefreshEnabledState()
@@ -109,24 +109,44 @@ public abstract class Component
             EnableCalled = true;
             // A component set aside while hidden gets its first run once it is shown.
             if (!Started) GameObject.Scene.QueueStart(this);
-            Guard(OnEnable, nameof(OnEnable));
+            Guard(Step.OnEnable);
         }
         else if (!shouldBeEnabled && EnableCalled)
         {
             EnableCalled = false;
-            Guard(OnDisable, nameof(OnDisable));
+            Guard(Step.OnDisable);
         }
     }
 
-    private void Guard(Action step, string stepName)
+    private enum Step
+    {
+        Awake,
+        Start,
+        OnEnable,
+        OnDisable,
+        OnDestroy,
+        OnTransformParentChanged,
+    }
+
+    // One step of the lifecycle, its failure logged; called by name rather than through a delegate, which would be
+    // made anew at every call (objects are shown, hidden and moved between parents all game long).
+    private void Guard(Step step)
     {
         try
         {
-            step();
+            switch (step)
+            {
+                case Step.Awake: Awake(); break;
+                case Step.Start: Start(); break;
+                case Step.OnEnable: OnEnable(); break;
+                case Step.OnDisable: OnDisable(); break;
+                case Step.OnDestroy: OnDestroy(); break;
+                default: OnTransformParentChanged(); break;
+            }
         }
         catch (Exception e)
         {
-            Debug.LogError($"{GetType().Name}.{stepName} on \"{GameObject.Name}\" failed: {e}");
+            Debug.LogError($"{GetType().Name}.{step} on \"{GameObject.Name}\" failed: {e}");
         }
     }
 

@@ -118,7 +118,7 @@ public sealed class GameObject
 
         Vector3 world = WorldPosition;
         float worldRotation = WorldRotation;
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) RemoveSame(Parent._children, this);
         else Scene.RemoveRoot(this);
         CountCatchers(Parent, -TapCatchers);
 
@@ -137,6 +137,17 @@ public sealed class GameObject
         Scene.Engine.MarkVisualChange();
         RefreshActiveInHierarchy();
         for (int k = 0; k < _components.Count; k++) _components[k].CallParentChanged();
+    }
+
+    /// <summary>Takes an object out of a list of objects by reference, without the general equality look-up per entry.</summary>
+    internal static void RemoveSame(List<GameObject> list, GameObject item)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>Finds a descendant by a relative path of names, for example "Canvas_Table/Text_UserTurnIndicator".</summary>
@@ -380,7 +391,7 @@ public sealed class GameObject
 
     internal void DetachAfterDestroy()
     {
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) RemoveSame(Parent._children, this);
         else Scene.RemoveRoot(this);
         CountCatchers(Parent, -TapCatchers);
         Parent = null;

@@ -144,7 +144,7 @@ public sealed class SceneGraph
     }
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj) => GameObject.RemoveSame(_roots, obj);
 
     internal void QueueDestroy(GameObject obj) => _destroyQueue.Add(obj);
 
