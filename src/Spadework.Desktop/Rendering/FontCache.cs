@@ -5,10 +5,12 @@ namespace Spadework.Desktop.Rendering;
 
 /// <summary>
 /// The system's TrueType faces rasterised at the pixel sizes the screen needs (cached per size), so text is
-/// drawn 1 : 1 and stays crisp at every window size. Without a TTF, raylib's built-in font is scaled. Each size
-/// holds printable ASCII and the typographic signs the screens use; any other character is added to a size the
-/// first time a text at that size needs it (the size is rasterised again), so no size holds glyphs it never
-/// draws. Only the glyph atlas is kept, on the GPU: raylib's CPU copies of the glyphs are let go.
+/// drawn 1 : 1 and stays crisp at every window size. Without a TTF, raylib's built-in font is scaled. A text size
+/// (up to <see cref="FullSetUpTo"/> pixels) holds printable ASCII and the typographic signs the screens use; a
+/// larger size (titles, big figures: few texts, large glyphs) holds only the characters its texts have brought.
+/// Any character a size lacks is added the first time a text at that size needs it (the size is rasterised
+/// again), so no size holds glyphs it never draws. Only the glyph atlas is kept, on the GPU, packed as tight as
+/// its glyphs allow at a byte a pixel (<see cref="GlyphAtlas"/>, <see cref="CoverageTexture"/>).
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -17,10 +19,17 @@ public sealed class FontCache : IDisposable
     /// <summary>A size never holds more glyphs than this; characters past it are drawn as raylib's fallback.</summary>
     public const int MaxGlyphs = 1024;
 
+    /// <summary>Sizes up to this many pixels start with every common character; larger ones with their text's.</summary>
+    public const int FullSetUpTo = 32;
+
+    /// <summary>Empty pixels around each glyph in the atlas (raylib's own for TrueType faces): text is drawn from the glyph's box grown by them.</summary>
+    private const int GlyphPadding = 4;
+
     private sealed class Face
     {
         public Font Font;
         public required HashSet<int> Codepoints;
+        public bool HoldsAscii;
     }
 
     // The faces are read from their files whenever a size is rasterised: they are not held in memory meanwhile.
@@ -65,12 +74,12 @@ public sealed class FontCache : IDisposable
             if (wanted.Count == face.Codepoints.Count) return face.Font;
             var grown = Load(bold, pixelSize, wanted);
             if (grown == null) return face.Font;
-            UnloadFont(face.Font);
+            Unload(face.Font);
             _fonts[key] = grown;
             return grown.Font;
         }
         if (_fonts.Count >= MaxFonts) Clear();
-        var codepoints = new HashSet<int>(BaseCodepoints);
+        var codepoints = pixelSize <= FullSetUpTo ? new HashSet<int>(BaseCodepoints) : new HashSet<int>();
         AddCharacters(codepoints, text);
         var loaded = Load(bold, pixelSize, codepoints);
         if (loaded == null) return GetFontDefault();
@@ -89,7 +98,11 @@ public sealed class FontCache : IDisposable
     {
         foreach (char c in text)
         {
-            if (c is >= ' ' and <= '~') continue;
+            if (c is >= ' ' and <= '~')
+            {
+                if (face.HoldsAscii || face.Codepoints.Contains(c)) continue;
+                return false;
+            }
             // Anything past ASCII is rare: look at the whole text rune by rune.
             foreach (var rune in text.EnumerateRunes())
                 if (!face.Codepoints.Contains(rune.Value) && face.Codepoints.Count < MaxGlyphs && rune.Value >= ' ') return false;
@@ -101,19 +114,73 @@ public sealed class FontCache : IDisposable
     private unsafe Face? Load(bool bold, int pixelSize, HashSet<int> codepoints)
     {
         var list = codepoints.Order().ToArray();
-        // raylib reads the file into memory of its own and frees it once rasterised.
-        var font = LoadFontEx(bold ? _bold! : _regular!, pixelSize, list, list.Length);
-        // A file that cannot be read any more gives raylib's built-in font, which is not ours to change.
-        if (!IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == GetFontDefault().Texture.Id) return null;
-        Loads++;
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // Drawing reads the atlas and each glyph's box and advance; the glyphs' own images are a CPU copy of the atlas.
-        for (int i = 0; i < font.GlyphCount; i++)
+        // raylib reads the file into memory of its own; it is freed once the glyphs are rasterised.
+        int fileSize = 0;
+        byte* file = LoadFileData(bold ? _bold! : _regular!, ref fileSize);
+        if (file == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* points = list) glyphs = LoadFontData(file, fileSize, pixelSize, points, list.Length, FontType.Default);
+        UnloadFileData(file);
+        if (glyphs == null) return null;
+        var texture = Pack(glyphs, list.Length, out var recs);
+        if (texture.Id == 0)
         {
-            UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            MemFree(recs);
+            UnloadFontData(glyphs, list.Length);
+            return null;
         }
-        return new Face { Font = font, Codepoints = codepoints };
+        Loads++;
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = list.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return new Face { Font = font, Codepoints = codepoints, HoldsAscii = HasAscii(codepoints) };
+    }
+
+    /// <summary>
+    /// The glyphs in one atlas of the size they need, on the GPU at a byte a pixel, and each glyph's box in it;
+    /// the glyphs' own images (a CPU copy of the atlas) are let go, since drawing reads only the atlas.
+    /// </summary>
+    private static unsafe Texture2D Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+            sizes[i] = glyphs[i].Image.Data == null ? (0, 0) : (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var layout = GlyphAtlas.Pack(sizes, GlyphPadding);
+        var coverage = new byte[layout.Width * layout.Height];
+        recs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var (x, y) = layout.Positions[i];
+            var (w, h) = sizes[i];
+            var pixels = (byte*)glyphs[i].Image.Data;
+            for (int row = 0; row < h; row++)
+                new ReadOnlySpan<byte>(pixels + row * w, w).CopyTo(coverage.AsSpan((y + row) * layout.Width + x, w));
+            recs[i] = new Rectangle(x, y, w, h);
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return CoverageTexture.Load(coverage, layout.Width, layout.Height);
+    }
+
+    /// <summary>Unloads a size's font once whatever was drawn with it so far is drawn: the atlas must outlive the texts queued from it.</summary>
+    private static void Unload(Font font)
+    {
+        Rlgl.DrawRenderBatchActive();
+        UnloadFont(font);
+    }
+
+    private static bool HasAscii(HashSet<int> codepoints)
+    {
+        for (int c = ' '; c <= '~'; c++)
+            if (!codepoints.Contains(c)) return false;
+        return true;
     }
 
     /// <summary>The path when the file can be opened for reading now, else null.</summary>
@@ -145,7 +212,7 @@ public sealed class FontCache : IDisposable
 
     private void Clear()
     {
-        foreach (var f in _fonts.Values) UnloadFont(f.Font);
+        foreach (var f in _fonts.Values) Unload(f.Font);
         _fonts.Clear();
     }
 
