@@ -37,9 +37,17 @@ public static class AtomicFile
         string fullPath = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(fullPath)
             ?? throw new ArgumentException($"{path} has no folder to write into.", nameof(path));
-        Directory.CreateDirectory(folder);
-
-        var (stream, tempPath) = CreateTemporary(folder);
+        FileStream stream;
+        string tempPath;
+        try
+        {
+            (stream, tempPath) = CreateTemporary(folder);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(folder);
+            (stream, tempPath) = CreateTemporary(folder);
+        }
         try
         {
             using (stream)

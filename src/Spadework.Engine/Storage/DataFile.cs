@@ -324,7 +324,7 @@ public sealed partial class DataFile<T> where T : class
                 foreach (var change in batch) next = change(next);
                 byte[] bytes = _codec.Encode(next);
                 // A change that leaves the bytes as they are has nothing to replace.
-                if (_diskBytes == null || !File.Exists(Path) || !_diskBytes.AsSpan().SequenceEqual(bytes))
+                if (_diskBytes == null || !_diskBytes.AsSpan().SequenceEqual(bytes) || !File.Exists(Path))
                 {
                     long generation = (held?.ReadGeneration() ?? 0) + 1;
                     // Raised before the file is replaced: a copy killed in between only makes the others read again.
@@ -371,7 +371,6 @@ public sealed partial class DataFile<T> where T : class
         {
             if (_held != null) return work(_held);
         }
-        if (FileLock.Untrusted(LockPath) != null) return work(null); // no lock to be had: reported once
         FileLock? taken;
         try
         {
@@ -379,7 +378,8 @@ public sealed partial class DataFile<T> where T : class
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No lock file can be made here (a read-only or missing folder): no other copy can write either.
+            // No lock to be had (reported once), or no lock file can be made here (a read-only or missing
+            // folder): no other copy can write either.
             return work(null);
         }
         if (taken == null) return null;

@@ -57,6 +57,14 @@ public sealed class FileLock : IDisposable
     /// <summary>Null when <paramref name="lockPath"/> is a regular file or absent; otherwise what it is.</summary>
     public static string? Untrusted(string lockPath)
     {
+        // One look at the name itself where the system gives it; anything it cannot tell goes the long way.
+        switch (RegularFile.NameType(lockPath))
+        {
+            case RegularFile.RegularType: return null;
+            case RegularFile.LinkType: return "a symbolic link";
+            case RegularFile.FolderType: return "a folder";
+            case int: return "not a regular file";
+        }
         try
         {
             var info = new FileInfo(lockPath);
@@ -76,22 +84,21 @@ public sealed class FileLock : IDisposable
     public static FileLock? TryAcquire(string lockPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(lockPath);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(lockPath));
-        if (folder != null) Directory.CreateDirectory(folder);
         string? problem = Untrusted(lockPath);
         if (problem != null) throw new UnreadableFileException($"{lockPath} is {problem}, not a lock file");
-        FileStream stream;
+        FileStream? stream;
         try
         {
-            // A new lock file is made with CreateNew, which never follows a link planted meanwhile.
-            stream = File.Exists(lockPath)
-                ? new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1)
-                : new FileStream(lockPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1);
+            stream = Open(lockPath);
         }
-        catch (IOException e) when (IsHeldElsewhere(e, lockPath))
+        catch (DirectoryNotFoundException)
         {
-            return null;
+            // The folder is made when missing (a first write, or a folder deleted while the game ran).
+            string folder = Path.GetDirectoryName(Path.GetFullPath(lockPath)) ?? throw new IOException($"{lockPath} has no folder");
+            Directory.CreateDirectory(folder);
+            stream = Open(lockPath);
         }
+        if (stream == null) return null;
         if (Untrusted(lockPath) != null)
         {
             // Swapped for a link between the look and the open.
@@ -99,6 +106,27 @@ public sealed class FileLock : IDisposable
             throw new UnreadableFileException($"{lockPath} is {Untrusted(lockPath)}, not a lock file");
         }
         return new FileLock(stream);
+    }
+
+    /// <summary>The lock file opened without sharing; null when another holder has it.</summary>
+    private static FileStream? Open(string lockPath)
+    {
+        try
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+            catch (FileNotFoundException)
+            {
+                // A new lock file is made with CreateNew, which never follows a link planted meanwhile.
+                return new FileStream(lockPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+        }
+        catch (IOException e) when (IsHeldElsewhere(e, lockPath))
+        {
+            return null;
+        }
     }
 
     /// <summary>Tries up to <see cref="LockRetry.Attempts"/> times, pausing between tries; null when it stayed taken.</summary>

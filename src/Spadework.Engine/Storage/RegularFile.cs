@@ -73,14 +73,28 @@ public static class RegularFile
 #pragma warning disable CA2101 // the path is marshalled as UTF-8, named on the parameter, as the shim reads it
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
     private static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+
+    // The same status of the name itself: a symbolic link is not followed.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat")]
+    private static extern int NativeLStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
 #pragma warning restore CA2101
 
-    private static int? UnixFileType(string path)
+    public const int LinkType = 0xA000, FolderType = 0x4000, RegularType = 0x8000;
+
+    private static int? UnixFileType(string path) => FileType(path, follow: true);
+
+    /// <summary>
+    /// The type bits of what <paramref name="path"/> names itself (a link is not followed: <see cref="LinkType"/>),
+    /// in one call; null when that cannot be told (a missing name, a system without the call): ask the slow way.
+    /// </summary>
+    internal static int? NameType(string path) => OperatingSystem.IsWindows() ? null : FileType(path, follow: false);
+
+    private static int? FileType(string path, bool follow)
     {
         var status = new byte[512];
         try
         {
-            if (NativeStat(path, status) != 0) return null;
+            if ((follow ? NativeStat(path, status) : NativeLStat(path, status)) != 0) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
