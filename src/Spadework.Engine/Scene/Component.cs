@@ -25,12 +25,23 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    public GameObject GameObject { get; internal set; } = null!;
+    private GameObject _gameObject = null!;
+    private GameEngine _engine = null!;
 
-    public GameEngine Engine => GameObject.Scene.Engine;
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _engine = value.Scene.Engine;
+        }
+    }
+
+    public GameEngine Engine => _engine;
 
     /// <summary>The engine's debug log.</summary>
-    protected IDebugLog Debug => GameObject.Scene.Engine.Log;
+    protected IDebugLog Debug => _engine.Log;
 
     internal bool Awoken;
     internal bool Started;
