@@ -84,7 +84,6 @@ public sealed partial class ZebGameManager
         Invoke(nameof(StartThrowingCardToTable), TableTimings.NextLead);
     }
 
-    /// <summary>The methods a delayed call names.</summary>
     /// <summary>
     /// The first active card container under the card generator, where the scene keeps it (after a reset the old one
     /// stays first until the end of the frame): found among the generator's children, not by walking the whole scene.
@@ -101,6 +100,18 @@ public sealed partial class ZebGameManager
         return null;
     }
 
+    /// <summary>
+    /// The active object tagged as the card generator's: the generator's own, known without walking the scene (the
+    /// walk stays for a scene whose generator is elsewhere).
+    /// </summary>
+    private GameObject CardGeneratorObject()
+    {
+        var known = CardGenerator.instance?.GameObject;
+        if (known is { IsAlive: true, ActiveInHierarchy: true } && known.Tag == CardGeneratorTag && known.Scene == GameObject.Scene) return known;
+        return GameObject.Scene.FindWithTag(CardGeneratorTag)!;
+    }
+
+    /// <summary>The methods a delayed call names.</summary>
     protected override Action? DelayedCallNamed(string methodName) => methodName switch
     {
         nameof(StartThrowingCardToTable) => StartThrowingCardToTable,
@@ -124,7 +135,7 @@ public sealed partial class ZebGameManager
         throwedCardList?.Clear();
         TableModel.Set(TableState.Menu);
 
-        var generator = GameObject.Scene.FindWithTag(CardGeneratorTag)!;
+        var generator = CardGeneratorObject();
         generator.GetChild(0).Destroy();
         Debug.Log("All Card Destroyed");
         // The old container goes at the end of the frame; from then on this one is the first child.
