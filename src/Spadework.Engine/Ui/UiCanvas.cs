@@ -32,16 +32,40 @@ public sealed class UiCanvas : Component
     /// <summary>The camera the layer is bound to; informational on the desktop, where every layer overlays the screen.</summary>
     public Camera? WorldCamera { get; set; }
 
+    // The scale and the layer's rectangle, worked out again only when the screen's size changes (every hit test asks).
+    private int _keptWidth = -1, _keptHeight = -1;
+    private float _keptScale;
+    private RectF _keptRect;
+
     /// <summary>Screen pixels per reference unit.</summary>
-    public float Scale => ScaleFor(Engine.Screen.Width, Engine.Screen.Height);
+    public float Scale
+    {
+        get
+        {
+            Keep();
+            return _keptScale;
+        }
+    }
 
     public RectF Rect
     {
         get
         {
-            float scale = Scale;
-            return new(0, 0, Engine.Screen.Width / scale, Engine.Screen.Height / scale);
+            Keep();
+            return _keptRect;
         }
+    }
+
+    private void Keep()
+    {
+        var screen = Engine.Screen;
+        int width = screen.Width, height = screen.Height;
+        if (width == _keptWidth && height == _keptHeight) return;
+        float scale = ScaleFor(width, height);
+        _keptScale = scale;
+        _keptRect = new(0, 0, width / scale, height / scale);
+        _keptWidth = width;
+        _keptHeight = height;
     }
 
     /// <summary>Screen pixels per reference unit on a screen of this size.</summary>

@@ -132,6 +132,26 @@ public class UiHitTests
         Assert.Superset(new HashSet<string?>(mustBeHit), hits);
     }
 
+    /// <summary>A layer's scale and rectangle follow the screen through resizes, and so does what a point hits.</summary>
+    [Fact]
+    public void A_layer_follows_the_screen_through_resizes()
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 480, ScreenHeight = 854 });
+        var root = host.Scene.CreateObject("Layer");
+        var canvas = root.AddComponent<UiCanvas>();
+        var corner = Element(host.Scene, "Corner", root, r => r.Place(new Vector2(1, 1), new Vector2(100, 100)), image: true);
+        host.Step();
+        foreach (var (width, height) in new[] { (480, 854), (1280, 800), (1920, 1200), (480, 854), (640, 480) })
+        {
+            host.Engine.Screen.Resize(width, height);
+            float scale = UiCanvas.ScaleFor(width, height);
+            Assert.Equal(scale, canvas.Scale);
+            Assert.Equal(new RectF(0, 0, width / scale, height / scale), canvas.Rect);
+            Assert.Same(corner, host.Engine.Pointer.HitUi(new Vector2(width - 2, height - 2)));
+            Assert.Null(host.Engine.Pointer.HitUi(new Vector2(width / 2f, height / 2f)));
+        }
+    }
+
     private static GameObject Element(SceneGraph scene, string name, GameObject parent, Action<UiRect> place, bool image = false, bool button = false)
     {
         var obj = scene.CreateObject(name, parent);
