@@ -165,6 +165,8 @@ public sealed class ExtrasWindowTests
             return false;
         }, maxSeconds: 600 * games);
         Assert.True(done, $"Only {finished} of {games} headless games finished.");
+        // The stored files write in the background: the host's end waits for them, as the game's exit does.
+        host.Dispose();
         var history = new GameHistory(host.Engine.DataFolder, new Spadework.Engine.Diagnostics.CapturingLog());
         Assert.Equal(games, history.Games.Count);
         return history.Games.Select(g => g.Total).ToList();

@@ -14,6 +14,7 @@ public class IdleFrameTests
     public void An_idle_frame_updates_no_component_and_allocates_nothing(Moment moment)
     {
         using var game = new GameFixture(seed: 21);
+        WaitForStartupChain(game);
         var table = new TableDriver(game);
         switch (moment)
         {
@@ -37,5 +38,20 @@ public class IdleFrameTests
 
         Assert.Equal(0, scene.UpdatesRun - updates);
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// The start-up chain's answers come from other threads and are run by the frame after they arrive: such a
+    /// frame has work to do and is not idle, so the frames measured come after the chain's last line.
+    /// </summary>
+    private static void WaitForStartupChain(GameFixture game)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.Host.Log.Lines.Any(ServicesGame.IsChainEnd) || game.Engine.Dispatcher.HasPending)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "The start-up chain did not end:\n" + string.Join("\n", game.Host.Log.Lines));
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
     }
 }
