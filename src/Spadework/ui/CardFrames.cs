@@ -31,15 +31,22 @@ public sealed class CardFrames
         Clear();
         foreach (var card in cards)
         {
-            var frame = card.Scene.CreateObject(objectName, card);
-            var renderer = frame.AddComponent<SpriteRenderer>();
-            renderer.Sprite = sprite.Value;
-            renderer.Size = CardFrameSprite.Size;
             var picture = card.GetComponent<SpriteRenderer>();
-            renderer.SortingOrder = sortingOrder == AtCardOrder ? picture?.SortingOrder ?? 0 : sortingOrder;
+            var renderer = MakeFrame(card, objectName, sprite.Value, sortingOrder == AtCardOrder ? picture?.SortingOrder ?? 0 : sortingOrder);
             renderer.DrawOffset = picture?.DrawOffset ?? Vector2.Zero;
-            shown.Add((card, frame));
+            shown.Add((card, renderer.GameObject));
         }
+    }
+
+    /// <summary>A frame object made under <paramref name="card"/>: the frame's sprite at the frame's size, drawn at <paramref name="order"/>.</summary>
+    internal static SpriteRenderer MakeFrame(GameObject card, string objectName, Sprite sprite, int order)
+    {
+        var frame = card.Scene.CreateObject(objectName, card);
+        var renderer = frame.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Size = CardFrameSprite.Size;
+        renderer.SortingOrder = order;
+        return renderer;
     }
 
     /// <summary>Moves each frame with its card where the card's picture was lifted (or put back) since the frame was drawn.</summary>

@@ -29,11 +29,8 @@ public sealed class WinnerGlow
     {
         if (frame is not { IsAlive: true })
         {
-            frame = card.Scene.CreateObject(objectName, card);
-            renderer = frame.AddComponent<SpriteRenderer>();
-            renderer.Sprite = sprite.Value;
-            renderer.Size = CardFrameSprite.Size;
-            renderer.SortingOrder = sortingOrder;
+            renderer = CardFrames.MakeFrame(card, objectName, sprite.Value, sortingOrder);
+            frame = renderer.GameObject;
         }
         else
         {
