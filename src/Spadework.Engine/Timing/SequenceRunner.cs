@@ -84,10 +84,6 @@ public sealed class SequenceRunner
         method();
     }
 
-    /// <summary>
-    /// Seconds until the earliest timed wait of a running sequence ends (0 when one resumes next frame),
-    /// or null when every sequence waits on a condition or none runs.
-    /// </summary>
     /// <summary>Some running sequence waits on a condition (<see cref="WaitUntil"/>).</summary>
     public bool AnyWaitsOnCondition => WaitsOnCondition(_running) || WaitsOnCondition(_added);
 
@@ -98,6 +94,10 @@ public sealed class SequenceRunner
         return false;
     }
 
+    /// <summary>
+    /// Seconds until the earliest timed wait of a running sequence ends (0 when one resumes next frame),
+    /// or null when every sequence waits on a condition or none runs.
+    /// </summary>
     public double? NextDue()
     {
         double? best = null;
