@@ -24,12 +24,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly CornerTextures _corners;
     private readonly FontCache _fonts;
     private readonly WorldRenderer _world;
-    private readonly WorldLayerCache _worldCache;
+    private readonly WorldDamage _worldDamage = new();
     private readonly UiRenderer _ui;
     private readonly List<UiMark> _marks = new();
     private Dictionary<GameObject, UiMark> _shown = new(ReferenceEqualityComparer.Instance);
     private Dictionary<GameObject, UiMark> _showing = new(ReferenceEqualityComparer.Instance);
-    private bool _worldCovers;
     private readonly List<Rectangle> _damage = new();
     private bool _fullDamage;
 
@@ -45,29 +44,30 @@ public sealed class SceneRenderer : IDisposable
         _corners = new CornerTextures(_textures);
         _fonts = new FontCache(fontPath, boldFontPath);
         _world = new WorldRenderer(_textures);
-        _worldCache = new WorldLayerCache(_world);
         _ui = new UiRenderer(_textures, new ShapeDrawer(_corners), new TextDrawer(_fonts));
     }
 
     public GpuTextures Textures => _textures;
 
-    public int DirectDraws => _worldCache.LastDirectDraws;
-
     /// <summary>
     /// Works out what the next <see cref="Draw"/> shows and where it differs from the frame prepared before.
-    /// Call outside BeginDrawing: the world's off-screen image may be painted here.
     /// </summary>
     public void Prepare(GameEngine engine, Viewport viewport)
     {
         _pointer = engine.Pointer;
         _list.Gather(engine.Scene);
         _world.Prepare(_list, engine.MainCamera);
-        _worldCovers = _worldCache.Plan(viewport, Backdrop);
         _ui.Collect(_list, engine.Pointer, viewport, _marks);
 
-        _fullDamage = _worldCache.FullDamage;
         _damage.Clear();
-        _worldCache.AddDamage(_damage, viewport.X, viewport.Y);
+        int worldBoxes = _damage.Count;
+        _worldDamage.Plan(_world.Draws, viewport.Width, viewport.Height, _damage);
+        _fullDamage = _worldDamage.FullDamage;
+        for (int i = worldBoxes; i < _damage.Count; i++)
+        {
+            var b = _damage[i];
+            _damage[i] = new Rectangle(b.X + viewport.X, b.Y + viewport.Y, b.Width, b.Height);
+        }
         _showing.Clear();
         foreach (var mark in _marks)
         {
@@ -99,18 +99,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the prepared frame between BeginDrawing and the present, which the caller owns.</summary>
     public void Draw(Viewport viewport, int windowWidth, int windowHeight)
     {
-        // Only what nothing else paints over is cleared: the border, and the game's screen unless the world's copy fills it.
         bool letterboxed = viewport.Width != windowWidth || viewport.Height != windowHeight;
         if (letterboxed) ClearBackground(Border);
-        if (!_worldCovers)
-        {
-            Scissor.Push(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height));
-            ClearBackground(Backdrop);
-            Scissor.Pop();
-        }
+        var screen = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Scissor.Push(screen);
+        ClearBackground(Backdrop);
+        Scissor.Pop();
 
         BlendModes.BeginOver();
-        _worldCache.Draw(viewport, windowHeight);
+        _world.DrawAll(new System.Numerics.Vector2(viewport.X, viewport.Y), Scissor.Current);
         _ui.Draw(_list, _pointer!, viewport);
 
         if (viewport.X > 0)
@@ -131,7 +128,6 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _worldCache.Dispose();
         _fonts.Dispose();
         _corners.Dispose();
         _textures.Dispose();

@@ -25,6 +25,9 @@ public static class Scissor
         else Apply(Boxes.Peek());
     }
 
+    /// <summary>The box drawing is clipped to now, if any.</summary>
+    public static Rectangle? Current => Boxes.Count > 0 ? Boxes.Peek() : null;
+
     public static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);

@@ -72,15 +72,29 @@ public sealed class WorldRenderer
         }
     }
 
-    /// <summary>Draws the prepared sprites [from, to) with the viewport's top-left corner at <paramref name="origin"/>.</summary>
-    public void DrawRange(int from, int to, Vector2 origin)
+    /// <summary>How many of the prepared sprites, from the first, are background.</summary>
+    public static int BackgroundLength(ReadOnlySpan<SpriteDraw> draws)
     {
-        for (int i = from; i < to; i++)
+        int n = 0;
+        while (n < draws.Length && draws[n].Renderer.SortingOrder < 0) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Draws the prepared sprites in order with the viewport's top-left corner at <paramref name="origin"/>,
+    /// leaving out those that cannot touch <paramref name="clip"/> (window pixels) when one is given.
+    /// </summary>
+    public void DrawAll(Vector2 origin, Rectangle? clip)
+    {
+        for (int i = 0; i < Count; i++)
         {
             ref readonly var d = ref _draws[i];
+            if (clip is { } box && !DamageBoxes.Overlap(Moved(WorldDamage.Bounds(d), origin), box)) continue;
             if (!_byId.TryGetValue(d.TextureId, out var texture)) continue;
             var dest = new Rectangle(d.Dest.X + origin.X, d.Dest.Y + origin.Y, d.Dest.Width, d.Dest.Height);
             DrawTexturePro(texture, d.Source, dest, new Vector2(d.Dest.Width / 2f, d.Dest.Height / 2f), d.Rotation, d.Tint);
         }
     }
+
+    private static Rectangle Moved(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 }
