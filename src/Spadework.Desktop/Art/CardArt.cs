@@ -47,6 +47,17 @@ public static class CardArt
     }
 
     /// <summary>
+    /// A face exactly as <see cref="Kept"/> keeps <see cref="PaintFace"/>'s painting <paramref name="height"/> pixels
+    /// tall, painted without leaving a full-size image behind.
+    /// </summary>
+    public static byte[] PaintKeptFace(int suit, int value, bool fourColour, int height)
+    {
+        Check(suit, value);
+        height = Math.Clamp(height, 1, Height);
+        return FacePainter.PaintKept(suit, value, fourColour, WidthFor(height), height);
+    }
+
+    /// <summary>
     /// Paints the 52 faces again, in place and at the size they are kept at, in the chosen colours: the sprites,
     /// their textures and their names stay the same.
     /// </summary>

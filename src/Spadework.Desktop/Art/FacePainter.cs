@@ -31,8 +31,40 @@ internal static class FacePainter
 
     public static byte[] Paint(int suit, int value, bool fourColour = false)
     {
+        var canvas = new PixelCanvas(W, H);
+        PaintInto(canvas, suit, value, fourColour);
+        return canvas.Pixels;
+    }
+
+    /// <summary>
+    /// A face at the size it is kept at: painted at full size on a canvas used again and again (a face painted
+    /// during play leaves no full-size scratch behind for the collector), then shrunk.
+    /// </summary>
+    public static byte[] PaintKept(int suit, int value, bool fourColour, int width, int height)
+    {
+        PixelCanvas? canvas;
+        lock (Spare) canvas = Spare.Count > 0 ? Spare.Pop() : null;
+        canvas ??= new PixelCanvas(W, H);
+        try
+        {
+            PaintInto(canvas, suit, value, fourColour);
+            return PixelScaler.Shrink(canvas.Pixels, W, H, width, height);
+        }
+        finally
+        {
+            lock (Spare)
+                if (Spare.Count < SpareCanvases) Spare.Push(canvas);
+        }
+    }
+
+    // Canvases kept for the next painting: two, enough for the frame loop and one worker painting at once.
+    private const int SpareCanvases = 2;
+    private static readonly Stack<PixelCanvas> Spare = new();
+
+    private static void PaintInto(PixelCanvas canvas, int suit, int value, bool fourColour)
+    {
         var bases = fourColour ? FourColourCourtBases.Value : CourtBases;
-        var canvas = value is >= 11 and <= 13 ? bases[suit].Clone() : BlankFace.Clone();
+        canvas.CopyFrom(value is >= 11 and <= 13 ? bases[suit] : BlankFace);
         var ink = CardPalette.SuitColour(suit, fourColour);
         PaintIndex(canvas, suit, value, ink, halfTurn: false);
         PaintIndex(canvas, suit, value, ink, halfTurn: true);
@@ -40,7 +72,6 @@ internal static class FacePainter
         if (value is >= 11 and <= 13) PaintCourt(canvas, suit, value, ink);
         else if (value == 14) PaintAce(canvas, suit, ink);
         else canvas.StampCentred(CentreMasks[suit], W / 2f, H / 2f, ink);
-        return canvas.Pixels;
     }
 
     public static string RankText(int value) => value switch

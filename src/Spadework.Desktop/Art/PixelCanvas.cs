@@ -31,6 +31,13 @@ internal sealed class PixelCanvas
 
     public PixelCanvas Clone() => new(this);
 
+    /// <summary>Takes the pixels of a canvas of the same size.</summary>
+    public void CopyFrom(PixelCanvas source)
+    {
+        if (source.Width != Width || source.Height != Height) throw new ArgumentException("The canvases differ in size.", nameof(source));
+        source._rgba.CopyTo(_rgba, 0);
+    }
+
     public void Set(int x, int y, Color color)
     {
         int i = (y * Width + x) * 4;

@@ -7,17 +7,18 @@ namespace Spadework.Desktop.Art;
 /// <summary>
 /// The deck and the cloth as the player has chosen them: the faces' colours, the back's design, the felt's colour
 /// and how tall the cards are kept (large cards are drawn taller, so their art is kept taller). Every change
-/// paints the images again in place, so sprites, textures and names stay the same.
+/// paints the images again in place, so sprites, textures and names stay the same. The faces are painted only
+/// when they are about to be drawn (<see cref="CardFaces"/>); a change paints again only the faces held then.
 /// The cards are kept as tall as they are drawn in the window, no taller: when a resize needs taller cards, or
-/// would leave them much taller than needed, the deck is painted again on a worker and put in place on the frame
-/// loop's thread (<see cref="FitWindow"/>).
+/// would leave them much taller than needed, the held faces and the back are painted again on a worker and put
+/// in place on the frame loop's thread (<see cref="FitWindow"/>).
 /// </summary>
 public sealed class TableArt
 {
     /// <summary>Kept cards up to this much taller than needed are left as they are (a window dragged a little smaller).</summary>
     public const float ShrinkBelow = 0.8f;
 
-    private readonly IReadOnlyList<Sprite> _faces;
+    private readonly CardFaces _faces;
     private readonly Sprite _back, _felt;
     private int _windowHeight;
     private float _share = Spadework.SceneSetup.CardTemplate.LargestScreenShare;
@@ -31,12 +32,15 @@ public sealed class TableArt
     {
         _windowHeight = windowHeight;
         int height = CardArt.HeightFor(windowHeight);
-        _faces = CardArt.CreateFaceSprites(height);
+        _faces = new CardFaces(height);
         _back = CardArt.CreateBackSprite(height);
         _felt = FeltArt.Create();
     }
 
-    public IReadOnlyList<Sprite> Faces => _faces;
+    public IReadOnlyList<Sprite> Faces => _faces.Sprites;
+
+    /// <summary>The faces, painted when they are about to be drawn.</summary>
+    public CardFaces FaceStore => _faces;
 
     public Sprite Back => _back;
 
@@ -51,7 +55,7 @@ public sealed class TableArt
     /// <summary>Every image of the table: the faces, the back and the cloth.</summary>
     public IEnumerable<Texture> Textures()
     {
-        foreach (var face in _faces) yield return face.Texture;
+        foreach (var face in _faces.Sprites) yield return face.Texture;
         yield return _back.Texture;
         yield return _felt.Texture;
     }
@@ -60,7 +64,7 @@ public sealed class TableArt
     {
         _fourColour = fourColour;
         _generation++;
-        CardArt.Repaint(_faces, fourColour);
+        _faces.Change(fourColour, _faces.Height);
         Painted?.Invoke();
     }
 
@@ -87,7 +91,7 @@ public sealed class TableArt
         int height = CardArt.HeightFor(_windowHeight, share);
         if (height == CardHeight) return;
         _generation++;
-        CardArt.Repaint(_faces, _fourColour, height);
+        _faces.Change(_fourColour, height);
         CardArt.RepaintBack(_back, _design, height);
         Painted?.Invoke();
     }
@@ -110,18 +114,21 @@ public sealed class TableArt
         int generation = _generation;
         bool fourColour = _fourColour;
         int design = _design;
-        Task.Run(() => Paint(height, fourColour, design)).ContinueWith(done =>
+        var held = _faces.Held();
+        Task.Run(() => Paint(height, held, fourColour, design)).ContinueWith(done =>
             mainThread.Post(() => PutInPlace(done, generation, mainThread)), TaskScheduler.Default);
     }
 
-    private static (Texture[] Faces, Texture Back) Paint(int height, bool fourColour, int design)
+    private static Painting Paint(int height, List<int> faces, bool fourColour, int design)
     {
-        var faces = new Texture[52];
-        Parallel.For(0, 52, k => faces[k] = CardArt.Kept(CardArt.PaintFace(k / 13, k % 13 + 2, fourColour), height, ""));
-        return (faces, CardArt.Kept(BackDesigns.Paint(design), height, ""));
+        var painted = new byte[faces.Count][];
+        Parallel.For(0, faces.Count, i => painted[i] = CardFaces.Paint(faces[i], fourColour, height));
+        return new Painting(height, faces, painted, CardArt.Kept(BackDesigns.Paint(design), height, ""));
     }
 
-    private void PutInPlace(Task<(Texture[] Faces, Texture Back)> done, int generation, MainThreadDispatcher mainThread)
+    private sealed record Painting(int Height, List<int> Faces, byte[][] Painted, Texture Back);
+
+    private void PutInPlace(Task<Painting> done, int generation, MainThreadDispatcher mainThread)
     {
         _painting = false;
         // A painting that failed is not tried again; the cards kept stay.
@@ -129,9 +136,9 @@ public sealed class TableArt
         // Painted in colours, a design or a size chosen since: painted again below, as chosen now.
         if (generation == _generation)
         {
-            var (faces, back) = done.ResultOr(default);
-            for (int k = 0; k < 52; k++) _faces[k].Texture.Replace(faces[k].Width, faces[k].Height, faces[k].Pixels!);
-            _back.Texture.Replace(back.Width, back.Height, back.Pixels!);
+            var painting = done.ResultOr(null!);
+            _faces.PutInPlace(painting.Height, painting.Faces, painting.Painted);
+            _back.Texture.Replace(painting.Back.Width, painting.Back.Height, painting.Back.Pixels!);
             Painted?.Invoke();
         }
         FitWindow(_windowHeight, mainThread);
@@ -139,12 +146,13 @@ public sealed class TableArt
 
     public GameAssets WithArt(GameAssets sounds) => sounds with
     {
-        Faces = _faces,
+        Faces = _faces.Sprites,
         Back = _back,
         Felt = _felt,
         RepaintFaces = SetFourColour,
         RepaintBack = SetBack,
         RepaintFelt = SetFelt,
         KeepCardsFor = KeepCardsFor,
+        FacesSoon = _faces.PaintSoon,
     };
 }

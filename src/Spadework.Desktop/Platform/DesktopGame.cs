@@ -51,8 +51,9 @@ public sealed class DesktopGame : IDisposable
     }
 
     /// <summary>
-    /// Puts the art on the GPU now and lets go of its pixels (again each time it is painted anew), so no image
-    /// waits in memory twice for its first draw. Call on the frame loop's thread once the window draws.
+    /// Puts the art that has pixels on the GPU now and lets go of them (again each time it is painted anew), so no
+    /// image waits in memory twice for its first draw: the back, the cloth and whichever faces are held (the faces
+    /// are otherwise painted as they are drawn). Call on the frame loop's thread once the window draws.
     /// </summary>
     public void KeepArtOnGpu(GpuTextures textures)
     {

@@ -41,8 +41,12 @@ public static class DesktopProgram
             Timings.Mark(timings, "art");
             var built = DesktopGame.Create(assets, audio, preferred);
             Timings.Mark(timings, "scene");
-            // Painting at full size leaves some 10 MB of scratch canvases behind; one aggressive collection
-            // now, off the main thread and before the first frame needs the scene, gives it back to the system.
+            // The faces the menu shows are painted ahead; with them done, the painting's scratch is left behind
+            // too. One aggressive collection now, off the main thread and before the first frame needs the
+            // scene, gives it back to the system.
+#pragma warning disable RS0030 // start-up, on its own worker: the collection below is for what this painting leaves
+            assets.Art.FaceStore.PaintingDone.Wait();
+#pragma warning restore RS0030
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Timings.Mark(timings, "collected");
             return built;

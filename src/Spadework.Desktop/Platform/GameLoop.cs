@@ -176,9 +176,10 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>
-    /// Card faces let go of their CPU pixels as they first reach the GPU, during play; as garbage they would
-    /// hold their memory until a full collection, which a game allocating little rarely reaches. Once a few
-    /// megabytes have been let go, one collection runs in a pause where nothing moves and nothing is drawn.
+    /// Card faces are painted as they are first drawn and let go of their CPU pixels as they reach the GPU, during
+    /// play; as garbage they would hold their memory until a full collection, which a game allocating little rarely
+    /// reaches. Once a megabyte or so has been let go (a dozen faces, or the cloth's pixels at the menu), one
+    /// collection runs in a pause where nothing moves and nothing is drawn.
     /// </summary>
     private void CollectReleasedPixels(FrameSignals signals)
     {
@@ -187,13 +188,14 @@ public sealed class GameLoop : IDisposable
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    private const long ReleasedPixelsWorthCollecting = 4L << 20;
+    private const long ReleasedPixelsWorthCollecting = 1L << 20;
 
     /// <summary>Draws and shows a frame, whole or only the box that changed; true when raylib polled input meanwhile.</summary>
     private bool Present(Viewport viewport, bool whole)
     {
         long version = _engine.VisualVersion;
         int width = GetScreenWidth(), height = GetScreenHeight();
+        _renderer.Textures.FrameStarts(_clock.Elapsed.TotalSeconds);
         _renderer.Prepare(_engine, viewport);
         // The driver sizes its buffers again only after a swap, and during a resize the window, raylib and the
         // driver may each know a different size: box copies are used only while all agree with the size last
@@ -235,6 +237,7 @@ public sealed class GameLoop : IDisposable
             _wholeNext = _presenter != null;
         }
         PresentedFrames++;
+        _renderer.Textures.LetGoUndrawn();
         if (PresentedFrames == 1) FirstFramePresented?.Invoke();
         return polled;
     }

@@ -9,10 +9,36 @@ namespace Spadework.Desktop.Rendering;
 /// and uploads again when the image's version changes (new pixels come with a new version). Once uploaded,
 /// the CPU copy of the pixels is let go: nothing draws from it again. An image gets smaller levels (mipmaps,
 /// a third more memory) only once it is drawn at under half its size, where plain filtering would skip pixels.
+/// An image that can be painted again (<see cref="EngineTexture.PaintAgain"/>, the card faces) is painted when it
+/// is first drawn and let go entirely once it goes undrawn (<see cref="UndrawnArt"/>).
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
     private readonly List<Texture2D> _owned = new();
+    private readonly UndrawnArt _undrawn = new();
+    private readonly Action<EngineTexture> _letGo;
+
+    public GpuTextures() => _letGo = LetGo;
+
+    /// <summary>Images painted on demand that are held now, on the GPU or waiting for it.</summary>
+    public int OnDemandHeld => _undrawn.HeldCount;
+
+    /// <summary>Images painted on demand that were let go so far.</summary>
+    public int LetGoCount { get; private set; }
+
+    /// <summary>Called before a frame is prepared, with the frame loop's clock in seconds.</summary>
+    public void FrameStarts(double now) => _undrawn.FrameStarts(now);
+
+    /// <summary>After a drawn frame: lets go of the images painted on demand that have gone undrawn for a while.</summary>
+    public void LetGoUndrawn() => _undrawn.LetGoUndrawn(_letGo);
+
+    private void LetGo(EngineTexture texture)
+    {
+        if (texture.BackendData is Uploaded up) Release(up.Handle);
+        texture.BackendData = null;
+        texture.ReleasePixels();
+        LetGoCount++;
+    }
 
     private sealed class Uploaded
     {
@@ -52,6 +78,7 @@ public sealed class GpuTextures : IDisposable
     public bool TryGet(EngineTexture texture, float drawnWidth, float drawnHeight, out Texture2D handle)
     {
         bool mipmaps = NeedsMipmaps(texture.Width, texture.Height, drawnWidth, drawnHeight);
+        _undrawn.Drawn(texture);
         if (texture.BackendData is Uploaded up && up.Version == texture.Version)
         {
             if (mipmaps && !up.Mipmapped)
@@ -62,7 +89,7 @@ public sealed class GpuTextures : IDisposable
             handle = up.Handle;
             return true;
         }
-        if (texture.Pixels == null)
+        if (!texture.EnsurePixels())
         {
             handle = default;
             return false;
@@ -77,7 +104,10 @@ public sealed class GpuTextures : IDisposable
     public void Preload(EngineTexture texture)
     {
         if (texture.BackendData is Uploaded up && up.Version == texture.Version) return;
-        if (texture.Pixels != null) Fresh(texture, mipmaps: false, out _);
+        if (texture.Pixels == null) return;
+        // Counted as drawn: an image painted for a draw that never comes is let go like any other.
+        _undrawn.Drawn(texture);
+        Fresh(texture, mipmaps: false, out _);
     }
 
     private bool Fresh(EngineTexture texture, bool mipmaps, out Texture2D handle)

@@ -37,6 +37,40 @@ public sealed class Texture
     /// </summary>
     public void ReleasePixels() => Pixels = null;
 
+    /// <summary>
+    /// For art that can be painted again at any time (the card faces): paints the pixels at the image's present
+    /// size. Such an image may hold no pixels and no backend handle at all while nothing draws it; the backend
+    /// asks for its pixels again (<see cref="EnsurePixels"/>) when it is next drawn.
+    /// </summary>
+    public Func<byte[]>? PaintAgain { get; set; }
+
+    /// <summary>Whether the backend may let go of this image entirely while it is not drawn.</summary>
+    public bool CanBeLetGo => PaintAgain != null;
+
+    /// <summary>True once the image has pixels, painting them again where it can; false when it has none to give.</summary>
+    public bool EnsurePixels()
+    {
+        if (Pixels != null) return true;
+        if (PaintAgain == null) return false;
+        var painted = PaintAgain();
+        if (painted.Length != Width * Height * 4) throw new InvalidOperationException($"\"{Name}\" was painted at the wrong size.");
+        Pixels = painted;
+        return true;
+    }
+
+    /// <summary>
+    /// For art painted on demand: the image is to be painted again at this size (or in new colours) when next
+    /// drawn. Its pixels are let go and its version moves, so whatever the backend holds of it is stale.
+    /// </summary>
+    public void Invalidate(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Pixels = null;
+        Version++;
+    }
+
     /// <summary>Replaces size and pixels, as decoding into an existing texture does.</summary>
     public void Replace(int width, int height, byte[] rgbaPixels)
     {

@@ -16,5 +16,18 @@ public sealed partial class CardGenerator : Component
 
     public List<GameObject> totalCards = new();
 
+    /// <summary>Told of faces about to be turned up, so they can be painted ahead; null where nothing is painted.</summary>
+    public Action<IEnumerable<Sprite>>? facesSoon;
+
+    /// <summary>Tells of the faces of these cards, about to be shown face up.</summary>
+    public void ShowingSoon(IEnumerable<GameObject> cards)
+    {
+        if (facesSoon == null) return;
+        var faces = new List<Sprite>();
+        foreach (var card in cards)
+            if (Card.Of(card).cardSprite is { } face) faces.Add(face);
+        facesSoon(faces);
+    }
+
     protected override void Awake() => instance = this;
 }

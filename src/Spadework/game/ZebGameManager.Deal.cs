@@ -50,6 +50,8 @@ public sealed partial class ZebGameManager
         for (int seat = 0; seat < SeatCount; seat++) Seat(seat).SortMyCards();
         TableEvents.RaiseHandsSorted(this);
         Saving.GameSteps.Raise(Saving.GameStep.Dealt);
+        // The user's hand turns face up once the deal is laid out.
+        CardGenerator.instance.ShowingSoon(Seat(0).myCards);
         StartSequence(SetCardToTable());
     }
 

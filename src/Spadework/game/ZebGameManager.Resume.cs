@@ -146,6 +146,7 @@ public sealed partial class ZebGameManager
     private void LayOutKeptHand(int s, int collected, bool playedThisTrick, IReadOnlyList<int> orders)
     {
         var seat = Seat(s);
+        if (s == 0) CardGenerator.instance.ShowingSoon(seat.myCards);
         bool odd = s % 2 == 1;
         // A hand that has played is where its last close-up put it: centred on the stored start of that moment.
         int closedUpAt = playedThisTrick ? collected : collected - 1;

@@ -27,6 +27,12 @@ public sealed record GameAssets(
     /// <summary>Keeps the cards' art as tall as cards are drawn at most, as a share of the screen's height; null headless.</summary>
     public Action<float>? KeepCardsFor { get; init; }
 
+    /// <summary>
+    /// Told of faces about to be drawn (the player's hand as it is dealt), so art painted on demand can be painted
+    /// ahead; null where the faces are always there.
+    /// </summary>
+    public Action<IEnumerable<Sprite>>? FacesSoon { get; init; }
+
     /// <summary>The background music's loop; none where nothing is heard (tests, the simulator).</summary>
     public AudioClip? Music { get; init; }
 

@@ -111,6 +111,7 @@ public sealed class MainScene
             g.cardPrefab = CardTemplate.Create();
             g.backCardSprite = assets.Back;
             g.allCardSprites = assets.Faces.ToList();
+            g.facesSoon = assets.FacesSoon;
         });
 
         Menu = mainCanvas.AddComponent<CanvasUIScript>(m =>

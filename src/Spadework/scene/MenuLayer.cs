@@ -45,6 +45,7 @@ public static class MenuLayer
             var image = aces[s].AddComponent<UiRawImage>();
             image.Texture = assets.Faces[s * 13 + 12].Texture;
         }
+        assets.FacesSoon?.Invoke(Enumerable.Range(0, 4).Select(s => assets.Faces[s * 13 + 12]));
 
         var title = UiFactory.Text(panel, "Text_Title", "Spadework", 58f, Theme.Gold, bold: true);
         title.Shadow = true;

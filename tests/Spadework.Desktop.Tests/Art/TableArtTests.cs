@@ -61,6 +61,8 @@ public sealed class TableArtTests
         Assert.All(cards, t => Assert.Equal(160, t.Height));
         var versions = cards.Select(t => t.Version).ToList();
         var names = cards.Select(t => t.Name).ToList();
+        // The ace of spades is held (as if on screen): it is painted again for the new size; the rest wait for a draw.
+        Assert.True(art.Faces[12].Texture.EnsurePixels());
         int painted = 0;
         art.Painted += () => painted++;
 
@@ -80,6 +82,9 @@ public sealed class TableArtTests
         Assert.All(cards.Zip(versions), p => Assert.True(p.First.Version > p.Second, p.First.Name + " kept its old pixels"));
         // The same painting, shrunk to the new size.
         Assert.Equal(CardArt.Kept(CardArt.PaintFace(0, 14), 240, "").Pixels, art.Faces[12].Texture.Pixels);
+        Assert.Null(art.Faces[13].Texture.Pixels);
+        Assert.True(art.Faces[13].Texture.EnsurePixels());
+        Assert.Equal(CardArt.Kept(CardArt.PaintFace(1, 2), 240, "").Pixels, art.Faces[13].Texture.Pixels);
     }
 
     [Fact]
@@ -87,6 +92,8 @@ public sealed class TableArtTests
     {
         var engine = new GameEngine(new EngineOptions { Log = new CapturingLog() });
         var art = new TableArt(windowHeight: 800);
+        var clubAce = art.Faces[2 * 13 + 12].Texture;
+        Assert.True(clubAce.EnsurePixels());
         art.FitWindow(1080, engine.Dispatcher);
         art.SetFourColour(true);
         art.SetBack(1);
@@ -97,8 +104,12 @@ public sealed class TableArtTests
             return art.CardHeight == height;
         }, TimeSpan.FromSeconds(30)));
         // Clubs are green in the four-colour deck; the back has the stripes.
-        Assert.Equal(CardArt.Kept(CardArt.PaintFace(2, 14, fourColour: true), height, "").Pixels, art.Faces[2 * 13 + 12].Texture.Pixels);
+        Assert.Equal(CardArt.Kept(CardArt.PaintFace(2, 14, fourColour: true), height, "").Pixels, clubAce.Pixels);
         Assert.Equal(CardArt.Kept(BackDesigns.Paint(1), height, "").Pixels, art.Back.Texture.Pixels);
+        // A face not held then is painted in the look chosen last, at the size chosen last, when it is drawn.
+        var heartKing = art.Faces[13 + 11].Texture;
+        Assert.True(heartKing.EnsurePixels());
+        Assert.Equal(CardArt.Kept(CardArt.PaintFace(1, 13, fourColour: true), height, "").Pixels, heartKing.Pixels);
     }
 
     private static double MeanDifference(byte[] a, byte[] b)
