@@ -139,6 +139,11 @@ public sealed class GameLoop : IDisposable
             {
                 double? rest = FramePacer.RestFor(next / _speed, _engine.WaitsOnCondition,
                     observer?.LookAgainWithin(now), AudioFeedPeriod(), UncoveredRefreshDue(now));
+                if (rest is not < RestWorthReleasing && PresentedFrames != _presentedAtRelease)
+                {
+                    _presentedAtRelease = PresentedFrames;
+                    RestingMemory.Release();
+                }
                 double before = _clock.Elapsed.TotalSeconds;
                 _waker.Wait(rest);
                 rested = _clock.Elapsed.TotalSeconds - before;
@@ -148,6 +153,11 @@ public sealed class GameLoop : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
     }
+
+    /// <summary>A rest at least this long (or without end) after new frames gives back what drawing them left behind.</summary>
+    private const double RestWorthReleasing = 1.0;
+
+    private long _presentedAtRelease;
 
     /// <summary>While music streams, its buffers are topped up every frame: a rest lasts no longer than this.</summary>
     private double? AudioFeedPeriod() => _engine.Audio is RaylibAudioBackend { StreamsPlaying: true } ? StreamFeedPeriod : null;
