@@ -57,41 +57,7 @@ public static class CardArt
         return FacePainter.PaintKept(suit, value, fourColour, WidthFor(height), height);
     }
 
-    /// <summary>
-    /// Paints the 52 faces again, in place and at the size they are kept at, in the chosen colours: the sprites,
-    /// their textures and their names stay the same.
-    /// </summary>
-    public static void Repaint(IReadOnlyList<Sprite> faces, bool fourColour) => Repaint(faces, fourColour, faces[0].Texture.Height);
-
-    /// <summary>Paints the 52 faces again in place, in the chosen colours and kept at <paramref name="height"/> pixels tall.</summary>
-    public static void Repaint(IReadOnlyList<Sprite> faces, bool fourColour, int height)
-    {
-        var textures = new Texture[52];
-        Parallel.For(0, 52, k =>
-        {
-            var kept = faces[k].Texture;
-            textures[k] = Kept(PaintFace(k / 13, k % 13 + 2, fourColour), height, kept.Name);
-        });
-        for (int k = 0; k < 52; k++) faces[k].Texture.Replace(textures[k].Width, textures[k].Height, textures[k].Pixels!);
-    }
-
     public static byte[] PaintBack() => BackPainter.Paint();
-
-    /// <summary>
-    /// The 52 faces: spades 2..A, hearts 2..A, clubs 2..A, diamonds 2..A (face k is suit k / 13, value k % 13 + 2),
-    /// painted at full size and kept at <paramref name="height"/> pixels tall.
-    /// </summary>
-    public static IReadOnlyList<Sprite> CreateFaceSprites(int height = Height)
-    {
-        var sprites = new Sprite[52];
-        Parallel.For(0, 52, k =>
-        {
-            int suit = k / 13, value = k % 13 + 2;
-            string name = FaceName(suit, value);
-            sprites[k] = new Sprite(name, Kept(PaintFace(suit, value), height, name));
-        });
-        return sprites;
-    }
 
     public static Sprite CreateBackSprite(int height = Height) => new(BackName, Kept(PaintBack(), height, BackName));
 

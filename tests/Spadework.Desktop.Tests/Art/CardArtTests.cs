@@ -36,7 +36,7 @@ public class CardArtTests(ITestOutputHelper output)
     [Fact]
     public void FaceSpritesComeInDeckOrderWithTheirOwnPixels()
     {
-        var sprites = CardArt.CreateFaceSprites();
+        var sprites = new CardFaces(CardArt.Height).Sprites;
 
         Assert.Equal(52, sprites.Count);
         for (int k = 0; k < 52; k++)
@@ -46,7 +46,9 @@ public class CardArtTests(ITestOutputHelper output)
             Assert.Equal(CardArt.FaceName(suit, value), sprite.Name);
             Assert.Equal(sprite.Name, sprite.Texture.Name);
             Assert.Equal((W, H), (sprite.Texture.Width, sprite.Texture.Height));
-            // Painted in parallel, yet identical to painting the card on its own.
+            // Painted on demand on a canvas used again and again, yet identical to painting the card on its own.
+            Assert.Null(sprite.Texture.Pixels);
+            Assert.True(sprite.Texture.EnsurePixels());
             Assert.Equal(Faces.Value[k], sprite.Texture.Pixels);
         }
         Assert.Equal("Spade_2", sprites[0].Name);

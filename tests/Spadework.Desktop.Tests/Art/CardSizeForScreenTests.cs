@@ -20,8 +20,9 @@ public sealed class CardSizeForScreenTests
     [Fact]
     public void Kept_cards_have_the_card_shape_and_the_art_of_the_full_size_painting()
     {
-        var full = CardArt.CreateFaceSprites()[12].Texture;
-        var kept = CardArt.CreateFaceSprites(140)[12].Texture;
+        var full = new CardFaces(CardArt.Height).Sprites[12].Texture;
+        var kept = new CardFaces(140).Sprites[12].Texture;
+        Assert.True(full.EnsurePixels() && kept.EnsurePixels());
 
         Assert.Equal((100, 140), (kept.Width, kept.Height));
         Assert.Equal(PixelScaler.Shrink(full.Pixels!, full.Width, full.Height, 100, 140), kept.Pixels);
