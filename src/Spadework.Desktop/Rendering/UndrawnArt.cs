@@ -11,13 +11,18 @@ namespace Spadework.Desktop.Rendering;
 public sealed class UndrawnArt
 {
     /// <summary>
-    /// Long enough that the last trick's cards stay for its "Last trick" view and a card played a moment ago is
-    /// not painted twice; short enough that the tricks collected go well before the round's peak.
+    /// Chosen by playing rounds headless with a frame drawn after every step: the most faces held at once is set by
+    /// the deal (the hand, and the menu's aces a moment ago: 17 to 19 of 52 for any wait from 1.5 to 5 s, 20 or 21
+    /// at 8 s); waits of 1.5 to 3 s paint up to 8 faces a second time in a round, 5 s only 3, the faces the "Last
+    /// trick" view showed of a trick already let go.
     /// </summary>
-    public const double LetGoAfter = 3.0;
+    public const double LetGoAfter = 5.0;
 
     private readonly Dictionary<Texture, double> _lastDrawn = new(ReferenceEqualityComparer.Instance);
+    private readonly double _letGoAfter;
     private double _now;
+
+    public UndrawnArt(double letGoAfter = LetGoAfter) => _letGoAfter = letGoAfter;
 
     /// <summary>Images that can be let go and are held now.</summary>
     public int HeldCount => _lastDrawn.Count;
@@ -36,7 +41,7 @@ public sealed class UndrawnArt
     {
         foreach (var (texture, drawn) in _lastDrawn)
         {
-            if (_now - drawn <= LetGoAfter) continue;
+            if (_now - drawn <= _letGoAfter) continue;
             _lastDrawn.Remove(texture);
             letGo(texture);
         }

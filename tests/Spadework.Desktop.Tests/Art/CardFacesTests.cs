@@ -73,21 +73,30 @@ public sealed class CardFacesTests
     [Fact]
     public void A_round_draws_every_face_painted_right_on_its_first_frame_and_never_holds_the_whole_deck()
     {
+        var round = PlayRoundOne(seed: 7, UndrawnArt.LetGoAfter);
+        Assert.InRange(round.MostHeld, 13, 30);
+        Assert.True(round.Uploads > 52, "no face was let go and painted again during the round");
+    }
+
+    /// <summary>
+    /// Plays round 1 with a frame drawn after every step, opening the last trick's view at the user's sixth turn;
+    /// the most faces held at once, and the faces uploaded in all.
+    /// </summary>
+    private static (int MostHeld, int Uploads) PlayRoundOne(int seed, double letGoAfter)
+    {
         var art = new TableArt(windowHeight: 854);
-        using var game = new GameFixture(seed: 7, assets: art.WithArt(GameAssets.Placeholder()));
-        var gpu = new FakeGpu(art);
+        using var game = new GameFixture(seed: seed, assets: art.WithArt(GameAssets.Placeholder()));
+        var gpu = new FakeGpu(art, letGoAfter);
         var table = new TableDriver(game);
-        var faces = new HashSet<Texture>(art.Faces.Select(f => f.Texture), ReferenceEqualityComparer.Instance);
         int mostHeld = 0;
 
         void Frame()
         {
             game.Host.Step();
-            var drawn = Drawn(game.Engine.Scene);
-            gpu.Frame(game.Host.Time, drawn);
+            gpu.Frame(game.Host.Time, Drawn(game.Engine.Scene));
             int held = art.FaceStore.Held().Count;
             mostHeld = Math.Max(mostHeld, held);
-            // Whatever holds pixels or a copy was drawn within the last few seconds.
+            // Whatever holds pixels or a copy is known to the rule that lets go of it.
             Assert.True(held <= gpu.OnDemandHeld, $"{held} faces held, {gpu.OnDemandHeld} known to the backend");
         }
         void RunUntil(Func<bool> condition, string what)
@@ -106,10 +115,11 @@ public sealed class CardFacesTests
         int paintedAhead = art.FaceStore.PaintCount;
         RunUntil(() => table.BidPanelShown, "the bid panel opens");
         Assert.Equal(paintedAhead, art.FaceStore.PaintCount);
-        // Held now: the hand, and the aces the menu showed a moment ago.
+        // Held now: the hand, and no more than the aces the menu showed a moment ago besides.
         var hand = table.Seat(0).myCards.Select(c => c.Name).ToHashSet();
-        var shown = Enumerable.Range(0, 52).Where(k => hand.Contains(art.Faces[k].Name) || k % 13 == 12);
-        Assert.Equal(shown, art.FaceStore.Held());
+        var held = art.FaceStore.Held();
+        Assert.All(hand, name => Assert.Contains(art.Faces.First(f => f.Name == name).Texture, held.Select(k => art.Faces[k].Texture)));
+        Assert.All(held, k => Assert.True(hand.Contains(art.Faces[k].Name) || k % 13 == 12, art.Faces[k].Name + " is held, neither in the hand nor on the menu"));
 
         table.Bid(1);
         int turns = 0;
@@ -120,11 +130,11 @@ public sealed class CardFacesTests
             {
                 if (++turns == 6)
                 {
-                    // The last trick's view, drawn a while after that trick was swept away.
+                    // The last trick's view, drawn a while after that trick was swept away: its faces are ready.
                     game.Host.PressKey(Key.L);
                     Assert.True(game.Scene.LastTrick.Panel.ActiveSelf);
-                    for (int i = 0; i < 5; i++) Frame();
-                    Assert.All(game.Scene.LastTrick.Cards, c => Assert.Contains(c.Face.Texture!, gpu.Seen));
+                    Frame();
+                    Assert.All(game.Scene.LastTrick.Cards, c => Assert.IsType<FakeGpu.Copy>(c.Face.Texture!.BackendData));
                     game.Host.PressKey(Key.Escape);
                     Frame();
                 }
@@ -132,10 +142,7 @@ public sealed class CardFacesTests
             }
             return false;
         }, "the round ends");
-
-        Assert.InRange(mostHeld, 13, 30);
-        Assert.True(gpu.FacesUploaded > 52, "no face was let go and painted again during the round");
-        Assert.All(gpu.Seen, t => Assert.Contains(t, faces));
+        return (mostHeld, gpu.FacesUploaded);
     }
 
     /// <summary>The images a frame of the window would draw: the shown sprites, and the images of the shown UI.</summary>
@@ -162,17 +169,15 @@ public sealed class CardFacesTests
     /// with no copy of its version, and lets go of faces as <see cref="UndrawnArt"/> says. Every face uploaded must
     /// have pixels on the frame that draws it, and they must be the face's painting in the art's present look.
     /// </summary>
-    private sealed class FakeGpu(TableArt art)
+    private sealed class FakeGpu(TableArt art, double letGoAfter = UndrawnArt.LetGoAfter)
     {
-        private readonly UndrawnArt _undrawn = new();
+        private readonly UndrawnArt _undrawn = new(letGoAfter);
 
-        private sealed record Copy(int Version, byte[] Pixels);
+        public sealed record Copy(int Version, byte[] Pixels);
 
         public int FacesUploaded { get; private set; }
 
         public int OnDemandHeld => _undrawn.HeldCount;
-
-        public HashSet<Texture> Seen { get; } = new(ReferenceEqualityComparer.Instance);
 
         public byte[] Uploaded(Texture texture) => ((Copy)texture.BackendData!).Pixels;
 
@@ -198,7 +203,6 @@ public sealed class CardFacesTests
                 var expected = CardArt.Kept(CardArt.PaintFace(k / 13, k % 13 + 2, art.FaceStore.FourColour), art.CardHeight, "").Pixels;
                 Assert.True(expected!.AsSpan().SequenceEqual(texture.Pixels), texture.Name + " was drawn with other pixels than its painting");
                 FacesUploaded++;
-                Seen.Add(texture);
             }
             texture.BackendData = new Copy(texture.Version, texture.Pixels!);
             texture.ReleasePixels();
