@@ -17,7 +17,18 @@ public static class FeltArt
     /// <summary>Width over height, the unit of the painting's coordinates.</summary>
     private const float Aspect = (float)Width / Height;
 
-    public static Sprite Create(int colour = 0) => new(Name, new Texture(Width, Height, Paint(colour), Name));
+    /// <summary>
+    /// The felt's sprite, without pixels: they are painted on the frame that first draws the table, and let go
+    /// again while the table is not shown (the menu shows no cloth).
+    /// </summary>
+    public static Sprite Create(int colour = 0) => new(Name, new Texture(Width, Height, null, Name) { PaintAgain = () => Paint(colour) });
+
+    /// <summary>Paints the felt in another colour from its next draw on.</summary>
+    public static void Recolour(Texture felt, int colour)
+    {
+        felt.PaintAgain = () => Paint(colour);
+        felt.Invalidate(Width, Height);
+    }
 
     /// <param name="colour">One of <see cref="FeltColours"/>; 0 is the green cloth.</param>
     public static byte[] Paint(int colour = 0)

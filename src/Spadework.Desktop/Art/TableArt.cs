@@ -80,7 +80,7 @@ public sealed class TableArt
     {
         if (colour == _colour) return;
         _colour = colour;
-        _felt.Texture.Replace(FeltArt.Width, FeltArt.Height, FeltArt.Paint(colour));
+        FeltArt.Recolour(_felt.Texture, colour);
         Painted?.Invoke();
     }
 

@@ -197,7 +197,11 @@ public sealed class CardFacesTests
             _undrawn.Drawn(texture);
             if (texture.BackendData is Copy copy && copy.Version == texture.Version) return;
             Assert.True(texture.EnsurePixels(), texture.Name + " had nothing to draw from");
-            if (texture.CanBeLetGo)
+            if (ReferenceEquals(texture, art.Felt.Texture))
+            {
+                Assert.True(FeltArt.Paint(0).AsSpan().SequenceEqual(texture.Pixels), "the felt was drawn with other pixels than its painting");
+            }
+            else if (texture.CanBeLetGo)
             {
                 int k = art.Faces.Select(f => f.Texture).ToList().IndexOf(texture);
                 var expected = CardArt.Kept(CardArt.PaintFace(k / 13, k % 13 + 2, art.FaceStore.FourColour), art.CardHeight, "").Pixels;

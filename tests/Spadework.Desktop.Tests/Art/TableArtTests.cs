@@ -28,6 +28,23 @@ public sealed class TableArtTests
     }
 
     [Fact]
+    public void The_felt_holds_no_pixels_until_it_is_drawn_and_is_then_painted_in_the_colour_last_chosen()
+    {
+        var art = new TableArt(windowHeight: 800);
+        var felt = art.Felt.Texture;
+        Assert.Null(felt.Pixels);
+        Assert.True(felt.EnsurePixels());
+        Assert.Equal(FeltArt.Paint(0), felt.Pixels);
+
+        int version = felt.Version;
+        art.SetFelt(2);
+        Assert.Null(felt.Pixels);
+        Assert.NotEqual(version, felt.Version);
+        Assert.True(felt.EnsurePixels());
+        Assert.Equal(FeltArt.Paint(2), felt.Pixels);
+    }
+
+    [Fact]
     public void Large_cards_keep_the_art_taller_and_the_back_keeps_its_design_when_resized()
     {
         var art = new TableArt(windowHeight: 800);
