@@ -1,18 +1,29 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Spadework.Desktop.Platform;
 using Spadework.Engine.Audio;
 using static Raylib_cs.Raylib;
-using Spadework.Engine.Threading;
 
 namespace Spadework.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's clips through raylib's audio device. Each source plays one clip at a time. Without a
-/// working device every call is a quiet no-op: the game runs silent rather than failing.
+/// Plays the engine's clips through raylib's audio device. Each source plays one clip at a time. The device is
+/// opened when the first clip is asked for (or earlier, <see cref="OpenInBackground"/>); what is asked for while it
+/// opens plays once it is open (<see cref="SoundsAskedWhileOpening"/>). Without a working device every call is a
+/// quiet no-op: the game runs silent rather than failing.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    private readonly SoundDevice _device;
+    private readonly SoundsAskedWhileOpening _askedWhileOpening = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    /// <param name="device">The device to play through; raylib's, opened when first wanted, when null.</param>
+    public RaylibAudioBackend(SoundDevice? device = null) => _device = device ?? new SoundDevice();
+
+    /// <summary>The device this backend plays through, for whoever knows a sound is near before it is asked for.</summary>
+    public SoundDevice Device => _device;
+
     private readonly Dictionary<AudioSource, Playing> _playing = new();
     private readonly Dictionary<AudioSource, Looping> _looping = new();
 
@@ -35,7 +46,6 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public ReadOnlySpan<float> Source => OnDemand == null ? Samples : OnDemand.TryGetSamples(out var rendered) ? rendered : default;
     }
     private readonly List<Sound> _loaded = new();
-    private Task<bool>? _opening;
     private bool _ready;
     private bool _disposed;
 
@@ -50,30 +60,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool IsAlias;
     }
 
-    /// <summary>Opens the device on a worker thread so a slow sound system does not hold up the first frame.</summary>
-    public void OpenInBackground()
-    {
-        _opening ??= Task.Run(() =>
-        {
-            AlsaErrors.Silence();
-            InitAudioDevice();
-            return (bool)IsAudioDeviceReady();
-        });
-    }
-
-    /// <summary>Opens the device on the calling thread and reports whether it works.</summary>
-    public bool Open()
-    {
-        OpenInBackground();
-#pragma warning disable RS0030 // the device's start, asked for on this thread: the caller wants to know whether it works
-        _opening!.Wait();
-#pragma warning restore RS0030
-        return Ready();
-    }
+    /// <summary>Starts opening the device on a worker, so a slow sound system holds up no frame.</summary>
+    public void OpenInBackground() => _device.OpenInBackground();
 
     public void Play(AudioSource source, AudioClip clip, float volume)
     {
-        if (!Ready()) return;
+        if (!Ready())
+        {
+            AskWhileOpening(source, clip, volume);
+            return;
+        }
         Stop(source);
         if (source.Loop)
         {
@@ -95,7 +91,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(AudioSource source)
     {
-        if (!Ready()) return;
+        if (!Ready())
+        {
+            _askedWhileOpening.Forget(source);
+            return;
+        }
         if (_looping.Remove(source, out var looping)) Unload(looping);
         if (!_playing.Remove(source, out var playing)) return;
         StopSound(playing.Sound);
@@ -104,14 +104,20 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(AudioSource source, float volume)
     {
-        if (!Ready()) return;
+        if (!Ready())
+        {
+            _askedWhileOpening.SetVolume(source, volume);
+            return;
+        }
         if (_playing.TryGetValue(source, out var playing)) SetSoundVolume(playing.Sound, Math.Clamp(volume, 0f, 1f));
         if (_looping.TryGetValue(source, out var looping)) SetAudioStreamVolume(looping.Stream, Math.Clamp(volume, 0f, 1f));
     }
 
+    /// <summary>True too for a clip asked for while the device opens: it starts once the device is open.</summary>
     public bool IsPlaying(AudioSource source) =>
-        Ready() && ((_playing.TryGetValue(source, out var playing) && IsSoundPlaying(playing.Sound))
-            || (_looping.TryGetValue(source, out var looping) && (looping.Started ? (bool)IsAudioStreamPlaying(looping.Stream) : !(looping.OnDemand?.Failed ?? true))));
+        !Ready() ? _askedWhileOpening.Waits(source)
+            : (_playing.TryGetValue(source, out var playing) && IsSoundPlaying(playing.Sound))
+            || (_looping.TryGetValue(source, out var looping) && (looping.Started ? (bool)IsAudioStreamPlaying(looping.Stream) : !(looping.OnDemand?.Failed ?? true)));
 
     /// <summary>A looping stream plays: it must be topped up (<see cref="Update"/>) several times a second.</summary>
     public bool StreamsPlaying => _looping.Count > 0;
@@ -119,7 +125,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Tops up every looping stream whose buffer has been played.</summary>
     public void Update()
     {
-        if (_looping.Count == 0 || !Ready()) return;
+        // Asked once a frame, so what was asked for while the device opened starts in the frame it is open.
+        if (!Ready() || _looping.Count == 0) return;
         foreach (var looping in _looping.Values)
         {
             if (looping.Started) Feed(looping);
@@ -173,13 +180,26 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>The device is open; the first time it is seen open, what was asked for meanwhile starts.</summary>
     private bool Ready()
     {
         if (_ready) return !_disposed;
-        if (_opening == null || !_opening.IsCompleted || _disposed) return false;
-        _ready = _opening.ResultOr(false);
-        if (!_ready) _opening = Task.FromResult(false);
-        return _ready;
+        if (_disposed) return false;
+        var state = _device.State;
+        if (state == SoundDeviceState.Failed) _askedWhileOpening.Clear();
+        if (state != SoundDeviceState.Open) return false;
+        _ready = true;
+        foreach (var asked in _askedWhileOpening.TakeStillWanted(_clock.Elapsed.TotalSeconds))
+            Play(asked.Source, asked.Clip, asked.Volume);
+        return true;
+    }
+
+    /// <summary>Before the device works: the clip waits for it, and the device is asked to open if it is not yet.</summary>
+    private void AskWhileOpening(AudioSource source, AudioClip clip, float volume)
+    {
+        if (_disposed || _device.State == SoundDeviceState.Failed) return;
+        _device.OpenInBackground();
+        _askedWhileOpening.Ask(source, clip, Math.Clamp(volume, 0f, 1f), _clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>The clip as a device sound, converted once from its float samples.</summary>

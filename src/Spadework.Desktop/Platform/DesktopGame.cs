@@ -77,6 +77,7 @@ public sealed class DesktopGame : IDisposable
         var settings = Settings.FromEnvironment();
         var clients = DesktopClients.Create(settings, engine);
         var scene = MainScene.Load(engine, assets.Game, clients.Scene, settings: settings, keepGames: true);
+        SoundDeviceWarmUp.Attach(engine, scene, audio.Device);
         var screen = engine.Screen;
         screen.Resized += () => assets.Art.FitWindow(screen.Height, engine.Dispatcher);
         // New pixels are something to draw, even where nothing else changed.

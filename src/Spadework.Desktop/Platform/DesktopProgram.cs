@@ -58,7 +58,6 @@ public static class DesktopProgram
         if (!DesktopWindow.TryOpen(remembered, notes.Add)) return NoDisplay();
         Timings.Mark(timings, "window");
 
-        audio.OpenInBackground();
 #pragma warning disable RS0030 // start-up: the window is open and the frame loop needs the fonts and the built game
         DesktopWindow.SetIcons(icons.Result);
         var (regular, bold) = fonts.Result;

@@ -1,0 +1,61 @@
+using Spadework.Desktop.Platform;
+using Spadework.Engine.Threading;
+using static Raylib_cs.Raylib;
+
+namespace Spadework.Desktop.Audio;
+
+/// <summary>Where the sound device is on its way from not opened to open (or to failed: the game then runs silent).</summary>
+public enum SoundDeviceState
+{
+    NotOpened,
+    Opening,
+    Open,
+    Failed,
+}
+
+/// <summary>
+/// The sound device, opened on a worker only once something is about to be heard: until then neither the
+/// device nor the sound system's libraries take any memory. Opening never holds up a frame. Used from the
+/// frame loop's thread; only the opening itself runs on the worker.
+/// </summary>
+public sealed class SoundDevice
+{
+    private readonly Func<bool> _open;
+    private Task<bool>? _opening;
+
+    /// <param name="open">Opens the device on the calling thread and says whether it works; raylib's device when null.</param>
+    public SoundDevice(Func<bool>? open = null) => _open = open ?? OpenRaylibDevice;
+
+    public SoundDeviceState State => _opening switch
+    {
+        null => SoundDeviceState.NotOpened,
+        { IsCompleted: false } => SoundDeviceState.Opening,
+        var done => done.ResultOr(false) ? SoundDeviceState.Open : SoundDeviceState.Failed,
+    };
+
+    /// <summary>Called on the worker once the opening has ended, whether the device works or not.</summary>
+    public Action? OpeningEnded { get; set; }
+
+    /// <summary>Starts opening the device on a worker, unless it is already open or on its way.</summary>
+    public void OpenInBackground()
+    {
+        _opening ??= Task.Run(() =>
+        {
+            try
+            {
+                return _open();
+            }
+            finally
+            {
+                OpeningEnded?.Invoke();
+            }
+        });
+    }
+
+    private static bool OpenRaylibDevice()
+    {
+        AlsaErrors.Silence();
+        InitAudioDevice();
+        return IsAudioDeviceReady();
+    }
+}
