@@ -81,8 +81,9 @@ public sealed class SoundDeviceOnDemandTests
         using var game = new Game(opening);
         var menu = game.Fixture.Scene.MenuParts;
 
-        // The idle menu, and the pointer over a button that starts no game.
+        // The idle menu; the pointer first seen resting over Play, then over a button that starts no game.
         game.Host.RunFor(2);
+        game.PointTo(menu.Play);
         game.PointTo(menu.Statistics);
         game.Host.RunFor(1);
         Assert.Equal(SoundDeviceState.NotOpened, game.State);
