@@ -14,6 +14,7 @@ namespace Spadework.Desktop.Tests.Audio;
 /// stays closed at the menu, opens once a sound is near, and what is asked for meanwhile neither blocks a frame
 /// nor breaks the game when the device turns out not to work.
 /// </summary>
+[Collection(HeadlessGameCollection.Name)]
 public sealed class SoundDeviceOnDemandTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
