@@ -2,6 +2,7 @@ using System.Numerics;
 using Spadework.Desktop.Audio;
 using Spadework.Engine.Audio;
 using Spadework.Engine.Hosting;
+using Spadework.Engine.Input;
 using Spadework.Engine.Ui;
 using Spadework.SceneSetup;
 using Spadework.TestSupport;
@@ -72,7 +73,7 @@ public sealed class SoundDeviceOnDemandTests
         public void Dispose() => Fixture.Dispose();
     }
 
-    public static TheoryData<string> Triggers => new() { "pointer over Play", "Play from the keyboard", "music switched on" };
+    public static TheoryData<string> Triggers => new() { "pointer over Play", "focus onto Play", "Play clicked at once", "music switched on" };
 
     [Theory]
     [MemberData(nameof(Triggers))]
@@ -93,7 +94,17 @@ public sealed class SoundDeviceOnDemandTests
         switch (trigger)
         {
             case "pointer over Play": game.PointTo(menu.Play); break;
-            case "Play from the keyboard": menu.Play.Click(); game.Host.Step(); break;
+            case "focus onto Play":
+                // The keyboard's focus comes back from Statistics, where the pointer left it, to Play.
+                for (int key = 0; key < 10 && !menu.Play.Focused; key++)
+                {
+                    Assert.Equal(SoundDeviceState.NotOpened, game.State);
+                    game.Host.PressKey(Key.BackTab);
+                }
+                Assert.True(menu.Play.Focused);
+                game.Host.Step();
+                break;
+            case "Play clicked at once": menu.Play.Click(); game.Host.Step(); break;
             default: game.Fixture.Scene.Settings.Music.IsOn = true; game.Host.Step(); break;
         }
         Assert.True(opening.WaitStarted(), "the device was not asked to open");
