@@ -33,23 +33,15 @@ public sealed class SoundDevice
         var done => done.ResultOr(false) ? SoundDeviceState.Open : SoundDeviceState.Failed,
     };
 
-    /// <summary>Called on the worker once the opening has ended, whether the device works or not.</summary>
+    /// <summary>Called on a worker once the opening has ended (<see cref="State"/> says how), whether the device works or not.</summary>
     public Action? OpeningEnded { get; set; }
 
     /// <summary>Starts opening the device on a worker, unless it is already open or on its way.</summary>
     public void OpenInBackground()
     {
-        _opening ??= Task.Run(() =>
-        {
-            try
-            {
-                return _open();
-            }
-            finally
-            {
-                OpeningEnded?.Invoke();
-            }
-        });
+        if (_opening != null) return;
+        _opening = Task.Run(_open);
+        _opening.ContinueWith(_ => OpeningEnded?.Invoke(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private static bool OpenRaylibDevice()

@@ -140,8 +140,20 @@ public sealed class SoundDeviceOnDemandTests
         game.Host.Step();
         Assert.True(game.Audio.IsPlaying(music));
 
+        // The frame loop is woken once the opening has ended, and that frame already sees how it ended.
+        var seenOnWaking = SoundDeviceState.NotOpened;
+        using var woken = new ManualResetEventSlim();
+        var wake = game.Audio.Device.OpeningEnded;
+        Assert.NotNull(wake);
+        game.Audio.Device.OpeningEnded = () =>
+        {
+            seenOnWaking = game.State;
+            wake();
+            woken.Set();
+        };
         opening.End(works: false);
-        Assert.True(SpinWait.SpinUntil(() => game.State == SoundDeviceState.Failed, Patience));
+        Assert.True(woken.Wait(Patience));
+        Assert.Equal(SoundDeviceState.Failed, seenOnWaking);
         game.Host.Step();
         Assert.False(game.Audio.IsPlaying(effects));
         Assert.False(game.Audio.IsPlaying(music));
