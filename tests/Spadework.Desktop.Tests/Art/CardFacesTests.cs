@@ -16,6 +16,7 @@ namespace Spadework.Desktop.Tests.Art;
 /// <see cref="FakeGpu"/>, which asks for pixels and lets go exactly as the window's GPU textures do, through the
 /// same <see cref="UndrawnArt"/> rule, and checks every face it uploads against a painting made apart.
 /// </summary>
+[Collection(HeadlessGameCollection.Name)]
 public sealed class CardFacesTests
 {
     [Fact]
