@@ -73,7 +73,10 @@ public sealed partial class DataFile<T>
         bool written = TryWrite(new LockRetry(1, TimeSpan.Zero), logLocked: false);
         lock (_gate)
         {
-            if (written && _pending.Count == 0) _busy = false;
+            // Refused by the file system, a write fails again the same way at once, and would say so twice: it was
+            // logged, and the changes stay queued for the next write or the flush at exit. Only a lock held by
+            // another copy is waited for in the background.
+            if ((written && _pending.Count == 0) || (!written && _writeRefused)) _busy = false;
             else _worker = Task.Run(WorkInBackground);
         }
     }
@@ -114,6 +117,7 @@ public sealed partial class DataFile<T>
         Func<T, T>[] batch;
         lock (_gate) batch = _pending.ToArray();
         _readBusy = false;
+        _writeRefused = false;
         try
         {
             bool? written = WithLock(retry, held =>
@@ -144,6 +148,7 @@ public sealed partial class DataFile<T>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _log.LogError($"Could not save {_what} to {Path}: {e.Message}");
+            _writeRefused = true;
             return false;
         }
     }

@@ -37,6 +37,8 @@ public sealed partial class DataFile<T> where T : class
     private T _memory;
     private bool _loaded, _loadingLate, _busy, _enlisted, _tracked, _damageReported, _lockRefusedReported;
     private volatile bool _readBusy;
+    // The last write was refused by the file system (logged), not held up by another copy's lock.
+    private volatile bool _writeRefused;
     private Task _worker = Task.CompletedTask;
     private FileLock? _held;
     private int _holds;

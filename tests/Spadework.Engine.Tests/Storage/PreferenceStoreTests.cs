@@ -192,6 +192,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("prefs_totalGames", 1);
 
         Assert.Equal(1, store.GetInt("prefs_totalGames"));
+        // Once, not again by a retry in the background that the file system would refuse the same way.
+        SpinWait.SpinUntil(() => _log.Lines.Count > 1, TimeSpan.FromMilliseconds(300));
         Assert.StartsWith($"ERROR: Could not save preferences to {path}: ", Assert.Single(_log.Lines));
     }
 }
