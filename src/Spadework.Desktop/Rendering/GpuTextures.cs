@@ -20,12 +20,6 @@ public sealed class GpuTextures : IDisposable
 
     public GpuTextures() => _letGo = LetGo;
 
-    /// <summary>Images painted on demand that are held now, on the GPU or waiting for it.</summary>
-    public int OnDemandHeld => _undrawn.HeldCount;
-
-    /// <summary>Images painted on demand that were let go so far.</summary>
-    public int LetGoCount { get; private set; }
-
     /// <summary>Called before a frame is prepared, with the frame loop's clock in seconds.</summary>
     public void FrameStarts(double now) => _undrawn.FrameStarts(now);
 
@@ -37,7 +31,6 @@ public sealed class GpuTextures : IDisposable
         if (texture.BackendData is Uploaded up) Release(up.Handle);
         texture.BackendData = null;
         texture.ReleasePixels();
-        LetGoCount++;
     }
 
     private sealed class Uploaded

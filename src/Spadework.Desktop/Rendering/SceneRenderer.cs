@@ -60,10 +60,10 @@ public sealed class SceneRenderer : IDisposable
         _ui.Collect(_list, engine.Pointer, viewport, _marks);
 
         _damage.Clear();
-        int worldBoxes = _damage.Count;
         _worldDamage.Plan(_world.Draws, viewport.Width, viewport.Height, _damage);
         _fullDamage = _worldDamage.FullDamage;
-        for (int i = worldBoxes; i < _damage.Count; i++)
+        // The world's boxes are in viewport pixels; the window's are wanted.
+        for (int i = 0; i < _damage.Count; i++)
         {
             var b = _damage[i];
             _damage[i] = new Rectangle(b.X + viewport.X, b.Y + viewport.Y, b.Width, b.Height);

@@ -36,9 +36,6 @@ public sealed class WorldDamage
         _viewport = (viewportWidth, viewportHeight);
     }
 
-    /// <summary>Forgets the frame planned before, so the next plan marks the whole viewport.</summary>
-    public void Reset() => _previousCount = -1;
-
     private bool SameRun(ReadOnlySpan<SpriteDraw> background, int count)
     {
         if (count != _previousBackground) return false;

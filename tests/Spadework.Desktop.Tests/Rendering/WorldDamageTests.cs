@@ -59,10 +59,6 @@ public sealed class WorldDamageTests : IDisposable
 
         Plan(damage, [Cloth(version: 2), At(_a, 100, 100), At(_b, 200, 100)], 800, 500);
         Assert.True(damage.FullDamage);
-
-        damage.Reset();
-        Plan(damage, [Cloth(version: 2), At(_a, 100, 100), At(_b, 200, 100)], 800, 500);
-        Assert.True(damage.FullDamage);
     }
 
     [Fact]
