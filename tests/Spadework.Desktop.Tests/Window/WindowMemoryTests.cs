@@ -160,7 +160,9 @@ public sealed class WindowMemoryTests
                 Thread.Sleep(500);
                 using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                     kill.WaitForExit();
-                Assert.Equal(0, game.WaitForExit(ExitTimeout));
+                var code = game.WaitForExit(ExitTimeout);
+                Assert.True(code == 0, $"The game ended with code {code?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(still running)"}, not 0.\n"
+                    + new GameLog(game).Tail() + "\nstdout:\n" + game.StandardOutput);
                 Assert.Contains($"SIG{signal} received: the game ends", game.StandardError);
             }
             var kept = WindowPlacement.Parse(File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)), out var problem);
