@@ -23,12 +23,18 @@ public sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with the given display variables (null removes a variable) and a fresh data folder, or
     /// the given one, which is then the caller's to remove; with a seed, the deals are the same every run; with further
-    /// variables, those too.
+    /// variables, those too. A launcher (a program and its arguments, which then runs the game in its own place,
+    /// as env does) sets up what the process inherits.
     /// </summary>
     public static GameProcess Start(string? display, string? waylandDisplay = null, string? dataDirectory = null, int? seed = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? launcher = null)
     {
-        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory };
+        var info = new ProcessStartInfo(launcher is [var program, ..] ? program : "dotnet") { WorkingDirectory = AppContext.BaseDirectory };
+        if (launcher != null)
+        {
+            foreach (var arg in launcher.Skip(1)) info.ArgumentList.Add(arg);
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(GamePath);
         return Start(info, display, waylandDisplay, dataDirectory, seed, environment);
     }

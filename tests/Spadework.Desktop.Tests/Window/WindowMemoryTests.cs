@@ -152,17 +152,16 @@ public sealed class WindowMemoryTests
         var data = FreshDataFolder();
         try
         {
-            using (var game = GameProcess.Start(display.Name, dataDirectory: data))
+            // A program started in the background by a script inherits SIGINT ignored; this test's runner may
+            // have been, and the game rightly keeps an inherited ignore (see the next test).
+            using (var game = GameProcess.Start(display.Name, dataDirectory: data, launcher: ["env", "--default-signal=HUP,INT,TERM"]))
             {
                 var window = FindWindow(x, game);
                 x.Resize(window, 1000, 700);
                 Assert.True(Poll.Until(StartTimeout, () => x.WindowSize(window) == (1000, 700)), "The window did not take the size 1000 x 700.");
                 Thread.Sleep(500);
-                using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                    kill.WaitForExit();
-                var code = game.WaitForExit(ExitTimeout);
-                Assert.True(code == 0, $"The game ended with code {code?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(still running)"}, not 0.\n"
-                    + new GameLog(game).Tail() + "\nstdout:\n" + game.StandardOutput);
+                Send(signal, game);
+                AssertEndsWithCode0(game);
                 Assert.Contains($"SIG{signal} received: the game ends", game.StandardError);
             }
             var kept = WindowPlacement.Parse(File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)), out var problem);
@@ -174,6 +173,34 @@ public sealed class WindowMemoryTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    [WindowFact]
+    public void A_signal_the_game_was_started_with_ignored_stays_ignored_as_for_a_background_job_or_nohup()
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        using var game = GameProcess.Start(display.Name, launcher: ["env", "--ignore-signal=HUP,INT", "--default-signal=TERM"]);
+        FindWindow(x, game);
+        Send("INT", game);
+        Send("HUP", game);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(1)) == null, "An ignored signal ended the game.\n" + new GameLog(game).Tail());
+        Assert.DoesNotContain("received: the game ends", game.StandardError);
+        Send("TERM", game);
+        AssertEndsWithCode0(game);
+    }
+
+    private static void Send(string signal, GameProcess game)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+    }
+
+    private static void AssertEndsWithCode0(GameProcess game)
+    {
+        var code = game.WaitForExit(ExitTimeout);
+        Assert.True(code == 0, $"The game ended with code {code?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(still running)"}, not 0.\n"
+            + new GameLog(game).Tail() + "\nstdout:\n" + game.StandardOutput);
     }
 
     private static string FreshDataFolder()
