@@ -35,63 +35,41 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
-    /// <summary>Starts Xvfb on the first display number whose socket and lock file are both absent.</summary>
+    /// <summary>
+    /// Starts Xvfb on a display number the server picks itself (-displayfd): it takes the first number whose socket
+    /// it can bind and writes it to its standard output. A number chosen here from the lock files could be taken
+    /// in the meantime by another run's server, whose display the test would then share, and lose with it.
+    /// </summary>
     public static XvfbDisplay Start()
     {
         var server = FindServer() ?? throw new InvalidOperationException("Xvfb is not installed.");
-        for (int number = 90 + Environment.ProcessId % 50; number < 400; number++)
+        var info = new ProcessStartInfo(server)
         {
-            if (!Free(number)) continue;
-            var info = new ProcessStartInfo(server)
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { ":" + number, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
-                info.ArgumentList.Add(arg);
-            var process = Process.Start(info)!;
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited)
-            {
-                // The socket may be another server's that won the number: ours must still be running a moment later.
-                if (File.Exists($"/tmp/.X11-unix/X{number}") && !process.WaitForExit(150)) return new XvfbDisplay(process, number);
-                Thread.Sleep(50);
-            }
-            // Lost a race for this number, or the server failed: try the next one.
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+            info.ArgumentList.Add(arg);
+        var process = Process.Start(info)!;
+        var errors = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int number))
+        {
+            // Nothing more is written there, but a full pipe must never stall the server.
+            _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            return new XvfbDisplay(process, number);
         }
-        throw new InvalidOperationException("Xvfb could not be started on any display number.");
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit();
+        string said;
+        lock (errors) said = errors.ToString();
+        throw new InvalidOperationException("Xvfb did not start:\n" + said);
     }
 
-    /// <summary>
-    /// Whether a display number can be used: no server holds it. A server that was killed leaves its lock file
-    /// and socket behind, naming a process that is gone; those are cleared, or enough of them would use up
-    /// every number.
-    /// </summary>
-    private static bool Free(int number)
-    {
-        string lockFile = $"/tmp/.X{number}-lock", socket = $"/tmp/.X11-unix/X{number}";
-        if (!File.Exists(lockFile)) return !File.Exists(socket);
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Alive(pid)) return false;
-            File.Delete(socket);
-            File.Delete(lockFile);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static bool Alive(int pid) => SendSignal(pid, 0) == 0 || Marshal.GetLastPInvokeError() == PermissionDenied;
-
-    private const int SignalTerminate = 15, PermissionDenied = 1;
+    private const int SignalTerminate = 15;
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
