@@ -234,12 +234,20 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return sound;
     }
 
+    /// <summary>How long the exit waits for a device still opening, which takes some milliseconds.</summary>
+    private static readonly TimeSpan OpeningPatienceAtExit = TimeSpan.FromSeconds(2);
+
     public void Dispose()
     {
         if (_disposed) return;
-        bool wasReady = Ready();
         _disposed = true;
-        if (!wasReady) return;
+        // Sounds are loaded only once the device was seen open; what was asked for while it opened is not started now.
+        if (_ready) StopAndUnloadAll();
+        _device.Close(OpeningPatienceAtExit);
+    }
+
+    private void StopAndUnloadAll()
+    {
         foreach (var playing in _playing.Values)
         {
             StopSound(playing.Sound);
@@ -250,6 +258,5 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _looping.Clear();
         foreach (var sound in _loaded) UnloadSound(sound);
         _loaded.Clear();
-        CloseAudioDevice();
     }
 }

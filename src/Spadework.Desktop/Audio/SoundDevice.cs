@@ -21,10 +21,16 @@ public enum SoundDeviceState
 public sealed class SoundDevice
 {
     private readonly Func<bool> _open;
+    private readonly Action _close;
     private Task<bool>? _opening;
 
     /// <param name="open">Opens the device on the calling thread and says whether it works; raylib's device when null.</param>
-    public SoundDevice(Func<bool>? open = null) => _open = open ?? OpenRaylibDevice;
+    /// <param name="close">Closes a device that opened; raylib's when null.</param>
+    public SoundDevice(Func<bool>? open = null, Action? close = null)
+    {
+        _open = open ?? OpenRaylibDevice;
+        _close = close ?? CloseAudioDevice;
+    }
 
     public SoundDeviceState State => _opening switch
     {
@@ -42,6 +48,19 @@ public sealed class SoundDevice
         if (_opening != null) return;
         _opening = Task.Run(_open);
         _opening.ContinueWith(_ => OpeningEnded?.Invoke(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Closes the device if it opened. An opening still on its way is first waited for, up to
+    /// <paramref name="patience"/>: a game that ends while its worker starts the device would otherwise leave the
+    /// device starting, and then running, while the process goes down around it.
+    /// </summary>
+    public void Close(TimeSpan patience)
+    {
+        var opening = _opening;
+        if (opening == null) return;
+        if (!opening.IsCompleted && !((IAsyncResult)opening).AsyncWaitHandle.WaitOne(patience)) return;
+        if (opening.ResultOr(false)) _close();
     }
 
     private static bool OpenRaylibDevice()

@@ -51,9 +51,9 @@ public sealed class SoundDeviceOnDemandTests
 
     private sealed class Game : IDisposable
     {
-        public Game(HeldOpening opening)
+        public Game(HeldOpening opening, Action? close = null)
         {
-            Audio = new RaylibAudioBackend(new SoundDevice(opening.Open));
+            Audio = new RaylibAudioBackend(new SoundDevice(opening.Open, close ?? (() => { })));
             var assets = GameAssets.Placeholder() with { Music = new AudioClip("music", new float[2205], 22050) };
             Fixture = new GameFixture(options: new EngineOptions { Audio = Audio }, assets: assets);
             SoundDeviceWarmUp.Attach(Fixture.Engine, Fixture.Scene, Audio.Device);
@@ -114,6 +114,33 @@ public sealed class SoundDeviceOnDemandTests
         menu.Play.Click();
         game.Host.RunFor(0.3);
         Assert.Equal(1, opening.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_game_that_ends_while_the_device_opens_waits_for_the_opening_and_closes_a_device_that_opened(bool works)
+    {
+        using var opening = new HeldOpening();
+        int closes = 0;
+        using var game = new Game(opening, () => Interlocked.Increment(ref closes));
+        game.Host.RunFor(1);
+        game.PointTo(game.Fixture.Scene.MenuParts.Statistics);
+        game.PointTo(game.Fixture.Scene.MenuParts.Play);
+        Assert.True(opening.WaitStarted(), "the device was not asked to open");
+
+        var ending = new Thread(() =>
+        {
+            Thread.Sleep(200);
+            opening.End(works);
+        });
+        ending.Start();
+        game.Audio.Dispose();
+        Assert.Equal(works ? SoundDeviceState.Open : SoundDeviceState.Failed, game.State);
+        Assert.Equal(works ? 1 : 0, closes);
+        game.Audio.Dispose();
+        Assert.Equal(works ? 1 : 0, closes);
+        Assert.True(ending.Join(Patience));
     }
 
     [Fact]
