@@ -38,7 +38,7 @@ trap cleanup EXIT
 . bench/xvfb.sh
 
 if [ -z "${DISPLAY:-}" ]; then
-  start_xvfb $((500 + $$ % 100)) 799 1920x1200x24 "$work/xvfb.log" && export DISPLAY=$xvfb_display
+  start_xvfb 1920x1200x24 "$work/xvfb.log" && export DISPLAY=$xvfb_display
   [ -n "${DISPLAY:-}" ] || { echo "no X display could be started (is Xvfb installed?)"; exit 1; }
 fi
 

@@ -64,7 +64,7 @@ display=""
 if command -v Xvfb >/dev/null; then
   # shellcheck source=bench/xvfb.sh
   . bench/xvfb.sh
-  start_xvfb $((200 + $$ % 100)) 499 1280x1024x24 "$work/xvfb.log" && display=$xvfb_display
+  start_xvfb 1280x1024x24 "$work/xvfb.log" && display=$xvfb_display
 fi
 if [ -n "$display" ]; then
   echo "Xvfb $display (1280x1024x24, software OpenGL): the window opens at its preferred, landscape 1280x800"
