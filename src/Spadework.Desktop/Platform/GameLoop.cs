@@ -27,6 +27,7 @@ public sealed class GameLoop : IDisposable
     private long _presentedVersion = -1;
 
     private readonly GlxPresenter? _presenter;
+    private readonly FrameAudit? _audit = FrameAudit.FromEnvironment();
     private bool _wholeNext;
     // raylib's every poll overwrites its close flag, EndDrawing's poll included: a close seen there is kept here.
     private bool _closeRequested;
@@ -152,6 +153,7 @@ public sealed class GameLoop : IDisposable
             double sleep = FramePacer.SleepAfter(start, _clock.Elapsed.TotalSeconds, drew, signals);
             Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
+        _audit?.Report(_engine.Log);
     }
 
     /// <summary>A rest at least this long (or without end) after new frames gives back what drawing them left behind.</summary>
@@ -237,6 +239,7 @@ public sealed class GameLoop : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (boxes == null) _presenter!.Present(0, 0, width, height, height);
             else foreach (var b in boxes) _presenter!.Present((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, height);
+            if (boxes != null) _audit?.Check(PresentedFrames, width, height, () => _renderer.Draw(viewport, width, height));
         }
         else
         {

@@ -150,10 +150,14 @@ public sealed class GameFlowWindowTests
         session.CloseAndAssertCleanExit();
     }
 
+    /// <summary>
+    /// Also, every frame of the round that went on screen box by box is checked against the same frame drawn
+    /// whole: a change the damage tracking missed would leave stale pixels that no other test looks for.
+    /// </summary>
     [WindowFact]
-    public void A_whole_round_played_with_the_keyboard_alone_ends_on_the_score_panel()
+    public void A_whole_round_played_with_the_keyboard_alone_ends_on_the_score_panel_and_each_box_frame_is_the_whole_frame()
     {
-        using var session = WindowSession.Start();
+        using var session = WindowSession.Start(environment: new Dictionary<string, string> { [FrameAudit.Variable] = "1" });
         var (log, input) = (session.Log, session.Input);
         var deadline = DateTime.UtcNow + RoundTimeout;
         TimeSpan Left() => deadline - DateTime.UtcNow > TimeSpan.Zero ? deadline - DateTime.UtcNow : TimeSpan.Zero;
@@ -205,6 +209,12 @@ public sealed class GameFlowWindowTests
         session.Keep("score.png");
 
         session.CloseAndAssertCleanExit();
+        int audit = log.Find("Frame audit: ");
+        Assert.True(audit >= 0, "The frame audit did not report.\n" + log.Tail());
+        var counts = System.Text.RegularExpressions.Regex.Match(log.Lines()[audit], @"^Frame audit: (\d+) box frames checked, (\d+) differ");
+        Assert.True(counts.Success, log.Lines()[audit]);
+        Assert.True(int.Parse(counts.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 100, "Too few frames went on screen box by box to check: " + log.Lines()[audit]);
+        Assert.True(counts.Groups[2].Value == "0", string.Join('\n', log.Lines().Where(l => l.StartsWith("Frame audit", StringComparison.Ordinal))));
     }
 
     /// <summary>
