@@ -37,7 +37,7 @@ public sealed class TableDriver
     public bool RoundEnded => TableModel.State.Phase is TablePhase.BetweenRounds or TablePhase.GameOver;
 
     /// <summary>The bid panel is in front, waiting for the user's bid.</summary>
-    private bool BidPanelInFront => InFront.Now() is { OverlayInFront: true } front && front.OpenPanel == Menu.bidPanel;
+    public bool BidPanelInFront => InFront.Now() is { OverlayInFront: true } front && front.OpenPanel == Menu.bidPanel;
 
     public void ClickPlay() => _game.Host.Click(_game.Scene.MenuParts.Play);
 

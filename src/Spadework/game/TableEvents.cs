@@ -21,6 +21,12 @@ public static class TableEvents
     /// <summary>A collected card has reached the seat with this index, whose tricks/bid text now counts the trick.</summary>
     public static event Action<int>? TrickShown;
 
+    /// <summary>
+    /// A kept game's table is back where it stood: the seats' hands, the cards on the table and the trick last taken
+    /// (<see cref="ZebGameManager.LastTaken"/>) are those of the moment it was kept.
+    /// </summary>
+    public static event Action<ZebGameManager>? TableRestored;
+
     internal static void RaiseHandsSorted(ZebGameManager game) => HandsSorted?.Invoke(game);
 
     internal static void RaiseCardPlayed(int seat, GameObject card) => CardPlayed?.Invoke(seat, card);
@@ -29,6 +35,8 @@ public static class TableEvents
 
     internal static void RaiseTrickShown(int seat) => TrickShown?.Invoke(seat);
 
+    internal static void RaiseTableRestored(ZebGameManager game) => TableRestored?.Invoke(game);
+
     /// <summary>Drops every listener (a new run in the same process starts without them).</summary>
     internal static void Reset()
     {
@@ -36,5 +44,6 @@ public static class TableEvents
         CardPlayed = null;
         TrickCollected = null;
         TrickShown = null;
+        TableRestored = null;
     }
 }

@@ -13,6 +13,24 @@ public sealed partial class ZebGameManager
     private const string CardContainerName = "AllCards";
     private const string CardGeneratorTag = "CardGeneratorParent";
 
+    /// <summary>The trick last taken in the running round, for what keeps the game; none before the round's first trick is taken.</summary>
+    public Saving.TakenTrick? LastTaken { get; private set; }
+
+    /// <summary>The card object of a face, from the deck of this game.</summary>
+    internal static GameObject CardObject(CardFace face) => CardGenerator.instance.totalCards[(int)face.Suit * HandSize + face.Value - 2];
+
+    /// <summary>The four cards on the table, in play order, become the trick last taken by <paramref name="winner"/>.</summary>
+    private void RememberTaken(int winner)
+    {
+        var plays = new Saving.TakenPlay[throwedCardList.Count];
+        for (int i = 0; i < plays.Length; i++)
+        {
+            var card = Card.Of(throwedCardList[i]);
+            plays[i] = new Saving.TakenPlay(card.Owner.playerId, card.Face);
+        }
+        LastTaken = new Saving.TakenTrick(plays, winner);
+    }
+
     /// <summary>Collects the trick to the seat of the winning card; the winner leads next, or the round ends.</summary>
     public IEnumerator GiveHandsToPlayer()
     {
@@ -27,6 +45,7 @@ public sealed partial class ZebGameManager
         var screens = UIManager.instance;
         screens.PlayEffect(screens.handsToPlayer);
         ScoreManager.instance.IncrementBidPoint(winner);
+        RememberTaken(winner.playerId);
         TableEvents.RaiseTrickCollected(winner.playerId);
 
         // The container stays the same while a trick travels: leaving the table ends these moves uncompleted.
@@ -131,6 +150,7 @@ public sealed partial class ZebGameManager
         RoundCompleted = false;
         currentPlayerTurn = null;
         highThrowedCard = null;
+        LastTaken = null;
         // Empty until the game manager's first run creates it.
         throwedCardList?.Clear();
         TableModel.Set(TableState.Menu);

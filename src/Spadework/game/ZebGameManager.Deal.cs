@@ -19,6 +19,7 @@ public sealed partial class ZebGameManager
         Debug.Log("GAME ROUND = " + gameRound);
         LogLevelAtFirstDeal();
         ExpertSight.Clear();
+        LastTaken = null;
 
         int r = Engine.Random.Range(0, SeatCount);
         randomlyChoosedPlayer = r;

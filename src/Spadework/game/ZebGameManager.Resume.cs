@@ -12,7 +12,7 @@ namespace Spadework.Game;
 /// Continuing a kept game: the fields, the hands, the table and the score table are put back as they stood after
 /// the step the game was kept at, and the game goes on from there with the wait that followed that step. A game
 /// kept while its deal was being laid out is laid out again; one kept with four cards on the table has that
-/// trick collected at once.
+/// trick collected at once, and that trick is then the one last taken.
 /// </summary>
 public sealed partial class ZebGameManager
 {
@@ -29,6 +29,7 @@ public sealed partial class ZebGameManager
         firstPlayerToThrowCard = saved.Leader;
         currentPlayerIndex = saved.Start;
         currentPlayerTurn = players[saved.Start];
+        LastTaken = saved.LastTrick;
         RestoreScoreTable(saved);
 
         if (saved.Scored)
@@ -37,12 +38,10 @@ public sealed partial class ZebGameManager
             yield break;
         }
 
-        var cards = CardGenerator.instance.totalCards;
-        GameObject CardFor(CardFace face) => cards[(int)face.Suit * HandSize + face.Value - 2];
         for (int s = 0; s < SeatCount; s++)
         {
             var seat = Seat(s);
-            foreach (var face in saved.Hands[s]) seat.SetMyCards(CardFor(face));
+            foreach (var face in saved.Hands[s]) seat.SetMyCards(CardObject(face));
             seat.SortMyCards();
             seat.myBid = saved.Bids[s];
             seat.myBidPoint = saved.Tricks[s];
@@ -65,7 +64,8 @@ public sealed partial class ZebGameManager
             leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
         }
         for (int s = 0; s < SeatCount; s++) LayOutKeptHand(s, collected, saved.Table.Any(p => p.Seat == s), saved.Orders[s]);
-        foreach (var play in saved.Table) PutOnTable(CardFor(play.Card), play);
+        foreach (var play in saved.Table) PutOnTable(CardObject(play.Card), play);
+        TableEvents.RaiseTableRestored(this);
 
         if (collected == 0 && saved.Table.Count == 0)
         {
@@ -87,6 +87,7 @@ public sealed partial class ZebGameManager
         {
             CollectAtOnce();
             collected++;
+            TableEvents.RaiseTableRestored(this);
         }
         TableModel.SetPhase(TablePhase.Collecting, turn: -1, leader: firstPlayerToThrowCard);
         if (collected < HandSize)
@@ -208,6 +209,7 @@ public sealed partial class ZebGameManager
         topBottomPlayerCardStartPosition.X += HandGeometry.RowStep / 2f;
         leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
         ScoreManager.instance.IncrementBidPoint(winner);
+        RememberTaken(winner.playerId);
         TableEvents.RaiseTrickCollected(winner.playerId);
         var container = CardContainer();
         foreach (var cardObject in throwedCardList)

@@ -8,7 +8,8 @@ namespace Spadework.Ui;
 /// <summary>
 /// Keeps the trick just taken (its four cards in play order, who played which, who took it) and shows it on
 /// the last-trick panel, an ordinary overlay: it opens only when nothing else is open, the back key closes it,
-/// and it closes by itself when the next card is played.
+/// and it closes by itself when the next card is played. A continued game brings its last trick and the cards of
+/// the trick under way back with its table.
 /// </summary>
 public sealed class LastTrickView : Component
 {
@@ -34,6 +35,7 @@ public sealed class LastTrickView : Component
         TableEvents.HandsSorted += OnHandsSorted;
         TableEvents.CardPlayed += OnCardPlayed;
         TableEvents.TrickCollected += OnTrickCollected;
+        TableEvents.TableRestored += OnTableRestored;
     }
 
     protected override void OnDestroy()
@@ -41,6 +43,7 @@ public sealed class LastTrickView : Component
         TableEvents.HandsSorted -= OnHandsSorted;
         TableEvents.CardPlayed -= OnCardPlayed;
         TableEvents.TrickCollected -= OnTrickCollected;
+        TableEvents.TableRestored -= OnTableRestored;
     }
 
     /// <summary>A trick cut short by leaving the table never counts in the next game.</summary>
@@ -73,7 +76,21 @@ public sealed class LastTrickView : Component
     {
         if (pending.Count == 4) pending.Clear();
         if (pending.Count == 0 && IsOpen && panel.Panel.ActiveSelf) UIManager.instance.CloseCurrentlyActivedPanel();
-        pending.Add((seat, card.GetComponent<Card>()?.cardSprite?.Texture));
+        pending.Add((seat, FaceOf(card)));
+    }
+
+    private static Texture? FaceOf(GameObject card) => card.GetComponent<Card>()?.cardSprite?.Texture;
+
+    private void OnTableRestored(ZebGameManager game)
+    {
+        pending.Clear();
+        // The trick under way counts its cards from the table; four there have just been taken.
+        if (game.throwedCardList.Count < 4)
+            foreach (var card in game.throwedCardList) pending.Add((Card.Of(card).Owner.playerId, FaceOf(card)));
+        if (game.LastTaken is not { } taken) return;
+        last = taken.Plays.Select(p => (p.Seat, FaceOf(ZebGameManager.CardObject(p.Card)))).ToArray();
+        lastWinner = taken.Winner;
+        lastGame = game;
     }
 
     private void OnTrickCollected(int winner)

@@ -223,6 +223,100 @@ public class KeptGameTests
         Assert.True(GameKept(game, data));
     }
 
+    /// <summary>Tricks the seats have taken in the running round.</summary>
+    private static int Taken(TableDriver table) => Enumerable.Range(0, 4).Sum(s => (int)table.Seat(s).myBidPoint);
+
+    /// <summary>Plays on, bidding and tapping for the user, until the round has taken this many tricks and no panel is open.</summary>
+    private static void PlayUntilTaken(GameFixture game, TableDriver table, int tricks) => table.RunUntil(() =>
+    {
+        if (table.BidPanelInFront) game.Host.Click(game.Scene.Bid.Confirm);
+        else if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[^1]);
+        return Taken(table) >= tricks && UIManager.currentlyActivePanel == null;
+    }, $"{tricks} tricks are taken");
+
+    /// <summary>Opens the last trick and reads it as a player does: the headline, each seat's label and card, the mark on the winner's; then closes it.</summary>
+    private static List<string> ReadLastTrick(GameFixture game)
+    {
+        var parts = game.Scene.LastTrick;
+        game.Host.Click(game.Scene.GameUi.LastTrick);
+        Assert.True(parts.Panel.ActiveSelf, "the last trick does not open");
+        var names = CardGenerator.instance.totalCards.ToDictionary(c => c.GetRequiredComponent<Card>().cardSprite!.Texture!, c => c.Name);
+        var shown = new List<string> { parts.Headline.Text };
+        for (int s = 0; s < 4; s++)
+            shown.Add($"{parts.Labels[s].Text}: {names[parts.Cards[s].Face.Texture!]}" + (parts.Cards[s].Frame.GameObject.ActiveSelf ? " (took it)" : ""));
+        game.Host.Click(parts.Close);
+        Assert.False(parts.Panel.ActiveSelf);
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void After_Continue_the_last_trick_shows_what_it_showed_before_the_close_and_then_the_next_trick(int onTable)
+    {
+        byte[] kept;
+        List<string> before, next;
+        using (var data = new TempFolder())
+        using (var first = Start(data, seed: 21))
+        {
+            var table = new TableDriver(first);
+            table.Play();
+            PlayUntilTaken(first, table, 2);
+            table.RunUntilTrickHolds(onTable);
+            first.FlushFiles();
+            kept = File.ReadAllBytes(data.File(GameKeeper.FileName));
+            var saved = SavedGameCodec.Read(kept, out _, out _)!;
+            Assert.Equal(onTable, saved.Table.Count);
+            // Four cards on the table are taken at once when the game continues: the file needs no trick beside them.
+            Assert.Equal(onTable < 4, saved.LastTrick != null);
+
+            // What the player saw before the close: the trick taken last (with four on the table, once they are taken).
+            if (onTable == 4) PlayUntilTaken(first, table, 3);
+            before = ReadLastTrick(first);
+            PlayUntilTaken(first, table, Taken(table) + 1);
+            next = ReadLastTrick(first);
+        }
+        Assert.NotEqual(before, next);
+
+        using var resumed = new TempFolder();
+        File.WriteAllBytes(resumed.File(GameKeeper.FileName), kept);
+        using var second = Start(resumed, seed: 5);
+        second.Host.Click(second.Scene.MenuParts.Continue);
+        second.Host.Step();
+        Assert.Equal(before, ReadLastTrick(second));
+        // The trick under way counts the cards that were on the table, and is the last one once taken.
+        var driver = new TableDriver(second);
+        PlayUntilTaken(second, driver, Taken(driver) + 1);
+        Assert.Equal(next, ReadLastTrick(second));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kept_game_without_a_sound_last_trick_continues_without_one(bool inconsistent)
+    {
+        using var data = new TempFolder();
+        var game = SavedGameCheckTests.AfterFirstTrick();
+        // As written before the last trick was kept, or with one the rule does not give to seat 3.
+        game = game with { LastTrick = inconsistent ? game.LastTrick! with { Winner = 3 } : null };
+        File.WriteAllBytes(data.File(GameKeeper.FileName), SavedGameCodec.Write(game));
+        using var fixture = Start(data, seed: 8);
+        Assert.True(ContinueShown(fixture));
+        var dropped = fixture.Host.Log.Lines.Where(l => l.Contains("last trick", StringComparison.Ordinal)).ToList();
+        if (inconsistent)
+            Assert.Equal("Kept game game.json: its last trick is left out (the last trick given to seat 3 where seat 0 took it); the game continues without it", Assert.Single(dropped));
+        else Assert.Empty(dropped);
+        Assert.DoesNotContain(fixture.Host.Log.Lines, l => l.Contains("refused", StringComparison.Ordinal));
+
+        fixture.Host.Click(fixture.Scene.MenuParts.Continue);
+        fixture.Host.Step();
+        Assert.Equal(11, new TableDriver(fixture).Seat(0).myCards.Count);
+        Assert.Null(fixture.Scene.LastTrickView.Last);
+        fixture.Host.Step();
+        Assert.True(fixture.Scene.GameUi.LastTrick.DrawnDisabled);
+        Assert.True(GameKept(fixture, data));
+    }
+
     [Fact]
     public void A_good_file_is_offered()
     {

@@ -40,6 +40,29 @@ public class SavedGameCheckTests
         };
     }
 
+    /// <summary>
+    /// Round 1 after its first trick (seat 1 led the spade 3, seat 2, 3 and 0 followed with the spades 4, 5 and 6):
+    /// seat 0 took it and has led the spade 10 to the next one.
+    /// </summary>
+    public static SavedGame AfterFirstTrick()
+    {
+        var dealt = Dealt();
+        var trick = new[] { new TakenPlay(1, Face(1)), new TakenPlay(2, Face(2)), new TakenPlay(3, Face(3)), new TakenPlay(0, Face(4)) };
+        var lead = new TablePlay(0, Face(8), 3);
+        var gone = trick.Select(p => p.Card).Append(lead.Card).ToHashSet();
+        var hands = dealt.Hands.Select(h => (IReadOnlyList<CardFace>)h.Where(c => !gone.Contains(c)).ToArray()).ToArray();
+        return dealt with
+        {
+            Leader = 0,
+            Hands = hands,
+            Orders = hands.Select(h => (IReadOnlyList<int>)Enumerable.Range(1, h.Count).ToArray()).ToArray(),
+            Table = new[] { lead },
+            Bids = new[] { 2, 2, 3, 1 },
+            Tricks = new[] { 1, 0, 0, 0 },
+            LastTrick = new TakenTrick(trick, Winner: 0),
+        };
+    }
+
     private static SavedGame WithHand(SavedGame g, int seat, Func<List<CardFace>, List<CardFace>> change)
     {
         var hands = g.Hands.Select(h => (IReadOnlyList<CardFace>)h.ToList()).ToArray();
@@ -52,15 +75,91 @@ public class SavedGameCheckTests
     [Fact]
     public void Dealt_and_mid_trick_games_pass_and_come_back_the_same_through_their_json()
     {
-        foreach (var game in new[] { Dealt(), MidTrick() })
+        foreach (var game in new[] { Dealt(), MidTrick(), AfterFirstTrick(), BeforeTheLead() })
         {
             Assert.Null(SavedGameCheck.Problem(game));
+            Assert.Null(SavedGameCheck.LastTrickProblem(game));
             byte[] bytes = SavedGameCodec.Write(game);
-            var read = SavedGameCodec.Read(bytes, out string? problem, out bool newer);
+            var read = SavedGameCodec.Read(bytes, out string? problem, out bool newer, out string? lastTrickProblem);
             Assert.Null(problem);
+            Assert.Null(lastTrickProblem);
             Assert.False(newer);
             Assert.Equal(bytes, SavedGameCodec.Write(read!));
+            Assert.Equal(game.LastTrick?.Plays, read!.LastTrick?.Plays);
+            Assert.Equal(game.LastTrick?.Winner, read.LastTrick?.Winner);
         }
+    }
+
+    [Fact]
+    public void The_last_trick_is_an_optional_member_and_a_file_without_it_reads_with_none()
+    {
+        string json = System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(AfterFirstTrick()));
+        const string member = ",\"lastTrick\":{\"plays\":[{\"seat\":1,\"card\":\"S3\"},{\"seat\":2,\"card\":\"S4\"},{\"seat\":3,\"card\":\"S5\"},{\"seat\":0,\"card\":\"S6\"}],\"winner\":0}";
+        Assert.Contains("\"tricks\":[1,0,0,0]" + member + ",\"rounds\":", json, StringComparison.Ordinal);
+
+        // As a build before the last trick wrote it: the same game, one member less.
+        string older = json.Replace(member, "", StringComparison.Ordinal);
+        Assert.Equal(older, System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(AfterFirstTrick() with { LastTrick = null })));
+        var read = SavedGameCodec.Read(System.Text.Encoding.UTF8.GetBytes(older), out string? problem, out _, out string? lastTrickProblem);
+        Assert.Null(problem);
+        Assert.Null(lastTrickProblem);
+        Assert.Null(read!.LastTrick);
+        Assert.Null(SavedGameCheck.Problem(read));
+        Assert.Null(SavedGameCheck.LastTrickProblem(read));
+    }
+
+    private static string Json(SavedGame game) => System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(game));
+
+    private static SavedGame WithTrick(Func<TakenPlay[], TakenPlay[]> change, int winner = 0)
+    {
+        var g = AfterFirstTrick();
+        return g with { LastTrick = new TakenTrick(change(g.LastTrick!.Plays.ToArray()), winner) };
+    }
+
+    /// <summary>The same, with seat 0's spade 10 back in its hand: nothing on the table yet.</summary>
+    private static SavedGame BeforeTheLead()
+    {
+        var g = WithHand(AfterFirstTrick(), 0, h => { h.Insert(2, Face(8)); return h; });
+        return g with { Table = Array.Empty<TablePlay>() };
+    }
+
+    /// <summary>Seat 2 keeps its spade 4 and gives the trick its heart 3.</summary>
+    private static SavedGame HeartWhileHoldingSpades()
+    {
+        var g = WithHand(AfterFirstTrick(), 2, h => { h[h.IndexOf(Face(14))] = Face(2); return h; });
+        return g with { LastTrick = new TakenTrick(g.LastTrick!.Plays.Select(p => p.Seat == 2 ? p with { Card = Face(14) } : p).ToArray(), 0) };
+    }
+
+    public static TheoryData<string, Func<string>, string> BadLastTricks() => new()
+    {
+        { "out of seat order", () => Json(WithTrick(p => new[] { p[0], p[2], p[1], p[3] })), "not in seat order" },
+        { "three cards", () => Json(WithTrick(p => p.Take(3).ToArray())), "3 cards in the last trick" },
+        { "a card also in a hand", () => Json(WithTrick(p => { p[2] = p[2] with { Card = Face(7) }; return p; })), "S9 of the last trick is also in play" },
+        { "a card also on the table", () => Json(WithTrick(p => { p[3] = p[3] with { Card = Face(8) }; return p; })), "S10 of the last trick is also in play" },
+        { "a card twice in it", () => Json(WithTrick(p => { p[2] = p[2] with { Card = Face(2) }; return p; })), "S4 of the last trick is also in play" },
+        { "a winner the rule does not give", () => Json(WithTrick(p => p, winner: 3)), "given to seat 3 where seat 0 took it" },
+        { "a winner that does not lead now", () => Json(BeforeTheLead() with { Leader = 1 }), "taken by seat 0 where seat 1 leads" },
+        { "a card against the rule", () => Json(HeartWhileHoldingSpades()), "H3 of the last trick was played against the rule" },
+        { "the first trick led by another seat than the deal's", () => Json(AfterFirstTrick() with { Start = 2 }), "first trick not led by the seat the deal chose" },
+        { "before any trick was taken", () => Json(Dealt() with { LastTrick = AfterFirstTrick().LastTrick }), "before any trick was taken" },
+        { "a card not in its form", () => Json(AfterFirstTrick()).Replace("\"card\":\"S3\"", "\"card\":\"S1\"", StringComparison.Ordinal), "not a card: \"S1\"" },
+        { "plays that are not a list", () => Json(AfterFirstTrick()).Replace("\"plays\":[", "\"plays\":{\"x\":[", StringComparison.Ordinal).Replace("],\"winner\"", "]},\"winner\"", StringComparison.Ordinal), "\"plays\" is not a list" },
+        { "no winner", () => Json(AfterFirstTrick()).Replace(",\"winner\":0", "", StringComparison.Ordinal), "\"winner\" is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLastTricks))]
+    public void A_last_trick_that_is_not_the_one_taken_is_left_out_and_the_game_kept(string what, Func<string> json, string problem)
+    {
+        Assert.NotNull(what);
+        var codec = new KeptGameCodec();
+        var kept = codec.Decode(System.Text.Encoding.UTF8.GetBytes(json()), out string? damage);
+        Assert.Null(damage);
+        Assert.False(codec.Refused);
+        Assert.NotNull(kept.Game);
+        Assert.Null(kept.Game.LastTrick);
+        Assert.Contains(problem, codec.DroppedLastTrick, StringComparison.Ordinal);
+        Assert.Null(SavedGameCheck.Problem(kept.Game));
     }
 
     public static TheoryData<string, Func<SavedGame>, string> Impossible() => new()

@@ -47,7 +47,9 @@ public static class GameCapture
             var card = Card.Of(list[i]);
             table.Add(new TablePlay(card.Owner.playerId, card.Face, card.Renderer.SortingOrder));
         }
+        // Four cards on the table are taken at once when the game continues, and are then the trick last taken.
+        var lastTrick = tricks.Sum() > 0 && table.Count < SavedGame.Seats ? game.LastTaken : null;
         return new SavedGame(SavedGame.CurrentVersion, random.Seed, random.Draws, ZebGameManager.gameRound, game.randomlyChoosedPlayer,
-            ZebGameManager.firstPlayerToThrowCard, false, hands, orders, table, bids, tricks, rounds.ToArray(), totals);
+            ZebGameManager.firstPlayerToThrowCard, false, hands, orders, table, bids, tricks, rounds.ToArray(), totals, lastTrick);
     }
 }

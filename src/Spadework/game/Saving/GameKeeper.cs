@@ -1,3 +1,4 @@
+using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Storage;
 
@@ -7,7 +8,8 @@ namespace Spadework.Game.Saving;
 /// Keeps the game in progress in "game.json" in the data folder, through the data-file owner: written whole and
 /// atomically at the end of every frame in which a step changed the game, emptied when the game is left or won.
 /// At its first run it reads what an earlier run kept; a file that is damaged, from a newer version or describes an
-/// impossible game is refused with one log line, kept aside as "game.json.damaged-&lt;time&gt;" and emptied. The copy
+/// impossible game is refused with one log line, kept aside as "game.json.damaged-&lt;time&gt;" and emptied; one whose
+/// only fault is its last trick is offered without that trick, with one log line. The copy
 /// of the game that keeps games holds the file's lock for its whole run; a second copy on the same data folder
 /// finds it taken, offers nothing to continue and keeps nothing of its own, with one log line.
 /// </summary>
@@ -70,6 +72,8 @@ public sealed class GameKeeper : Component
         file.Load();
         // A refused file stays only as the copy kept aside: the next start finds none.
         if (codec.Refused) file.Update(_ => KeptGame.None);
+        else if (codec.DroppedLastTrick != null && file.Value.Game != null)
+            Debug.Log($"Kept game {FileName}: its last trick is left out ({LogText.Printable(codec.DroppedLastTrick)}); the game continues without it");
         SetKept(file.Value.Game);
     }
 

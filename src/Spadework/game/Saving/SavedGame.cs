@@ -5,6 +5,12 @@ namespace Spadework.Game.Saving;
 /// <summary>One card on the table: the seat that played it, the card, and the drawing order it had in the hand.</summary>
 public readonly record struct TablePlay(int Seat, CardFace Card, int Order);
 
+/// <summary>One card of a trick already taken: the seat that played it and the card.</summary>
+public readonly record struct TakenPlay(int Seat, CardFace Card);
+
+/// <summary>A trick already taken: its four cards in play order and the seat that took it.</summary>
+public sealed record TakenTrick(IReadOnlyList<TakenPlay> Plays, int Winner);
+
 /// <summary>A scored round: each seat's bid, tricks taken and the score they gave.</summary>
 public sealed record FinishedRound(IReadOnlyList<int> Bids, IReadOnlyList<int> Tricks, IReadOnlyList<float> Scores);
 
@@ -14,7 +20,9 @@ public sealed record FinishedRound(IReadOnlyList<int> Bids, IReadOnlyList<int> T
 /// play order, the bids placed (0 for a seat that has not bid yet) and the tricks taken; the scored rounds keep
 /// their bids, tricks and scores, and the totals are their running sums. Each card in a hand keeps the drawing
 /// order the deal gave it (<see cref="Orders"/>, beside <see cref="Hands"/>), so a hand that has shrunk overlaps as before. The generator's seed and the number of
-/// samples drawn so far replay the random numbers exactly. After a round is scored and before the next deal,
+/// samples drawn so far replay the random numbers exactly. <see cref="LastTrick"/>, when there is one, is the trick
+/// last taken in the running round, for the table's look back at it; a file without it (as older builds wrote them)
+/// continues with none until the next trick is taken. After a round is scored and before the next deal,
 /// <see cref="Scored"/> is true, the round is the last of <see cref="Rounds"/> and the hands and table are empty.
 /// </summary>
 public sealed record SavedGame(
@@ -31,7 +39,8 @@ public sealed record SavedGame(
     IReadOnlyList<int> Bids,
     IReadOnlyList<int> Tricks,
     IReadOnlyList<FinishedRound> Rounds,
-    IReadOnlyList<float> Totals)
+    IReadOnlyList<float> Totals,
+    TakenTrick? LastTrick = null)
 {
     /// <summary>The version this build writes; a file of a higher one is refused.</summary>
     public const int CurrentVersion = 1;

@@ -33,6 +33,58 @@ public static class SavedGameCheck
         return RoundsProblem(g) ?? (g.Scored ? ScoredProblem(g) : RunningProblem(g));
     }
 
+    /// <summary>
+    /// Whether the last trick of a game that passes <see cref="Problem"/> is the one its round last took: after a
+    /// trick of the running round and before the next trick's cards are all on the table (these are taken at once
+    /// when the game continues), four cards in seat order that no hand or the table holds, played by the rule of
+    /// legal play from the hands as they were, and taken by the seat the rule gives, the one that leads the trick
+    /// now. The answer is the first thing found wrong, or null; a game with no last trick has none.
+    /// </summary>
+    public static string? LastTrickProblem(SavedGame g)
+    {
+        if (g.LastTrick is not { } last) return null;
+        if (g.Scored) return "a last trick after the round was scored";
+        int collected = g.Collected;
+        if (collected == 0) return "a last trick before any trick was taken";
+        if (g.Table.Count == SavedGame.Seats) return "a last trick beside a full trick on the table";
+        var plays = last.Plays;
+        if (plays.Count != SavedGame.Seats) return $"{plays.Count} cards in the last trick";
+        if (!IsSeat(plays[0].Seat)) return "a seat out of range in the last trick";
+        for (int i = 1; i < plays.Count; i++)
+            if (plays[i].Seat != (plays[0].Seat + i) % SavedGame.Seats) return "the last trick's cards are not in seat order";
+        if (collected == 1 && plays[0].Seat != g.Start) return "the round's first trick not led by the seat the deal chose";
+
+        var held = new HashSet<CardFace>(g.Hands.SelectMany(h => h).Concat(g.Table.Select(p => p.Card)));
+        foreach (var play in plays)
+            if (!held.Add(play.Card)) return $"{play.Card} of the last trick is also in play";
+
+        var led = plays[0].Card.Suit;
+        for (int i = 1; i < plays.Count; i++)
+        {
+            // The hand as it was then: what it holds now, its card on the table and the one it gave to the trick.
+            var play = plays[i];
+            var then = g.Hands[play.Seat].Concat(g.Table.Where(p => p.Seat == play.Seat).Select(p => p.Card)).Append(play.Card).ToList();
+            var allowed = TrickRules.Playable(leads: false, then.Count(c => c.Suit == led), then.Count(c => c.Suit == CardType.Spade));
+            if (!Follows(allowed, play.Card, led)) return $"{play.Card} of the last trick was played against the rule of legal play";
+        }
+
+        int winner = plays[TrickRules.Winner(plays.Select(p => p.Card).ToArray())].Seat;
+        if (last.Winner != winner) return $"the last trick given to seat {last.Winner} where seat {winner} took it";
+        if (g.Tricks[winner] == 0) return $"the last trick taken by seat {winner}, which has no tricks";
+        // After the round's last trick the leader stays the one of that trick until the next deal (or is its winner,
+        // where that trick was taken as the game continued).
+        bool leads = g.Leader == winner || (collected == SavedGame.HandSize && g.Leader == plays[0].Seat);
+        if (!leads) return $"the last trick taken by seat {winner} where seat {g.Leader} leads";
+        return null;
+    }
+
+    private static bool Follows(PlayableCards allowed, CardFace card, CardType led) => allowed switch
+    {
+        PlayableCards.LedSuit => card.Suit == led,
+        PlayableCards.Spades => card.Suit == CardType.Spade,
+        _ => true,
+    };
+
     private static bool IsSeat(int seat) => seat >= 0 && seat < SavedGame.Seats;
 
     private static bool BidInRange(int seat, int bid) => bid >= 1 && bid <= (seat == 0 ? UserMaxBid : BotMaxBid);
@@ -133,14 +185,7 @@ public static class SavedGameCheck
             var held = g.Hands[play.Seat];
             int ofLed = held.Count(c => c.Suit == led) + (play.Card.Suit == led ? 1 : 0);
             int spades = held.Count(c => c.Suit == CardType.Spade) + (play.Card.Suit == CardType.Spade ? 1 : 0);
-            var allowed = TrickRules.Playable(leads: false, ofLed, spades);
-            bool legal = allowed switch
-            {
-                PlayableCards.LedSuit => play.Card.Suit == led,
-                PlayableCards.Spades => play.Card.Suit == CardType.Spade,
-                _ => true,
-            };
-            if (!legal) return $"{play.Card} was played against the rule of legal play";
+            if (!Follows(TrickRules.Playable(leads: false, ofLed, spades), play.Card, led)) return $"{play.Card} was played against the rule of legal play";
         }
         return null;
     }

@@ -8,6 +8,8 @@ namespace Spadework.Game.Saving;
 /// The JSON form of a <see cref="SavedGame"/>: one compact object, members in a fixed order, cards as suit letter
 /// and value ("S14", "H2"). Reading refuses anything that is not that form (a damaged file) and, separately, a
 /// version newer than this build's; whether the game it describes could happen is <see cref="SavedGameCheck"/>'s.
+/// The last trick ("lastTrick") is optional and written only when there is one: older builds skip it, and a file
+/// without it reads with none. One that is there but not in its form is left out alone, with what is wrong with it.
 /// </summary>
 public static class SavedGameCodec
 {
@@ -57,6 +59,7 @@ public static class SavedGameCodec
             w.WriteEndArray();
             Ints(w, "bids", game.Bids);
             Ints(w, "tricks", game.Tricks);
+            if (game.LastTrick is { } last) Write(w, last);
             w.WriteStartArray("rounds");
             foreach (var round in game.Rounds)
             {
@@ -73,10 +76,31 @@ public static class SavedGameCodec
         return buffer.WrittenSpan.ToArray();
     }
 
+    private static void Write(Utf8JsonWriter w, TakenTrick trick)
+    {
+        w.WriteStartObject("lastTrick");
+        w.WriteStartArray("plays");
+        foreach (var play in trick.Plays)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seat", play.Seat);
+            w.WriteString("card", play.Card.ToString());
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("winner", trick.Winner);
+        w.WriteEndObject();
+    }
+
     /// <summary>The game in <paramref name="bytes"/>, or null with what is wrong; <paramref name="newer"/> tells a newer version from damage.</summary>
-    public static SavedGame? Read(ReadOnlySpan<byte> bytes, out string? problem, out bool newer)
+    public static SavedGame? Read(ReadOnlySpan<byte> bytes, out string? problem, out bool newer) =>
+        Read(bytes, out problem, out newer, out _);
+
+    /// <summary>The same, and what was wrong with a last trick that is there but was left out.</summary>
+    public static SavedGame? Read(ReadOnlySpan<byte> bytes, out string? problem, out bool newer, out string? lastTrickProblem)
     {
         newer = false;
+        lastTrickProblem = null;
         problem = null;
         if (bytes.Length > MaxBytes)
         {
@@ -133,9 +157,27 @@ public static class SavedGameCodec
                 Ints(root, "bids"),
                 Ints(root, "tricks"),
                 rounds,
-                Floats(root, "totals"));
+                Floats(root, "totals"),
+                LastTrick(root, out lastTrickProblem));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static TakenTrick? LastTrick(JsonElement root, out string? problem)
+    {
+        problem = null;
+        if (!root.TryGetProperty("lastTrick", out var trick)) return null;
+        try
+        {
+            var plays = new List<TakenPlay>(4);
+            foreach (var play in Array(trick, "plays")) plays.Add(new TakenPlay(Int(play, "seat"), Card(Member(play, "card"))));
+            return new TakenTrick(plays, Int(trick, "winner"));
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
         {
             problem = e.Message;
             return null;
