@@ -290,6 +290,37 @@ public class KeptGameTests
         Assert.Equal(next, ReadLastTrick(second));
     }
 
+    [Fact]
+    public void Every_step_of_two_rounds_keeps_the_trick_last_taken_and_it_passes_the_check()
+    {
+        using var data = new TempFolder();
+        using var game = Start(data, seed: 31);
+        var steps = new List<string>();
+        game.Scene.Keeper.Written += step =>
+        {
+            bool scored = step == GameStep.RoundScored;
+            var saved = GameCapture.From(ZebGameManager.instance, Array.Empty<FinishedRound>(), scored, game.Engine.Random);
+            // The first round's games are whole without the scored rounds this leaves out.
+            if (ZebGameManager.gameRound == 1 && !scored) Assert.Null(SavedGameCheck.Problem(saved));
+            Assert.Null(SavedGameCheck.LastTrickProblem(saved));
+            var read = SavedGameCodec.Read(SavedGameCodec.Write(saved), out _, out _, out string? lastTrickProblem)!;
+            Assert.Null(lastTrickProblem);
+            bool expected = !scored && saved.Collected > 0 && saved.Table.Count < 4;
+            Assert.Equal(expected, read.LastTrick != null);
+            if (expected) Assert.Equal(ZebGameManager.instance.LastTaken!.Plays, read.LastTrick!.Plays);
+            steps.Add($"{step} {saved.Collected}");
+        };
+        var table = new TableDriver(game);
+        var choices = new Random(6);
+        table.Play();
+        table.PlayOutRound(choices);
+        table.ContinueToNextRound();
+        table.PlayOutRound(choices);
+        // The last trick of each round was kept, and the deal after it kept none.
+        Assert.Equal(2, steps.Count(s => s == "TrickCollected 13"));
+        Assert.Contains("Dealt 0", steps);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
