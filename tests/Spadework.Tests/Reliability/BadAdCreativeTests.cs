@@ -13,7 +13,9 @@ namespace Spadework.Tests.Reliability;
 /// </summary>
 public sealed class BadAdCreativeTests
 {
-    private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(5);
+    // Only a guard against a case that hangs: under a loaded machine (the window tests beside it) a case's
+    // continuations on the thread pool can take seconds to come, and that is no fault of the case.
+    private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(30);
     private const string BannerFailed = "HandleFailedToReceiveAd event received with message: ";
     private const string InterstitialFailed = "HandleInterstitialFailedToLoad event received with message: ";
 

@@ -17,7 +17,9 @@ namespace Spadework.Tests.Reliability;
 /// </summary>
 public sealed class BadCatalogueCacheTests
 {
-    private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(5);
+    // Only a guard against a case that hangs: under a loaded machine (the window tests beside it) a case's
+    // continuations on the thread pool can take seconds to come, and that is no fault of the case.
+    private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(30);
     private static readonly string[] Keys = ["adVersion", "velmoragames", "game_icon_url", "game_name", "game_playstore_url"];
 
     private static readonly string[] CacheOutcomes =

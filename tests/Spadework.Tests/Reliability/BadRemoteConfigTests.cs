@@ -28,7 +28,9 @@ public sealed class BadRemoteConfigTests : IDisposable
         "{\"android_version\":9.5,\"android_note\":\"a new deck\",\"force_update_status\":0,\"ads_status\":1,\"velmoragames_status\":1," +
         "\"velmoragames_version\":3,\"android_admob_app\":\"app-1\",\"android_admob_banner\":\"unit-b\",\"android_admob_interstitial\":\"unit-i\"}");
 
-    private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(5);
+    // Only a guard against a case that hangs: under a loaded machine (the window tests beside it) a case's
+    // continuations on the thread pool can take seconds to come, and that is no fault of the case.
+    private static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(30);
 
     private readonly string _sandbox = Path.Combine(Path.GetTempPath(), "spadework-config-fuzz-" + Guid.NewGuid().ToString("N"));
     private readonly string _configPath;
