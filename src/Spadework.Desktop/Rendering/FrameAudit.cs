@@ -18,8 +18,7 @@ public sealed unsafe class FrameAudit
     public static FrameAudit? FromEnvironment(Func<string, string?>? getEnv = null) =>
         (getEnv ?? Environment.GetEnvironmentVariable)(Variable) == "1" ? new FrameAudit() : null;
 
-    public int Checked { get; private set; }
-    public int Differing { get; private set; }
+    private int _checked, _differing;
     private string? _first;
 
     /// <summary>Call right after a frame went on screen box by box, with its whole drawing.</summary>
@@ -33,10 +32,10 @@ public sealed unsafe class FrameAudit
             var whole = LoadImageFromScreen();
             try
             {
-                Checked++;
+                _checked++;
                 var difference = Compare(shown, whole);
                 if (difference == null) return;
-                Differing++;
+                _differing++;
                 _first ??= $"frame {frame} ({width} x {height}): {difference}";
             }
             finally
@@ -53,7 +52,7 @@ public sealed unsafe class FrameAudit
     /// <summary>"Frame audit: 812 box frames checked, 0 differ from the whole frame" and, when any did, the first.</summary>
     public void Report(IDebugLog log)
     {
-        log.Log($"Frame audit: {Checked} box frames checked, {Differing} differ from the whole frame");
+        log.Log($"Frame audit: {_checked} box frames checked, {_differing} differ from the whole frame");
         if (_first != null) log.Log("Frame audit: first difference in " + _first);
     }
 
