@@ -3,7 +3,8 @@
 # validates the launcher, the metainfo and the icons, installs the package (dpkg -i, apt-get -f install where a
 # dependency is missing), starts the installed command under an Xvfb display of its own, sees the menu, quits
 # from the keyboard, removes the package (dpkg --purge) and checks that nothing of it is left outside the
-# player's data folder.
+# player's data folder. A copy of spadework already installed (a developer who tried the package by hand) is
+# set aside first, repacked with dpkg-repack, and put back at the end, whatever the outcome.
 # Usage: bash packaging/test-package.sh [out/spadework_<version>_amd64.deb]
 # Needs: desktop-file-validate (desktop-file-utils), appstreamcli (appstream), Xvfb, xdotool, ImageMagick.
 set -euo pipefail
@@ -12,20 +13,38 @@ cd "$(dirname "$0")/.."
 deb=${1:-$(ls out/spadework_*_amd64.deb)}
 [ -f "$deb" ] || { echo "test-package.sh: no package at '$deb'" >&2; exit 1; }
 [ "$(id -u)" = 0 ] || { echo "test-package.sh: installs a package, so it runs as root" >&2; exit 1; }
-! dpkg -s spadework >/dev/null 2>&1 || { echo "test-package.sh: spadework is installed already; remove it first" >&2; exit 1; }
 
 work=$(mktemp -d /tmp/spadework-package-test.XXXXXX)
 xvfb=""
 game=""
+previous=""
 cleanup() {
   [ -z "$game" ] || kill "$game" 2>/dev/null || true
   [ -z "$xvfb" ] || kill "$xvfb" 2>/dev/null || true
   dpkg -s spadework >/dev/null 2>&1 && dpkg --purge spadework >/dev/null 2>&1 || true
+  if [ -n "$previous" ]; then
+    if dpkg -i "$previous" > "$work/restore.log" 2>&1; then
+      echo "test-package.sh: put back the spadework that was installed before ($(dpkg-query -W -f '${Version}' spadework))"
+    else
+      cat "$work/restore.log" >&2
+      echo "test-package.sh: could not put back the spadework that was installed before; its package is kept at /tmp/$(basename "$previous")" >&2
+      cp "$previous" /tmp/ || true
+    fi
+  fi
   rm -rf "$work"
 }
 trap cleanup EXIT
 fail() { echo "test-package.sh: FAIL: $*" >&2; exit 1; }
 step() { echo "test-package.sh: $*"; }
+
+if dpkg -s spadework >/dev/null 2>&1; then
+  command -v dpkg-repack >/dev/null || fail "spadework is installed already, and dpkg-repack (apt-get install dpkg-repack) is needed to put it back afterwards"
+  step "spadework $(dpkg-query -W -f '${Version}' spadework) is installed already: setting it aside until the end"
+  mkdir "$work/previous"
+  (cd "$work/previous" && dpkg-repack spadework > "$work/repack.log" 2>&1) || { cat "$work/repack.log"; fail "dpkg-repack spadework"; }
+  previous=$(ls "$work"/previous/spadework_*.deb)
+  dpkg --remove spadework > "$work/remove.log" 2>&1 || { cat "$work/remove.log"; fail "dpkg --remove spadework (to set it aside)"; }
+fi
 
 step "validating the launcher, the metainfo, the manual page and the icons"
 dpkg-deb -x "$deb" "$work/tree"

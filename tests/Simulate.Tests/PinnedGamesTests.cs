@@ -101,6 +101,20 @@ public class PinnedGamesTests
         AssertSameLines("log-seed-5.txt", log, line => !ServiceStartLines.Contains(line));
     }
 
+    /// <summary>
+    /// The start-up chain is thread-pool work; a simulator that let the game run ahead of it lost its last lines
+    /// whenever the game ended first (on a loaded machine). It is waited for at the menu, before Play.
+    /// </summary>
+    [Fact]
+    public void The_start_up_chain_ends_before_the_game_starts()
+    {
+        var (_, log) = Simulate(1, 5, keepLog: true);
+        int play = log.ToList().IndexOf("PlayGame Called");
+        Assert.True(play > 0, "no PlayGame line");
+        var late = log.Skip(play).Where(ServiceStartLines.Contains).ToArray();
+        Assert.True(late.Length == 0, "service lines after Play: " + string.Join(" | ", late));
+    }
+
     [Fact]
     public void Longer_seeded_runs_keep_their_pinned_digests()
     {

@@ -25,6 +25,7 @@ public sealed partial class GameSimulator
         // The keeper's verdict on the file is wanted even in runs that keep no log.
         _host.Log.Enabled = true;
         _host.Step();
+        AwaitStartupChain();
         string? refused = _host.Log.Lines.FirstOrDefault(l => l.StartsWith("Kept game", StringComparison.Ordinal));
         _host.Log.Enabled = _keepLog;
         _interruption!.Interrupted(_scene.Keeper);

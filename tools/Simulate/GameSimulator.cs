@@ -54,6 +54,28 @@ public sealed partial class GameSimulator : IDisposable
         // Its own stream: the engine's generator starts from the same seed.
         _user = new Random(seed ^ 0x2545F491);
         _host.Step();
+        AwaitStartupChain();
+    }
+
+    /// <summary>A start-up chain stuck this long on a machine with no services configured is a fault, not load.</summary>
+    private static readonly TimeSpan StartupChainLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Runs frames that take no game time until the hosted services' start-up chain has ended and the
+    /// registration token's line is written. Both are thread-pool work that lands on whatever frame it finishes
+    /// by; waited for here, at the menu, a seeded run logs the same lines however loaded the machine is, and no
+    /// game can end before them.
+    /// </summary>
+    private void AwaitStartupChain()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!_scene.Services.StartupChainEnded || !_scene.Services.RegistrationTokenLogged)
+        {
+            if (waited.Elapsed > StartupChainLimit)
+                throw new InvalidOperationException($"the hosted services' start-up chain did not end within {StartupChainLimit.TotalSeconds} s");
+            Thread.Sleep(1);
+            _host.Step(0);
+        }
     }
 
     public void Dispose()

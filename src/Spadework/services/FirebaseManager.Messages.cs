@@ -48,7 +48,13 @@ public sealed partial class FirebaseManager
     public void OnTokenReceived(object? sender, TokenReceivedEventArgs token)
     {
         Debug.Log("Received Registration Token: ");
+        Volatile.Write(ref tokenLogged, true);
     }
+
+    private bool tokenLogged;
+
+    /// <summary>True once a registration token's line is written (it comes from the messaging client's thread).</summary>
+    public bool RegistrationTokenLogged => Volatile.Read(ref tokenLogged);
 
     protected override void OnDestroy()
     {

@@ -38,6 +38,12 @@ public sealed partial class FirebaseManager
 
     private ServiceClients Clients => clients ?? throw new InvalidOperationException("FirebaseManager has no service clients: the scene sets them.");
 
+    /// <summary>
+    /// True once the start-up chain has run to one of its ends (applied, cancelled, failed). Its steps come back on
+    /// whichever frame their thread-pool work ends, so a run that must log the same lines at any load waits for it.
+    /// </summary>
+    public bool StartupChainEnded { get; private set; }
+
     /// <summary>A version string read as a decimal number: "1.5" is 1.5 and "1.10" is 1.1 on every machine; anything else is 0.</summary>
     internal static double ReadAppVersion(string? version) =>
         double.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value) ? value : 0d;
@@ -79,8 +85,13 @@ public sealed partial class FirebaseManager
     private void AfterDependencyFix()
     {
         dependencyStatus = Clients.Dependencies.CheckNow();
-        if (dependencyStatus == DependencyStatus.Available) InitializeFirebase();
-        else Debug.LogError("Could not resolve all hosted service dependencies: " + dependencyStatus);
+        if (dependencyStatus == DependencyStatus.Available)
+        {
+            InitializeFirebase();
+            return;
+        }
+        Debug.LogError("Could not resolve all hosted service dependencies: " + dependencyStatus);
+        StartupChainEnded = true;
     }
 
     private void InitializeFirebase()
@@ -144,6 +155,18 @@ public sealed partial class FirebaseManager
     }
 
     private void AfterActivation(Task activation, Task fetchTask)
+    {
+        try
+        {
+            ApplyFetched(activation, fetchTask);
+        }
+        finally
+        {
+            StartupChainEnded = true;
+        }
+    }
+
+    private void ApplyFetched(Task activation, Task fetchTask)
     {
         if (activation.IsFaulted) Debug.LogError("Remote config: activating the fetched values failed: " + activation.Exception!.GetBaseException().Message);
 
