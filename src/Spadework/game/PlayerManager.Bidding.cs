@@ -30,6 +30,7 @@ public sealed partial class PlayerManager
         myBid += BotBidRule.Bid(points);
         Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
+        ZebGameManager.instance.RecordBid(playerId, (int)myBid);
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 
@@ -39,6 +40,8 @@ public sealed partial class PlayerManager
         myBid += bid;
         Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
+        ZebGameManager.instance.RecordBid(playerId, (int)myBid);
+        Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 
     /// <summary>Confirms the number on the bid panel as the user's bid; always acts on seat 0.</summary>
@@ -55,6 +58,7 @@ public sealed partial class PlayerManager
         ZebGameManager.isUserPlacedBid = true;
         menu.userBidPanelBidText.Text = "1";
         TableModel.SetPhase(TablePhase.Bidding, turn: 0, leader: -1);
+        ZebGameManager.instance.RecordBid(0, (int)user.myBid);
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 

@@ -66,10 +66,12 @@ public sealed partial class ZebGameManager
         if (winner.myCards.Count > 0)
         {
             ResetLocally();
+            RecordCollect();
             Saving.GameSteps.Raise(Saving.GameStep.TrickCollected);
             yield break;
         }
 
+        RecordCollect();
         Saving.GameSteps.Raise(Saving.GameStep.TrickCollected);
         Debug.Log("Show User Score Panel");
         yield return Wait.Seconds(TableTimings.RoundEnd);
@@ -151,6 +153,8 @@ public sealed partial class ZebGameManager
         currentPlayerTurn = null;
         highThrowedCard = null;
         LastTaken = null;
+        State = null;
+        continuedRounds = null;
         // Empty until the game manager's first run creates it.
         throwedCardList?.Clear();
         TableModel.Set(TableState.Menu);

@@ -21,6 +21,7 @@ public sealed partial class ZebGameManager
         ExpertSight.Clear();
         LastTaken = null;
 
+        long drawsAtDeal = Engine.Random.Draws;
         int r = Engine.Random.Range(0, SeatCount);
         randomlyChoosedPlayer = r;
         firstPlayerToThrowCard = r;
@@ -50,6 +51,7 @@ public sealed partial class ZebGameManager
 
         for (int seat = 0; seat < SeatCount; seat++) Seat(seat).SortMyCards();
         TableEvents.RaiseHandsSorted(this);
+        RecordDeal(r, drawsAtDeal);
         Saving.GameSteps.Raise(Saving.GameStep.Dealt);
         // The user's hand turns face up once the deal is laid out.
         CardGenerator.instance.ShowingSoon(Seat(0).myCards);

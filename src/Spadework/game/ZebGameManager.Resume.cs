@@ -224,6 +224,7 @@ public sealed partial class ZebGameManager
             throwedCardList.Clear();
             highThrowedCard = null;
         }
+        RecordCollect();
         GameSteps.Raise(GameStep.TrickCollected);
     }
 }

@@ -106,6 +106,7 @@ public sealed partial class ZebGameManager
         owner.myCards.Remove(card);
         owner.AllCardLists[(int)component.cardType].Remove(card);
         if (owner.myCards.Count > 0) ReArrangeCard();
+        RecordPlay(currentPlayerIndex, component.Face);
         Saving.GameSteps.Raise(Saving.GameStep.CardPlayed);
 
         yield return Wait.Seconds(TableTimings.AfterPlay);

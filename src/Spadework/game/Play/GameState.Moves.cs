@@ -1,0 +1,102 @@
+using System.Collections.Immutable;
+using Spadework.Game.Rules;
+using Spadework.Game.Saving;
+
+namespace Spadework.Game.Play;
+
+/// <summary>A step the rules do not allow from the value it was asked of.</summary>
+public sealed class IllegalStepException(string message) : InvalidOperationException(message);
+
+/// <summary>The steps of a game: each returns the next value, with the generator's count after the step.</summary>
+public sealed partial record GameState
+{
+    public const int UserMaxBid = SavedGameCheck.UserMaxBid;
+    public const int BotMaxBid = SavedGameCheck.BotMaxBid;
+
+    /// <summary>Deals the next round from <paramref name="start"/>: four hands of 13 different cards, 52 in all.</summary>
+    public GameState Deal(int start, IReadOnlyList<IReadOnlyList<CardFace>> hands, long drawsAtDeal, long draws)
+    {
+        ArgumentNullException.ThrowIfNull(hands);
+        if (Rounds.Length == RoundsInGame) Refuse("a sixth deal");
+        if (Round is { Score: null }) Refuse($"a deal while round {Rounds.Length} is still played");
+        if (!IsSeat(start)) Refuse($"a deal from seat {start}");
+        if (hands.Count != Seats) Refuse($"{hands.Count} hands");
+        var seen = new HashSet<CardFace>();
+        var deal = ImmutableArray.CreateBuilder<ImmutableArray<CardFace>>(Seats);
+        foreach (var hand in hands)
+        {
+            if (hand.Count != HandSize) Refuse($"a hand of {hand.Count} cards");
+            foreach (var card in hand)
+                if (card.Value is < 2 or > 14 || (int)card.Suit is < 0 or > 3 || !seen.Add(card)) Refuse($"{card} dealt twice or not a card");
+            deal.Add(HandOrder.Sorted(hand));
+        }
+        var round = new RoundState(Rounds.Length + 1, start, drawsAtDeal, deal.MoveToImmutable(),
+            ImmutableArray.Create(new int[Seats]), ImmutableArray<PlayedCard>.Empty, 0, null);
+        return this with { Draws = draws, Rounds = Rounds.Add(round) };
+    }
+
+    /// <summary><paramref name="seat"/> bids: the next seat in bidding order, 1 to 8 for the user, 1 to 7 for a computer seat.</summary>
+    public GameState Bid(int seat, int bid, long draws)
+    {
+        var round = Running("a bid");
+        if (round.BidsPlaced == Seats) Refuse("a fifth bid");
+        int next = (round.Start + round.BidsPlaced) % Seats;
+        if (seat != next) Refuse($"seat {seat} bids where seat {next} is to bid");
+        int highest = seat == 0 ? UserMaxBid : BotMaxBid;
+        if (bid < 1 || bid > highest) Refuse($"a bid of {bid} for seat {seat}");
+        return With(round with { Bids = round.Bids.SetItem(seat, bid) }, draws);
+    }
+
+    /// <summary><paramref name="seat"/> plays <paramref name="card"/>: its turn, from its hand, following suit (else a spade) where it can.</summary>
+    public GameState PlayCard(int seat, CardFace card, long draws)
+    {
+        var round = Running("a card");
+        if (round.BidsPlaced != Seats) Refuse("a card before every seat has bid");
+        var table = TableOf(round);
+        if (table.Length == Seats) Refuse("a card beside a full trick");
+        int turn = TurnOf(round);
+        if (seat != turn) Refuse($"seat {seat} plays where seat {turn} is to play");
+        var hand = HandOf(round, seat);
+        if (!hand.Contains(card)) Refuse($"seat {seat} does not hold {card}");
+        if (!LegalFrom(hand, table).Contains(card)) Refuse($"{card} does not follow the rules of play");
+        return With(round with { Plays = round.Plays.Add(new PlayedCard(seat, card)) }, draws);
+    }
+
+    /// <summary>The four cards on the table go to the seat whose card takes them.</summary>
+    public GameState Collect(long draws)
+    {
+        var round = Running("a collection");
+        if (TableOf(round).Length != Seats) Refuse("a collection without four cards on the table");
+        return With(round with { Collected = round.Collected + 1 }, draws);
+    }
+
+    /// <summary>After the thirteenth trick: each seat's score from its bid and tricks.</summary>
+    public GameState ScoreRound(long draws)
+    {
+        var round = Running("a scoring");
+        if (round.Collected != HandSize) Refuse($"a scoring after {round.Collected} tricks");
+        var tricks = TricksOf(round);
+        var scores = new float[Seats];
+        var bids = new int[Seats];
+        for (int s = 0; s < Seats; s++)
+        {
+            bids[s] = round.Bids[s];
+            scores[s] = ScoreRule.Score(bids[s], tricks[s]);
+        }
+        return With(round with { Score = new FinishedRound(bids, tricks, scores) }, draws);
+    }
+
+    private RoundState Running(string step)
+    {
+        if (Round is not { } round) Refuse($"{step} before the deal");
+        else if (round.Score != null) Refuse($"{step} after round {round.Number} was scored");
+        return Round!;
+    }
+
+    private GameState With(RoundState round, long draws) => this with { Draws = draws, Rounds = Rounds.SetItem(Rounds.Length - 1, round) };
+
+    private static bool IsSeat(int seat) => seat is >= 0 and < Seats;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void Refuse(string what) => throw new IllegalStepException(what);
+}

@@ -1,0 +1,64 @@
+using Spadework.Game.Play;
+using Spadework.Game.Rules;
+using Spadework.Game.Saving;
+
+namespace Spadework.Game;
+
+/// <summary>
+/// The game as one value (<see cref="GameState"/>): each step of the table makes the next value at the moment it
+/// happens, and what keeps the game, the Expert seats and Undo read the value, never the scene.
+/// </summary>
+public sealed partial class ZebGameManager
+{
+    /// <summary>The game so far; null before the first deal (and, in a game continued from an older file, until its next deal).</summary>
+    public GameState? State { get; private set; }
+
+    /// <summary>Raised after each step's value is made, with the step's kind.</summary>
+    public event Action<GameState>? StateChanged;
+
+    /// <summary>
+    /// The scored rounds of a game continued from a file of the older kind, which held only where the table stood:
+    /// the value starts again with the next deal, from these.
+    /// </summary>
+    private IReadOnlyList<FinishedRound>? continuedRounds;
+
+    private void Record(Func<GameState, GameState> step)
+    {
+        if (State == null) return;
+        try
+        {
+            SetState(step(State));
+        }
+        catch (IllegalStepException e)
+        {
+            // The table and the value disagree: the value stays where it was, so what keeps the game keeps the last sound step.
+            Debug.LogError("Game step refused: " + e.Message);
+        }
+    }
+
+    private void SetState(GameState next)
+    {
+        State = next;
+        StateChanged?.Invoke(next);
+    }
+
+    private void RecordDeal(int start, long drawsAtDeal)
+    {
+        var before = gameRound == 1 ? GameState.New(Engine.Random.Seed, drawsAtDeal)
+            : State ?? (continuedRounds != null ? GameState.FromScoredRounds(Engine.Random.Seed, drawsAtDeal, continuedRounds) : null);
+        continuedRounds = null;
+        if (before == null) return;
+        var hands = new IReadOnlyList<CardFace>[SeatCount];
+        for (int s = 0; s < SeatCount; s++) hands[s] = Seat(s).myCards.Select(c => Card.Of(c).Face).ToArray();
+        State = before;
+        Record(s => s.Deal(start, hands, drawsAtDeal, Engine.Random.Draws));
+    }
+
+    internal void RecordBid(int seat, int bid) => Record(s => s.Bid(seat, bid, Engine.Random.Draws));
+
+    private void RecordPlay(int seat, CardFace card) => Record(s => s.PlayCard(seat, card, Engine.Random.Draws));
+
+    private void RecordCollect() => Record(s => s.Collect(Engine.Random.Draws));
+
+    internal void RecordScore() => Record(s => s.ScoreRound(Engine.Random.Draws));
+}

@@ -1,0 +1,53 @@
+using Spadework.Game;
+using Spadework.Game.Expert;
+using Spadework.Game.Saving;
+
+namespace Spadework.Tools.Simulate.Tests;
+
+/// <summary>
+/// The game value is made step by step beside the table: at every step of whole seeded games, what the table
+/// shows (hands, drawing orders, the trick on the table, bids, tricks, totals, the trick last taken, the
+/// generator's count) is what the value says.
+/// </summary>
+public class GameValueTests
+{
+    [Theory]
+    [InlineData(3, 11, false)]
+    [InlineData(2, 12, true)]
+    public void At_every_step_the_value_lays_out_as_the_table_stands(int games, int seed, bool expert)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "spadework-value-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        int compared = 0;
+        var differences = new List<string>();
+        void OnStep(GameStep step, IReadOnlyList<int>? tricks)
+        {
+            var game = ZebGameManager.instance;
+            if (step is GameStep.GameOver or GameStep.Left || game?.State is not { } state) return;
+            var random = game.Engine.Random;
+            var table = GameCapture.From(game, state.ScoredRounds, scored: step == GameStep.RoundScored, random);
+            string fromTable = System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(table));
+            string fromValue = System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(state.ToLayout()));
+            compared++;
+            if (fromTable != fromValue && differences.Count < 3) differences.Add($"after {step}:\n  table {fromTable}\n  value {fromValue}");
+        }
+        try
+        {
+            using var simulator = new GameSimulator(seed, folder);
+            if (expert)
+            {
+                for (int s = 1; s < 4; s++) ZebGameManager.seatLevels[s] = PlayLevel.Expert;
+                ZebGameManager.expertOnWorker = false;
+            }
+            GameSteps.Done += OnStep;
+            simulator.Run(games, null);
+        }
+        finally
+        {
+            GameSteps.Done -= OnStep;
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
+        Assert.True(compared >= games * Interruption.StepsPerGame, $"{compared} steps compared");
+    }
+}
