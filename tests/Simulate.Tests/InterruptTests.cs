@@ -2,7 +2,7 @@ namespace Spadework.Tools.Simulate.Tests;
 
 public class InterruptTests
 {
-    private static (byte[] Records, int Interruptions) Simulate(int games, int seed, bool interrupt, Func<int, int>? at = null)
+    private static (byte[] Records, int Interruptions) Simulate(int games, int seed, bool interrupt, Func<int, int>? at = null, bool expert = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "spadework-interrupt-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -13,6 +13,12 @@ public class InterruptTests
             using (var writer = new RecordWriter(buffer))
             using (var simulator = new GameSimulator(seed, folder, interrupt: interrupt, interruptAt: at))
             {
+                if (expert)
+                {
+                    simulator.UserLevel = Game.Expert.PlayLevel.Expert;
+                    for (int s = 1; s < 4; s++) Game.ZebGameManager.seatLevels[s] = Game.Expert.PlayLevel.Expert;
+                    Game.ZebGameManager.expertOnWorker = false;
+                }
                 simulator.Run(games, writer);
                 interruptions = simulator.Interruptions;
             }
@@ -52,5 +58,22 @@ public class InterruptTests
         var interrupted = Simulate(2, 31, interrupt: true, at: game => step);
         Assert.Equal(2, interrupted.Interruptions);
         Assert.Equal(plain.Records, interrupted.Records);
+    }
+
+    /// <summary>
+    /// At Expert every seat's choice rests on what it has seen: the bids kept after a computer seat's bid, and the
+    /// suits each seat has shown it lacks, which the kept game holds as the cards played.
+    /// </summary>
+    [Fact]
+    public void Expert_games_interrupted_at_every_step_of_a_round_play_on_as_they_would_have()
+    {
+        var plain = Simulate(1, 8, interrupt: false, expert: true);
+        var failed = new List<int>();
+        for (int step = 1; step <= Interruption.StepsPerGame / 5; step++)
+        {
+            var interrupted = Simulate(1, 8, interrupt: true, at: _ => step, expert: true);
+            if (!plain.Records.AsSpan().SequenceEqual(interrupted.Records)) failed.Add(step);
+        }
+        Assert.True(failed.Count == 0, "records differ after interrupting at steps " + string.Join(", ", failed));
     }
 }

@@ -1,3 +1,4 @@
+using Spadework.Game;
 using Spadework.SceneSetup;
 
 namespace Spadework.Tools.Simulate;
@@ -19,6 +20,9 @@ public sealed partial class GameSimulator
         _host.Dispose();
         _scene.Keeper.Release();
 
+        // The seats' levels are the run's, not the engine's: they carry over into the new one.
+        var levels = ZebGameManager.seatLevels.ToArray();
+        bool onWorker = ZebGameManager.expertOnWorker;
         GameStatics.ResetForNewRun();
         _recorder.Attach();
         (_host, _clients, _scene) = Build(seed: null, keepGames: true);
@@ -26,6 +30,9 @@ public sealed partial class GameSimulator
         _host.Log.Enabled = true;
         _host.Step();
         AwaitStartupChain();
+        // After the scene's first frame, which sets the opponents from its settings.
+        levels.CopyTo(ZebGameManager.seatLevels, 0);
+        ZebGameManager.expertOnWorker = onWorker;
         string? refused = _host.Log.Lines.FirstOrDefault(l => l.StartsWith("Kept game", StringComparison.Ordinal));
         _host.Log.Enabled = _keepLog;
         _interruption!.Interrupted(_scene.Keeper);

@@ -133,6 +133,7 @@ public static class Tournament
             "--records", records,
         })
             start.ArgumentList.Add(arg);
+        if (options.Interrupt) start.ArgumentList.Add("--interrupt");
         var process = Process.Start(start) ?? throw new InvalidOperationException("a job did not start");
         return (process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync(), records);
     }
@@ -150,7 +151,7 @@ public static class Tournament
             {
                 var rounds = new List<RoundRecord>();
                 int winner = -1;
-                using (var simulator = new GameSimulator(GameSeed(options.Seed, game), data) { UserLevel = options.Levels[0], FirstGameNumber = game })
+                using (var simulator = new GameSimulator(GameSeed(options.Seed, game), data, interrupt: options.Interrupt) { UserLevel = options.Levels[0], FirstGameNumber = game })
                 {
                     // The simulator starts the run afresh; the levels are set for its game after that.
                     for (int s = 1; s < 4; s++) ZebGameManager.seatLevels[s] = options.Levels[s];

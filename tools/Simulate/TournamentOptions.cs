@@ -5,12 +5,16 @@ namespace Spadework.Tools.Simulate;
 
 /// <summary>
 /// The tournament's command line: <c>--levels L0,L1,L2,L3 --games N [--seed S] [--jobs J] [--records FILE]</c>, one level
-/// per seat, the user's seat first. <c>--part FIRST:COUNT</c> is how a tournament hands a share of its games to a job.
+/// per seat, the user's seat first, and <c>--interrupt</c> to stop every game once and continue it from its kept file.
+/// <c>--part FIRST:COUNT</c> is how a tournament hands a share of its games to a job.
 /// </summary>
 public sealed record TournamentOptions(IReadOnlyList<PlayLevel> Levels, int Games, int Seed, int Jobs, string? RecordsPath, int FirstGame, int? Count)
 {
     public const string Usage =
-        "usage: Simulate --levels L,L,L,L --games N [--seed S] [--jobs J] [--records FILE]   (L standard or expert, the user's seat first; J >= 1)";
+        "usage: Simulate --levels L,L,L,L --games N [--seed S] [--jobs J] [--records FILE] [--interrupt]   (L standard or expert, the user's seat first; J >= 1)";
+
+    /// <summary>Every game is interrupted once, at a step drawn apart from its own random numbers, and continued from the file.</summary>
+    public bool Interrupt { get; init; }
 
     /// <summary>Whether the command line is a tournament's rather than the plain simulator's.</summary>
     public static bool Wanted(IReadOnlyList<string> args) => args.Any(a => a is "--levels" or "--jobs" or "--part");
@@ -22,10 +26,17 @@ public sealed record TournamentOptions(IReadOnlyList<PlayLevel> Levels, int Game
         int seed = 1, jobs = 1, first = 1;
         int? count = null;
         string? records = null;
+        bool interrupt = false;
         error = null;
         for (int i = 0; i < args.Count; i += 2)
         {
             string name = args[i];
+            if (name == "--interrupt")
+            {
+                interrupt = true;
+                i--;
+                continue;
+            }
             if (i + 1 >= args.Count)
             {
                 error = $"{name} needs a value";
@@ -63,7 +74,7 @@ public sealed record TournamentOptions(IReadOnlyList<PlayLevel> Levels, int Game
         }
         if (levels == null) return Fail("--levels is required with --jobs (without --levels the simulator plays as it always has, in one job)", out error);
         if (games == null) return Fail("--games is required", out error);
-        return new TournamentOptions(levels, games.Value, seed, jobs, records, first, count);
+        return new TournamentOptions(levels, games.Value, seed, jobs, records, first, count) { Interrupt = interrupt };
     }
 
     private static PlayLevel[]? ParseLevels(string value, out string? error)

@@ -4,9 +4,10 @@ using Spadework.Game.Rules;
 namespace Spadework.Game;
 
 /// <summary>
-/// What the seats have seen of the running round, for the Expert engine: the suits each seat has shown it lacks.
-/// The rest of a seat's view (its hand, the bids, the tricks taken, the cards gone and the trick on the table) is
-/// read from the table when asked. A game continued from its kept file knows the voids shown since it continued.
+/// What a seat has seen of the running round, for the Expert engine and the hint: taken from the game's value
+/// (its hand, the bids, every card played and by whom, so also the suits each seat has shown it lacks). Only a
+/// game continued from a file of the older kind, until its next deal, has no value for its round: its view is
+/// read from the table, with the voids shown since it continued.
 /// </summary>
 public static class ExpertSight
 {
@@ -27,6 +28,16 @@ public static class ExpertSight
     public static SeatView ViewFor(int seat)
     {
         var game = ZebGameManager.instance;
+        if (game.State is { Round: { Score: null } round } state)
+        {
+            var plays = round.Plays.Select(p => new SeatPlay(p.Seat, p.Card)).ToArray();
+            return new SeatView(seat, round.Number, state.Hand(seat).ToArray(), round.Bids.ToArray(), round.Start, plays);
+        }
+        return ViewFromTable(game, seat);
+    }
+
+    private static SeatView ViewFromTable(ZebGameManager game, int seat)
+    {
         var bids = new int[RoundModel.Seats];
         var taken = new int[RoundModel.Seats];
         ulong held = 0;

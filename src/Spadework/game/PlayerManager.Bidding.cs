@@ -30,7 +30,7 @@ public sealed partial class PlayerManager
         myBid += BotBidRule.Bid(points);
         Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
-        ZebGameManager.instance.RecordBid(playerId, (int)myBid);
+        ZebGameManager.instance?.RecordBid(playerId, (int)myBid);
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 
@@ -40,7 +40,7 @@ public sealed partial class PlayerManager
         myBid += bid;
         Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
-        ZebGameManager.instance.RecordBid(playerId, (int)myBid);
+        ZebGameManager.instance?.RecordBid(playerId, (int)myBid);
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 
@@ -58,7 +58,7 @@ public sealed partial class PlayerManager
         ZebGameManager.isUserPlacedBid = true;
         menu.userBidPanelBidText.Text = "1";
         TableModel.SetPhase(TablePhase.Bidding, turn: 0, leader: -1);
-        ZebGameManager.instance.RecordBid(0, (int)user.myBid);
+        ZebGameManager.instance?.RecordBid(0, (int)user.myBid);
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
     }
 

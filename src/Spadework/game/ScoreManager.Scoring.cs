@@ -60,7 +60,7 @@ public sealed partial class ScoreManager
             }
             seat.playerBidText.Text = "0/0";
         }
-        ZebGameManager.instance.RecordScore();
+        ZebGameManager.instance?.RecordScore();
         Saving.GameSteps.Raise(Saving.GameStep.RoundScored, taken);
     }
 

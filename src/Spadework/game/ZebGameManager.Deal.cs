@@ -22,7 +22,8 @@ public sealed partial class ZebGameManager
         LastTaken = null;
 
         long drawsAtDeal = Engine.Random.Draws;
-        int r = Engine.Random.Range(0, SeatCount);
+        var dealt = Play.Dealing.Deal(Engine.Random);
+        int r = dealt.Start;
         randomlyChoosedPlayer = r;
         firstPlayerToThrowCard = r;
         currentPlayerIndex = r;
@@ -30,24 +31,9 @@ public sealed partial class ZebGameManager
         Debug.Log("RandomPlayerIndex = " + r);
         TableModel.SetPhase(TablePhase.Dealing, turn: -1, leader: -1);
 
-        var pool = new List<GameObject>(CardGenerator.instance.totalCards);
-        bool first = true;
-        for (int pass = 0; pass < HandSize; pass++)
-        {
-            for (int k = 0; k < SeatCount; k++)
-            {
-                int seat = (r + k) % SeatCount;
-                int index = Engine.Random.Range(0, pool.Count);
-                var card = pool[index];
-                if (first)
-                {
-                    Debug.Log("Random Card = " + card.Name);
-                    first = false;
-                }
-                Seat(seat).SetMyCards(card);
-                pool.RemoveAt(index);
-            }
-        }
+        Debug.Log("Random Card = " + CardObject(dealt.First).Name);
+        for (int seat = 0; seat < SeatCount; seat++)
+            foreach (var face in dealt.Hands[seat]) Seat(seat).SetMyCards(CardObject(face));
 
         for (int seat = 0; seat < SeatCount; seat++) Seat(seat).SortMyCards();
         TableEvents.RaiseHandsSorted(this);

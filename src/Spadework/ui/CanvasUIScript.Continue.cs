@@ -17,8 +17,8 @@ public sealed partial class CanvasUIScript
         if (saved == null) return;
         var game = SetUpTable();
         // The table is up at once; its cards and the rest follow on the next frame.
-        ZebGameManager.gameRound = saved.Round;
+        ZebGameManager.gameRound = saved.Game!.Round;
         TableModel.SetPhase(TablePhase.Dealing, turn: -1, leader: -1);
-        game.Resume(saved);
+        game.Resume(saved.Game, saved.State);
     }
 }

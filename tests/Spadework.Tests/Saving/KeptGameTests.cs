@@ -14,6 +14,10 @@ public class KeptGameTests
 {
     private static GameFixture Start(TempFolder data, int seed) => new(seed, dataDirectory: data.Path, keepGames: true);
 
+    /// <summary>Where the table stands in a stored game, whichever kind of file holds it.</summary>
+    private static SavedGame LaidOut(byte[] stored) =>
+        new KeptGameCodec().Decode(stored, out string? damage).Game ?? throw new InvalidOperationException("no game kept: " + damage);
+
     private static bool ContinueShown(GameFixture game) => game.Scene.MenuParts.Continue.GameObject.ActiveInHierarchy;
 
     /// <summary>Whether the data folder keeps a game (a left or finished one leaves the file empty).</summary>
@@ -161,7 +165,7 @@ public class KeptGameTests
         Assert.True(ContinueShown(second));
         new TableDriver(second).Play();
         second.FlushFiles();
-        var kept = SavedGameCodec.Read(File.ReadAllBytes(data.File(GameKeeper.FileName)), out _, out _)!;
+        var kept = LaidOut(File.ReadAllBytes(data.File(GameKeeper.FileName)));
         Assert.Equal(1, kept.Round);
         Assert.Empty(kept.Rounds);
     }
@@ -194,7 +198,7 @@ public class KeptGameTests
         {
             { "{\"version\":1,\"seed\":", "damaged" },
             { "not json at all", "damaged" },
-            { good.Replace("\"version\":1", "\"version\":2", StringComparison.Ordinal), "newer version" },
+            { good.Replace("\"version\":1", "\"version\":3", StringComparison.Ordinal), "newer version" },
             { good.Replace("\"round\":1", "\"round\":9", StringComparison.Ordinal), "round 9 is out of range" },
             { good.Replace("\"S3\"", "\"S2\"", StringComparison.Ordinal), "S2 is there twice" },
         };
@@ -265,7 +269,7 @@ public class KeptGameTests
             table.RunUntilTrickHolds(onTable);
             first.FlushFiles();
             kept = File.ReadAllBytes(data.File(GameKeeper.FileName));
-            var saved = SavedGameCodec.Read(kept, out _, out _)!;
+            var saved = LaidOut(kept);
             Assert.Equal(onTable, saved.Table.Count);
             // Four cards on the table are taken at once when the game continues: the file needs no trick beside them.
             Assert.Equal(onTable < 4, saved.LastTrick != null);
@@ -299,7 +303,7 @@ public class KeptGameTests
         game.Scene.Keeper.Written += step =>
         {
             bool scored = step == GameStep.RoundScored;
-            var saved = GameCapture.From(ZebGameManager.instance, Array.Empty<FinishedRound>(), scored, game.Engine.Random);
+            var saved = ZebGameManager.instance.State!.ToLayout() with { Rounds = Array.Empty<FinishedRound>() };
             // The first round's games are whole without the scored rounds this leaves out.
             if (ZebGameManager.gameRound == 1 && !scored) Assert.Null(SavedGameCheck.Problem(saved));
             Assert.Null(SavedGameCheck.LastTrickProblem(saved));

@@ -28,7 +28,9 @@ public sealed class GameKeeper : Component
     private IDisposable? held;
 
     /// <summary>The game an earlier run kept and this one may continue; null when there is none.</summary>
-    public SavedGame? Kept { get; private set; }
+    public SavedGame? Kept => kept?.Game;
+
+    private KeptGame? kept;
 
     /// <summary>Whether this copy writes its games (it keeps games and holds the lock).</summary>
     public bool Writing => file != null;
@@ -74,7 +76,7 @@ public sealed class GameKeeper : Component
         if (codec.Refused) file.Update(_ => KeptGame.None);
         else if (codec.DroppedLastTrick != null && file.Value.Game != null)
             Debug.Log($"Kept game {FileName}: its last trick is left out ({LogText.Printable(codec.DroppedLastTrick)}); the game continues without it");
-        SetKept(file.Value.Game);
+        SetKept(file.Value.Game == null ? null : file.Value);
     }
 
     /// <summary>Waits for the last write (the run is ending); false when it stayed unwritten.</summary>
@@ -89,20 +91,20 @@ public sealed class GameKeeper : Component
     }
 
     /// <summary>Hands the kept game over to be continued; from now on this copy keeps it on as its own.</summary>
-    public SavedGame? TakeKept()
+    public KeptGame? TakeKept()
     {
-        var game = Kept;
-        if (game == null) return null;
+        var game = kept;
+        if (game?.Game == null) return null;
         rounds.Clear();
-        rounds.AddRange(game.Rounds);
+        rounds.AddRange(game.Game.Rounds);
         SetKept(null);
         return game;
     }
 
-    private void SetKept(SavedGame? game)
+    private void SetKept(KeptGame? game)
     {
-        if (ReferenceEquals(Kept, game)) return;
-        Kept = game;
+        if (ReferenceEquals(kept, game)) return;
+        kept = game;
         KeptChanged?.Invoke();
     }
 
@@ -129,9 +131,11 @@ public sealed class GameKeeper : Component
                 break;
         }
         if (file == null || game == null) return;
-        var kept = new KeptGame(GameCapture.From(game, rounds, scored: step == GameStep.RoundScored, Engine.Random));
+        // A game continued from an older file has no value until its next deal: until then it is kept as the table stands.
+        var next = game.State is { } state ? KeptGame.Of(state)
+            : new KeptGame(GameCapture.From(game, rounds, scored: step == GameStep.RoundScored, Engine.Random));
         // Written at the end of the frame (a failed write says why itself, and is tried again with the next step).
-        file.Update(_ => kept);
+        file.Update(_ => next);
         Written?.Invoke(step);
     }
 

@@ -2,10 +2,21 @@ using Spadework.Engine.Storage;
 
 namespace Spadework.Game.Saving;
 
-/// <summary>What "game.json" holds: a game to continue, or none (an empty file, as a left or finished game leaves it).</summary>
-public sealed record KeptGame(SavedGame? Game)
+/// <summary>
+/// What "game.json" holds: a game to continue, or none (an empty file, as a left or finished game leaves it). A game
+/// is kept as its value (<see cref="State"/>) and laid out from <see cref="Game"/>, which follows from it; a file of
+/// the older kind held only where the table stood, so a game continued from one has no value until its next deal.
+/// </summary>
+public sealed record KeptGame(SavedGame? Game, Play.GameState? State = null)
 {
     public static readonly KeptGame None = new((SavedGame?)null);
+
+    /// <summary>The game kept as its value.</summary>
+    public static KeptGame Of(Play.GameState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        return new KeptGame(state.ToLayout(), state);
+    }
 }
 
 /// <summary>
@@ -28,6 +39,21 @@ public sealed class KeptGameCodec : IDataCodec<KeptGame>
     {
         damage = null;
         if (bytes.IsEmpty) return KeptGame.None;
+        int? version = GameStateCodec.VersionOf(bytes);
+        if (version == GameStateCodec.Version)
+        {
+            var state = GameStateCodec.Read(bytes, out string? wrong, out bool impossible);
+            if (state != null) return KeptGame.Of(state);
+            damage = (impossible ? "impossible: " : "damaged: ") + wrong;
+            Refused = true;
+            return KeptGame.None;
+        }
+        if (version > GameStateCodec.Version)
+        {
+            damage = $"written by a newer version ({version})";
+            Refused = true;
+            return KeptGame.None;
+        }
         var game = SavedGameCodec.Read(bytes, out string? problem, out bool newer, out string? lastTrick);
         if (game != null) problem = SavedGameCheck.Problem(game);
         if (problem == null)
@@ -42,5 +68,8 @@ public sealed class KeptGameCodec : IDataCodec<KeptGame>
         return KeptGame.None;
     }
 
-    public byte[] Encode(KeptGame value) => value.Game == null ? Array.Empty<byte>() : SavedGameCodec.Write(value.Game);
+    public byte[] Encode(KeptGame value) =>
+        value.State != null ? GameStateCodec.Write(value.State)
+        : value.Game != null ? SavedGameCodec.Write(value.Game)
+        : Array.Empty<byte>();
 }
