@@ -151,6 +151,39 @@ public class KeptGameTests
 
     private static Color Fill(UiButton button) => button.GameObject.GetRequiredComponent<UiImage>().Color;
 
+    /// <summary>
+    /// At Expert the computer seats' bids come back from a worker; each is a step of its own, so a game closed at the
+    /// bid panel keeps them and Continue shows the same bids without any seat bidding again.
+    /// </summary>
+    [Fact]
+    public void At_Expert_a_game_closed_at_the_bid_panel_continues_with_the_computer_bids_it_had()
+    {
+        using var data = new TempFolder();
+        string[] shown;
+        // A seed whose first deal starts two seats before the user's: two computer seats bid before the panel opens.
+        int seed = Enumerable.Range(40, 40).First(s => Spadework.Game.Play.Dealing.Deal(new Engine.Platform.GameRandom(s)).Start == 2);
+        using (var first = Start(data, seed))
+        {
+            ZebGameManager.SetOpponents(Spadework.Game.Expert.PlayLevel.Expert);
+            ZebGameManager.expertOnWorker = false;
+            var table = new TableDriver(first);
+            table.Play();
+            table.RunUntilUserBids();
+            shown = Enumerable.Range(0, 4).Select(s => table.Seat(s).playerBidText.Text).ToArray();
+            Assert.Contains(shown, text => text != "0/0");
+            first.FlushFiles();
+        }
+        using var second = Start(data, seed: 5);
+        ZebGameManager.SetOpponents(Spadework.Game.Expert.PlayLevel.Expert);
+        ZebGameManager.expertOnWorker = false;
+        second.Host.Log.Clear();
+        second.Host.Click(second.Scene.MenuParts.Continue);
+        var resumed = new TableDriver(second);
+        resumed.RunUntilUserBids();
+        Assert.Equal(shown, Enumerable.Range(0, 4).Select(s => resumed.Seat(s).playerBidText.Text).ToArray());
+        Assert.DoesNotContain(second.Host.Log.Lines, line => line.StartsWith("TOTAL BID IS", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Play_replaces_the_kept_game()
     {
