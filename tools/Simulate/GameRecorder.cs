@@ -84,6 +84,22 @@ public sealed class GameRecorder : IDisposable
     }
 
     /// <summary>
+    /// The table went back (or forward) to another value of the running round (Undo, Redo): the tricks and the
+    /// cards on the table are the value's from now on; the deal stays as recorded.
+    /// </summary>
+    public void Rewind(Game.Play.GameState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        _tricks.Clear();
+        foreach (var trick in state.TakenTricks)
+            _tricks.Add(new TrickRecord(trick.Plays[0].Seat, trick.Plays.Select(p => (p.Seat, p.Card.ToString())).ToArray(), trick.Winner));
+        _plays.Clear();
+        foreach (var play in state.Table) _plays.Add((play.Seat, play.Card.ToString()));
+        var won = state.Tricks;
+        for (int s = 0; s < 4; s++) _won[s] = won[s];
+    }
+
+    /// <summary>
     /// The round just scored. Rounds 1 to 4 are read from the score table; round 5 writes no row, so its texts
     /// are the ones the cells would show.
     /// </summary>

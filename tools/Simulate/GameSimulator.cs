@@ -181,6 +181,14 @@ public sealed partial class GameSimulator : IDisposable
     {
         var bid = _scene.Bid;
         int target = UserBid();
+        PlaceBid(bid, target);
+        if (!UndoEachUserMove) return;
+        TakeBack();
+        PlaceBid(bid, target);
+    }
+
+    private void PlaceBid(SceneSetup.BidPanel.Parts bid, int target)
+    {
         string wanted = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (int presses = 0; bid.Number.Text != wanted; presses++)
         {
@@ -196,6 +204,16 @@ public sealed partial class GameSimulator : IDisposable
     {
         UserCards.Playable(_playable);
         var chosen = UserCard(_playable);
+        Tap(chosen);
+        if (!UndoEachUserMove) return;
+        // The same card again, on the table laid out anew: a card object of the new deck.
+        var face = chosen.GetRequiredComponent<Card>().Face;
+        TakeBack();
+        Tap(ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>().myCards.First(c => c.GetRequiredComponent<Card>().Face == face));
+    }
+
+    private void Tap(GameObject chosen)
+    {
         _host.TapScreen(UserCards.TapPoint(chosen, _host.Engine.MainCamera));
         if (_recorder.LastPlayed != chosen) throw new InvalidOperationException($"the tap on {chosen.Name} did not play it");
     }

@@ -20,4 +20,10 @@ public enum Key
     F1,
     L,
     H,
+
+    /// <summary>Take back the last move (Ctrl+Z).</summary>
+    Undo,
+
+    /// <summary>Put back what was taken back (Ctrl+Shift+Z, Ctrl+Y).</summary>
+    Redo,
 }

@@ -20,14 +20,17 @@ public sealed partial class ZebGameManager
     /// Starts continuing <paramref name="saved"/> on the next frame, once this manager's first run has made its lists;
     /// <paramref name="state"/> is the game's value, which the layout follows from (none for a file of the older kind).
     /// </summary>
-    internal void Resume(SavedGame saved, Play.GameState? state) => StartSequence(ResumeAfterFirstRun(saved, state));
+    internal void Resume(SavedGame saved, Play.GameState? state)
+    {
+        State = state;
+        continuedRounds = state == null ? saved.Rounds : null;
+        StartSequence(ResumeAfterFirstRun(saved));
+    }
 
-    private IEnumerator ResumeAfterFirstRun(SavedGame saved, Play.GameState? state)
+    private IEnumerator ResumeAfterFirstRun(SavedGame saved)
     {
         yield return Wait.OneFrame;
         Debug.Log("Into ResumeGame = " + saved.Round);
-        State = state;
-        continuedRounds = state == null ? saved.Rounds : null;
         Engine.Random.Restore(saved.Seed, saved.Draws);
         gameRound = saved.Round;
         randomlyChoosedPlayer = saved.Start;

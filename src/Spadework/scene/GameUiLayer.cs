@@ -12,7 +12,7 @@ namespace Spadework.SceneSetup;
 /// </summary>
 public static class GameUiLayer
 {
-    public sealed record Parts(GameObject Panel, UiButton Leave, UiButton Restart, UiButton Settings, UiText Round, UiButton LastTrick, UiButton Hint, UiText Note);
+    public sealed record Parts(GameObject Panel, UiButton Leave, UiButton Restart, UiButton Settings, UiText Round, UiButton LastTrick, UiButton Hint, UiText Note, UiButton Undo);
 
     public static Parts Build(GameObject canvas)
     {
@@ -47,6 +47,13 @@ public static class GameUiLayer
             if (frame.BannerInBar) lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(92, 30), new Vector2(56, ScreenFrame.BarHeight + 20));
             else lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(72, 30), new Vector2(40, frame.BannerTop + 17));
         });
+        // Under the last trick.
+        var undo = UiFactory.Button(panel, "Button_Undo", "Undo", UiFactory.ButtonStyle.Ghost, Theme.LeastSize);
+        Fluid.On(undo.GameObject, frame =>
+        {
+            if (frame.BannerInBar) undo.GameObject.Rect().Place(Vector2.Zero, new Vector2(92, 30), new Vector2(56, ScreenFrame.BarHeight + 56));
+            else undo.GameObject.Rect().Place(Vector2.Zero, new Vector2(72, 30), new Vector2(40, frame.BannerTop + 53));
+        });
 
         // By the turn indicator, where that is clear of every hand and pill, and a note line above the user's hand and pill.
         var hint = UiFactory.Button(panel, "Button_Hint", "Hint", UiFactory.ButtonStyle.Ghost, Theme.LeastSize);
@@ -76,6 +83,6 @@ public static class GameUiLayer
         note.GameObject.SetActive(false);
 
         panel.SetActive(false);
-        return new Parts(panel, leave, restart, settings, round, lastTrick, hint, note);
+        return new Parts(panel, leave, restart, settings, round, lastTrick, hint, note, undo);
     }
 }

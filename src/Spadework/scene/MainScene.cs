@@ -41,6 +41,7 @@ public sealed class MainScene
     public RulesPanel.Parts Rules { get; private set; } = null!;
     public LastTrickPanel.Parts LastTrick { get; private set; } = null!;
     public LastTrickView LastTrickView { get; private set; } = null!;
+    public UndoControl Undo { get; private set; } = null!;
     public HintView Hints { get; private set; } = null!;
     public TableNote Note { get; private set; } = null!;
     public TableMarks Marks { get; private set; } = null!;
@@ -195,6 +196,7 @@ public sealed class MainScene
         var extras = scene.CreateObject("TableExtras");
         Note = extras.AddComponent<TableNote>(n => n.text = GameUi.Note);
         LastTrickView = extras.AddComponent<LastTrickView>(v => v.panel = LastTrick);
+        Undo = extras.AddComponent<UndoControl>(u => u.button = GameUi.Undo);
         Hints = extras.AddComponent<HintView>(h =>
         {
             h.turnButton = GameUi.Hint;
@@ -263,6 +265,7 @@ public sealed class MainScene
         MenuParts.Rules.AddListener(menu.OpenRulesPanel);
         Rules.Close.AddListener(menu.CloseRulesPanel);
         GameUi.LastTrick.AddListener(LastTrickView.Open);
+        GameUi.Undo.AddListener(Undo.RequestUndo);
         LastTrick.Close.AddListener(screens.CloseCurrentlyActivedPanel);
         GameUi.Hint.AddListener(Hints.Show);
         Bid.Hint.AddListener(Hints.Show);

@@ -1,4 +1,5 @@
 using Spadework.Game;
+using Spadework.Game.Play;
 using Spadework.Game.Saving;
 
 namespace Spadework.Ui;
@@ -15,10 +16,16 @@ public sealed partial class CanvasUIScript
         if (!mainMenuPanel.ActiveInHierarchy) return;
         var saved = keeper?.TakeKept();
         if (saved == null) return;
+        LayOut(saved.Game!, saved.State);
+    }
+
+    /// <summary>A new table where <paramref name="layout"/> stands; the game goes on from there (<paramref name="state"/> is its value, if it has one).</summary>
+    internal void LayOut(SavedGame layout, GameState? state)
+    {
         var game = SetUpTable();
         // The table is up at once; its cards and the rest follow on the next frame.
-        ZebGameManager.gameRound = saved.Game!.Round;
+        ZebGameManager.gameRound = layout.Round;
         TableModel.SetPhase(TablePhase.Dealing, turn: -1, leader: -1);
-        game.Resume(saved.Game, saved.State);
+        game.Resume(layout, state);
     }
 }

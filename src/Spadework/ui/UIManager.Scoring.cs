@@ -41,7 +41,8 @@ public sealed partial class UIManager
         ShowHeadline(ranked[0].playerId);
         int place = ranked.FindIndex(seat => seat.playerId == 0) + 1;
         var user = seats.First(seat => seat.playerId == 0);
-        ScoreManager.instance.history?.GameFinished(DateTimeOffset.Now, user.myTotalBidPoint, place, ZebGameManager.OpponentsLevel);
+        ScoreManager.instance.history?.GameFinished(DateTimeOffset.Now, user.myTotalBidPoint, place, ZebGameManager.OpponentsLevel,
+            undone: ZebGameManager.instance.State?.Undone == true);
 
         SetStatisticsInformationDataOnPanel();
         FirebaseManager.instance.SendCustomAnalyticsEvent("OrvaneGameWin");

@@ -46,9 +46,9 @@ public sealed class GameHistory
     }
 
     /// <summary>Adds the game that just ended and writes the file.</summary>
-    public void GameFinished(DateTimeOffset date, double total, int place, Expert.PlayLevel level = Expert.PlayLevel.Standard)
+    public void GameFinished(DateTimeOffset date, double total, int place, Expert.PlayLevel level = Expert.PlayLevel.Standard, bool undone = false)
     {
-        Add(new FinishedGame(date, total, place, bidsMade, bidsMissed, level));
+        Add(new FinishedGame(date, total, place, bidsMade, bidsMissed, level, undone));
         bidsMade = bidsMissed = 0;
     }
 

@@ -114,6 +114,7 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
             writer.WriteNumber("bidsMade", game.BidsMade);
             writer.WriteNumber("bidsMissed", game.BidsMissed);
             writer.WriteString("level", game.Level == PlayLevel.Expert ? "expert" : "standard");
+            if (game.Undone) writer.WriteBoolean("undo", true);
             writer.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
@@ -127,10 +128,10 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
         public bool Equals(FinishedGame x, FinishedGame y) =>
             x.Date.Ticks == y.Date.Ticks && x.Date.Offset == y.Date.Offset
             && BitConverter.DoubleToInt64Bits(x.Total) == BitConverter.DoubleToInt64Bits(y.Total)
-            && x.Place == y.Place && x.BidsMade == y.BidsMade && x.BidsMissed == y.BidsMissed && x.Level == y.Level;
+            && x.Place == y.Place && x.BidsMade == y.BidsMade && x.BidsMissed == y.BidsMissed && x.Level == y.Level && x.Undone == y.Undone;
 
         public int GetHashCode(FinishedGame game) =>
-            HashCode.Combine(game.Date.Ticks, game.Date.Offset, BitConverter.DoubleToInt64Bits(game.Total), game.Place, game.BidsMade, game.BidsMissed, game.Level);
+            HashCode.Combine(game.Date.Ticks, game.Date.Offset, BitConverter.DoubleToInt64Bits(game.Total), game.Place, game.BidsMade, game.BidsMissed, HashCode.Combine(game.Level, game.Undone));
     }
 
     /// <summary>Every game that reads, oldest first; <paramref name="problem"/> says what did not (null for a sound file).</summary>
@@ -205,7 +206,14 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
             if (name is not ("standard" or "expert")) return null;
             level = name == "expert" ? PlayLevel.Expert : PlayLevel.Standard;
         }
-        return new FinishedGame(when, sum, place.Value, made.Value, missed.Value, level);
+        // Entries written before Undo was are of games played without it.
+        bool undone = false;
+        if (entry.TryGetProperty("undo", out var undo))
+        {
+            if (undo.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
+            undone = undo.GetBoolean();
+        }
+        return new FinishedGame(when, sum, place.Value, made.Value, missed.Value, level, undone);
     }
 
     private static int? Whole(JsonElement entry, string name, int min, int max) =>

@@ -46,6 +46,9 @@ public sealed record RoundState(
 /// </summary>
 public sealed partial record GameState(int Seed, long Draws, ImmutableArray<RoundState> Rounds)
 {
+    /// <summary>A move has been taken back in this game (the history marks such a game).</summary>
+    public bool Undone { get; init; }
+
     public const int Seats = 4;
     public const int HandSize = 13;
     public const int RoundsInGame = 5;

@@ -27,6 +27,7 @@ public static class GameStateCodec
             w.WriteNumber("version", Version);
             w.WriteNumber("seed", game.Seed);
             w.WriteNumber("draws", game.Draws);
+            if (game.Undone) w.WriteBoolean("undo", true);
             w.WriteStartArray("rounds");
             foreach (var round in game.Rounds) Write(w, round);
             w.WriteEndArray();
@@ -96,6 +97,7 @@ public static class GameStateCodec
         List<StoredRound> rounds;
         int seed;
         long draws;
+        bool undone = false;
         try
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
@@ -106,6 +108,7 @@ public static class GameStateCodec
             seed = Member(root, "seed").GetInt32();
             draws = Member(root, "draws").GetInt64();
             rounds = Array(root, "rounds").Select(ReadRound).ToList();
+            if (root.TryGetProperty("undo", out var undo)) undone = undo.GetBoolean();
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -115,7 +118,7 @@ public static class GameStateCodec
         impossible = true;
         try
         {
-            return Replay(seed, draws, rounds);
+            return Replay(seed, draws, rounds) with { Undone = undone };
         }
         catch (IllegalStepException e)
         {

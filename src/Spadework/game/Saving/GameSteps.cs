@@ -14,6 +14,9 @@ public enum GameStep
 
     /// <summary>The table is left (to the menu, or into a new game).</summary>
     Left,
+
+    /// <summary>The table went back to an earlier value of the game, or forward again (Undo, Redo).</summary>
+    Restored,
 }
 
 /// <summary>
