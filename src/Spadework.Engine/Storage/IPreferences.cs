@@ -21,4 +21,7 @@ public interface IPreferences
 
     /// <summary>Waits up to <paramref name="timeout"/> for writes still under way; false when some did not finish.</summary>
     bool Flush(TimeSpan timeout);
+
+    /// <summary>Whether changes are still on their way to the backing store (without waiting for them).</summary>
+    bool HasPendingWrites { get; }
 }

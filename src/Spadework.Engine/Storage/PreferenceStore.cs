@@ -36,6 +36,8 @@ public sealed class PreferenceStore : IPreferences
     /// <summary>The file underneath, for the exit's flush and for tools.</summary>
     public DataFile<ImmutableDictionary<string, int>> File => _file;
 
+    public bool HasPendingWrites => _file.HasPending;
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

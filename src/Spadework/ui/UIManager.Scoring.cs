@@ -21,16 +21,25 @@ public sealed partial class UIManager
     public void ShowWinnerPanel()
     {
         OpenForced(winnerPanel);
-        // Counted below, once: the kept game goes now, so a start after this cannot offer it again.
-        Game.Saving.GameSteps.Raise(Game.Saving.GameStep.GameOver);
         var seats = ZebGameManager.instance.players.Select(p => p.GetRequiredComponent<PlayerManager>()).ToList();
         var ranked = SeatRanking.Rank(seats, s => s.myTotalBidPoint);
+        int place = ranked.FindIndex(seat => seat.playerId == 0) + 1;
+        var user = seats.First(seat => seat.playerId == 0);
+        var value = ZebGameManager.instance.State;
+        var history = ScoreManager.instance.history;
+        var finished = history?.Finished(DateTimeOffset.Now, user.myTotalBidPoint, place, ZebGameManager.OpponentsLevel,
+            undone: value?.Undone == true, game: value?.Id);
+        // The count is kept first, in place of the game, so a start after this neither offers the game again nor counts it twice.
+        if (value != null && finished is { } entry)
+            CanvasUIScript.instance.keeper?.BeginCounting(new Game.Saving.GameCount(value.Id, ranked[0].playerId == 0, entry), history);
+        Game.Saving.GameSteps.Raise(Game.Saving.GameStep.GameOver);
 
         var prefs = Engine.Preferences;
         // Counted on the stored values, so games played in another copy of the game at the same time count too.
         // A count stops at its largest value rather than wrapping to a negative one.
         prefs.Update(ScoreManager.PREFS_TOTALGAMES, StatisticsValues.CountOneMore);
         if (ranked[0].playerId == 0) prefs.Update(ScoreManager.PREFS_WINGAMES, StatisticsValues.CountOneMore);
+        if (value != null) prefs.SetInt(Game.Saving.GameKeeper.CountedKey, value.Id);
 
         var rows = new WinnerTableView(ScoreManager.instance.winnerListArray);
         for (int k = 0; k < ranked.Count; k++)
@@ -39,10 +48,7 @@ public sealed partial class UIManager
             rows.Total(k).Text = NumberText.Total(ranked[k].myTotalBidPoint);
         }
         ShowHeadline(ranked[0].playerId);
-        int place = ranked.FindIndex(seat => seat.playerId == 0) + 1;
-        var user = seats.First(seat => seat.playerId == 0);
-        ScoreManager.instance.history?.GameFinished(DateTimeOffset.Now, user.myTotalBidPoint, place, ZebGameManager.OpponentsLevel,
-            undone: ZebGameManager.instance.State?.Undone == true);
+        if (finished is { } game) history!.Add(game);
 
         SetStatisticsInformationDataOnPanel();
         FirebaseManager.instance.SendCustomAnalyticsEvent("OrvaneGameWin");

@@ -24,9 +24,15 @@ public class KeptGameTests
     private static bool GameKept(TempFolder data) =>
         File.Exists(data.File(GameKeeper.FileName)) && new FileInfo(data.File(GameKeeper.FileName)).Length > 0;
 
-    /// <summary>The same, once the running game's writes are on disk.</summary>
+    /// <summary>
+    /// The same, once the running game's writes are on disk (a game that ended leaves its file once the statistics
+    /// and the history have it on disk: one frame after they do).
+    /// </summary>
     private static bool GameKept(GameFixture game, TempFolder data)
     {
+        game.FlushFiles();
+        game.Engine.Preferences.Flush(TimeSpan.FromSeconds(10));
+        game.Host.Step();
         game.FlushFiles();
         return GameKept(data);
     }

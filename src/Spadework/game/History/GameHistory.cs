@@ -34,6 +34,9 @@ public sealed class GameHistory
     /// <summary>Waits for changes still being written (another copy of the game held the file); false when some stayed unwritten.</summary>
     public bool Flush(TimeSpan timeout) => file.Flush(timeout);
 
+    /// <summary>Whether a change is still on its way to the file (without waiting for it).</summary>
+    public bool HasPendingWrites => file.HasPending;
+
     /// <summary>The games this copy knows: those it read (the last <see cref="Limit"/>) and those it added since.</summary>
     public IReadOnlyList<FinishedGame> Games => Trimmed(file.Value);
 
@@ -46,14 +49,23 @@ public sealed class GameHistory
     }
 
     /// <summary>Adds the game that just ended and writes the file.</summary>
-    public void GameFinished(DateTimeOffset date, double total, int place, Expert.PlayLevel level = Expert.PlayLevel.Standard, bool undone = false)
+    public void GameFinished(DateTimeOffset date, double total, int place, Expert.PlayLevel level = Expert.PlayLevel.Standard, bool undone = false) =>
+        Add(Finished(date, total, place, level, undone));
+
+    /// <summary>The entry of the game that just ended, with this game's bids made and missed; the count starts again.</summary>
+    public FinishedGame Finished(DateTimeOffset date, double total, int place, Expert.PlayLevel level = Expert.PlayLevel.Standard, bool undone = false, int? game = null)
     {
-        Add(new FinishedGame(date, total, place, bidsMade, bidsMissed, level, undone));
+        var entry = new FinishedGame(date, total, place, bidsMade, bidsMissed, level, undone, game);
         bidsMade = bidsMissed = 0;
+        return entry;
     }
 
-    /// <summary>Adds a game to this copy's view and, under the lock, to what is on disk now (other copies' games stay in it).</summary>
-    public void Add(FinishedGame game) => file.Update(games => Trimmed(games.Add(game)));
+    /// <summary>
+    /// Adds a game to this copy's view and, under the lock, to what is on disk now (other copies' games stay in it);
+    /// a game already there (the same <see cref="FinishedGame.Game"/>) is not added again.
+    /// </summary>
+    public void Add(FinishedGame game) => file.Update(games =>
+        game.Game is int id && games.Any(g => g.Game == id) ? games : Trimmed(games.Add(game)));
 
     /// <summary>Forgets every finished game (the counters in the preferences stay as they are).</summary>
     public void Clear() => file.Update(_ => ImmutableList<FinishedGame>.Empty);

@@ -105,7 +105,14 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
     private static byte[] Entry(FinishedGame game)
     {
         var buffer = new ArrayBufferWriter<byte>(160);
-        using (var writer = new Utf8JsonWriter(buffer))
+        using (var writer = new Utf8JsonWriter(buffer)) WriteEntry(writer, game);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>One game's object (the kept game holds one while the game is being counted).</summary>
+    public static void WriteEntry(Utf8JsonWriter writer, FinishedGame game)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
         {
             writer.WriteStartObject();
             writer.WriteString("date", game.Date.ToString("o", CultureInfo.InvariantCulture));
@@ -115,9 +122,9 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
             writer.WriteNumber("bidsMissed", game.BidsMissed);
             writer.WriteString("level", game.Level == PlayLevel.Expert ? "expert" : "standard");
             if (game.Undone) writer.WriteBoolean("undo", true);
+            if (game.Game is int id) writer.WriteNumber("game", id);
             writer.WriteEndObject();
         }
-        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Two games are one entry only when every byte of their entries is sure to be the same.</summary>
@@ -128,10 +135,10 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
         public bool Equals(FinishedGame x, FinishedGame y) =>
             x.Date.Ticks == y.Date.Ticks && x.Date.Offset == y.Date.Offset
             && BitConverter.DoubleToInt64Bits(x.Total) == BitConverter.DoubleToInt64Bits(y.Total)
-            && x.Place == y.Place && x.BidsMade == y.BidsMade && x.BidsMissed == y.BidsMissed && x.Level == y.Level && x.Undone == y.Undone;
+            && x.Place == y.Place && x.BidsMade == y.BidsMade && x.BidsMissed == y.BidsMissed && x.Level == y.Level && x.Undone == y.Undone && x.Game == y.Game;
 
         public int GetHashCode(FinishedGame game) =>
-            HashCode.Combine(game.Date.Ticks, game.Date.Offset, BitConverter.DoubleToInt64Bits(game.Total), game.Place, game.BidsMade, game.BidsMissed, HashCode.Combine(game.Level, game.Undone));
+            HashCode.Combine(game.Date.Ticks, game.Date.Offset, BitConverter.DoubleToInt64Bits(game.Total), game.Place, game.BidsMade, game.BidsMissed, HashCode.Combine(game.Level, game.Undone, game.Game));
     }
 
     /// <summary>Every game that reads, oldest first; <paramref name="problem"/> says what did not (null for a sound file).</summary>
@@ -187,7 +194,8 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
         return games;
     }
 
-    private static FinishedGame? ReadGame(JsonElement entry)
+    /// <summary>One game's object as <see cref="WriteEntry"/> writes it, or null when it is not one.</summary>
+    public static FinishedGame? ReadGame(JsonElement entry)
     {
         if (entry.ValueKind != JsonValueKind.Object) return null;
         if (!entry.TryGetProperty("date", out var date) || date.ValueKind != JsonValueKind.String
@@ -213,7 +221,13 @@ public sealed class HistoryFile : IDataCodec<ImmutableList<FinishedGame>>
             if (undo.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
             undone = undo.GetBoolean();
         }
-        return new FinishedGame(when, sum, place.Value, made.Value, missed.Value, level, undone);
+        int? game = null;
+        if (entry.TryGetProperty("game", out var id))
+        {
+            if (id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int n)) return null;
+            game = n;
+        }
+        return new FinishedGame(when, sum, place.Value, made.Value, missed.Value, level, undone, game);
     }
 
     private static int? Whole(JsonElement entry, string name, int min, int max) =>

@@ -53,6 +53,12 @@ public sealed partial record GameState(int Seed, long Draws, ImmutableArray<Roun
     public const int HandSize = 13;
     public const int RoundsInGame = 5;
 
+    /// <summary>
+    /// Tells this game apart from others: from the seed and the generator's count at its first deal (two games of
+    /// one run share the seed but not that count; runs draw their seeds at random).
+    /// </summary>
+    public int Id => unchecked(Seed * 1_000_003 + (int)(Rounds.IsEmpty ? 0 : Rounds[0].DrawsAtDeal));
+
     /// <summary>A game before its first deal.</summary>
     public static GameState New(int seed, long draws) => new(seed, draws, ImmutableArray<RoundState>.Empty);
 

@@ -1,6 +1,9 @@
 using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Scene;
 using Spadework.Engine.Storage;
+using Spadework.Engine.Timing;
+using Spadework.Game.History;
+using System.Collections;
 
 namespace Spadework.Game.Saving;
 
@@ -16,6 +19,12 @@ namespace Spadework.Game.Saving;
 public sealed class GameKeeper : Component
 {
     public const string FileName = "game.json";
+
+    /// <summary>The preference that holds the <see cref="Play.GameState.Id"/> of the game the statistics counted last.</summary>
+    public const string CountedKey = "prefs_lastCountedGame";
+
+    /// <summary>Writing a game's count before the statistics waits this long at most (this copy holds the file's lock: it takes milliseconds).</summary>
+    private static readonly TimeSpan CountWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Off in tools and tests that play many games and never continue one.</summary>
     public bool keepGames;
@@ -76,11 +85,68 @@ public sealed class GameKeeper : Component
         if (codec.Refused) file.Update(_ => KeptGame.None);
         else if (codec.DroppedLastTrick != null && file.Value.Game != null)
             Debug.Log($"Kept game {FileName}: its last trick is left out ({LogText.Printable(codec.DroppedLastTrick)}); the game continues without it");
+        if (file.Value.Counting is { } counting) FinishCounting(counting);
         SetKept(file.Value.Game == null ? null : file.Value);
     }
 
+    private GameCount? counting;
+
+    /// <summary>A game's count is on its way to the statistics and the history; the game's file waits for it.</summary>
+    public bool Counting => counting != null;
+
+    /// <summary>
+    /// The game has ended and is about to be counted: the count is on disk first (in place of the game), so a stop at
+    /// any moment from here leaves either the game to continue, not counted, or the count, which the next start
+    /// finishes; the file is emptied once the statistics and the history have the game on disk.
+    /// </summary>
+    public void BeginCounting(GameCount count, GameHistory? history)
+    {
+        ArgumentNullException.ThrowIfNull(count);
+        if (file == null) return;
+        counting = count;
+        file.Update(_ => new KeptGame(null, null, count));
+        if (!file.Flush(CountWait)) Debug.LogError($"Kept game {FileName}: the game's count is not on disk yet; it is written with the next write");
+        StartSequence(EmptyOnceCounted(count, history));
+    }
+
+    /// <summary>A count found at start: the statistics and the history get the game where they do not have it yet.</summary>
+    private void FinishCounting(GameCount count)
+    {
+        var prefs = Engine.Preferences;
+        bool inStatistics = prefs.HasKey(CountedKey) && prefs.GetInt(CountedKey) == count.Game;
+        if (!inStatistics)
+        {
+            prefs.Update(ScoreManager.PREFS_TOTALGAMES, StatisticsValues.CountOneMore);
+            if (count.Won) prefs.Update(ScoreManager.PREFS_WINGAMES, StatisticsValues.CountOneMore);
+            prefs.SetInt(CountedKey, count.Game);
+        }
+        var history = countedHistory = new GameHistory(Engine.DataFolder, Engine.Log, Engine.Writes);
+        bool inHistory = history.Games.Any(g => g.Game == count.Game);
+        if (!inHistory) history.Add(count.Entry);
+        Debug.Log(inStatistics && inHistory
+            ? $"Kept game {FileName}: the game that ended was counted; nothing to continue"
+            : $"Kept game {FileName}: the game that ended is counted now (the last run stopped while counting it); nothing to continue");
+        counting = count;
+        StartSequence(EmptyOnceCounted(count, history));
+    }
+
+    private IEnumerator EmptyOnceCounted(GameCount count, GameHistory? history)
+    {
+        var prefs = Engine.Preferences;
+        yield return Wait.Until(() => !prefs.HasPendingWrites && history?.HasPendingWrites != true);
+        if (counting != count) yield break;
+        counting = null;
+        // A new game may have begun meanwhile: it is kept from here on, in place of the count.
+        var game = ZebGameManager.instance;
+        var next = game?.State is { IsOver: false } state ? KeptGame.Of(state) : KeptGame.None;
+        file?.Update(_ => next);
+    }
+
     /// <summary>Waits for the last write (the run is ending); false when it stayed unwritten.</summary>
-    public bool Flush(TimeSpan timeout) => file?.Flush(timeout) ?? true;
+    public bool Flush(TimeSpan timeout) => (countedHistory?.Flush(timeout) ?? true) & (file?.Flush(timeout) ?? true);
+
+    /// <summary>The history as a count found at start finished it (its game is written through it).</summary>
+    private GameHistory? countedHistory;
 
     /// <summary>Gives the lock back (a tool that builds a new engine on the same folder).</summary>
     public void Release()
@@ -118,7 +184,8 @@ public sealed class GameKeeper : Component
                 rounds.Clear();
                 // Play, Leave and the winner panel all mean the game kept at start is not wanted.
                 SetKept(null);
-                file?.Update(_ => KeptGame.None);
+                // A game that ended is in its count until that is done.
+                if (counting == null) file?.Update(_ => KeptGame.None);
                 return;
             case GameStep.Dealt when ZebGameManager.gameRound == 1:
                 rounds.Clear();
@@ -130,7 +197,8 @@ public sealed class GameKeeper : Component
                 if (ZebGameManager.gameRound >= SavedGame.Rounds5) return;
                 break;
         }
-        if (file == null || game == null) return;
+        // Until a count is done the file holds it; the game that follows is kept when it is.
+        if (file == null || game == null || counting != null) return;
         // A game continued from an older file has no value until its next deal: until then it is kept as the table stands.
         var next = game.State is { } state ? KeptGame.Of(state)
             : new KeptGame(GameCapture.From(game, rounds, scored: step == GameStep.RoundScored, Engine.Random));

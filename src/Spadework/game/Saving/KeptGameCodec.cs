@@ -7,7 +7,7 @@ namespace Spadework.Game.Saving;
 /// is kept as its value (<see cref="State"/>) and laid out from <see cref="Game"/>, which follows from it; a file of
 /// the older kind held only where the table stood, so a game continued from one has no value until its next deal.
 /// </summary>
-public sealed record KeptGame(SavedGame? Game, Play.GameState? State = null)
+public sealed record KeptGame(SavedGame? Game, Play.GameState? State = null, GameCount? Counting = null)
 {
     public static readonly KeptGame None = new((SavedGame?)null);
 
@@ -40,6 +40,14 @@ public sealed class KeptGameCodec : IDataCodec<KeptGame>
         damage = null;
         if (bytes.IsEmpty) return KeptGame.None;
         int? version = GameStateCodec.VersionOf(bytes);
+        if (version == GameStateCodec.Version && GameCount.IsCount(bytes))
+        {
+            var count = GameCount.Read(bytes, out string? wrong);
+            if (count != null) return new KeptGame(null, null, count);
+            damage = "damaged: " + wrong;
+            Refused = true;
+            return KeptGame.None;
+        }
         if (version == GameStateCodec.Version)
         {
             var state = GameStateCodec.Read(bytes, out string? wrong, out bool impossible);
@@ -69,7 +77,8 @@ public sealed class KeptGameCodec : IDataCodec<KeptGame>
     }
 
     public byte[] Encode(KeptGame value) =>
-        value.State != null ? GameStateCodec.Write(value.State)
+        value.Counting != null ? value.Counting.Write()
+        : value.State != null ? GameStateCodec.Write(value.State)
         : value.Game != null ? SavedGameCodec.Write(value.Game)
         : Array.Empty<byte>();
 }
