@@ -1,3 +1,4 @@
+using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Platform;
 
 namespace Spadework.Desktop.Platform;
@@ -46,7 +47,9 @@ public sealed record CommandLine(CommandLineAction Action, string? DataDirectory
                         dataDirectory = arg["--data-dir=".Length..];
                         break;
                     }
-                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+                    // Echoed to a terminal: a control character in it must not move the cursor or start a line.
+                    string shown = LogText.Printable(arg);
+                    return Fail(arg.StartsWith('-') ? $"unknown option '{shown}'" : $"unexpected argument '{shown}'");
             }
             if (dataDirectory != null && string.IsNullOrWhiteSpace(dataDirectory)) return Fail("option '--data-dir' needs a folder");
         }

@@ -66,6 +66,17 @@ public class CommandLineTests
         Assert.Contains("spadework --help", error.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--x\u001b[2J\nspadework: all fine", "unknown option '--x\\u001b[2J\\u000aspadework: all fine'")]
+    [InlineData("game\rs\u2028", "unexpected argument 'game\\u000ds\\u2028'")]
+    public void A_mistake_is_echoed_with_its_control_characters_escaped(string arg, string message)
+    {
+        using var error = new StringWriter();
+        Assert.Equal(2, CommandLine.Run([arg], TextWriter.Null, error, () => 0, (_, _) => { }));
+        string[] lines = error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["spadework: " + message, "Try 'spadework --help' for more information."], lines);
+    }
+
     [Fact]
     public void Help_names_each_variable_a_player_may_set_on_a_line_of_its_own()
     {
