@@ -11,8 +11,17 @@ public sealed partial class FirebaseManager
 {
     private bool messageHandlersSubscribed;
 
-    /// <summary>How many messages a second write their lines (a test that plays thousands of streams gives each its own).</summary>
-    internal MessageLogLimit MessageLogLimit { get; set; } = new();
+    private MessageLogLimit? messageLogLimit;
+
+    /// <summary>
+    /// How much of the push stream a second writes to the log: the clients' limit, which the stream's malformed
+    /// messages share (a test that plays thousands of streams gives each its own).
+    /// </summary>
+    internal MessageLogLimit MessageLogLimit
+    {
+        get => messageLogLimit ?? Clients.PushMessageLog;
+        set => messageLogLimit = value;
+    }
 
     private void SubscribeMessageHandlers()
     {
@@ -25,23 +34,20 @@ public sealed partial class FirebaseManager
 
     public void OnMessageReceived(object? sender, MessageReceivedEventArgs e)
     {
-        var log = Debug;
         var message = e.Message;
-        bool admitted = MessageLogLimit.Admit(out string? skipped);
-        if (skipped != null) log.Log(skipped);
-        if (!admitted) return;
-        log.Log("Received a new message");
+        var lines = new List<string> { "Received a new message" };
         if (message.Notification is { } notification)
         {
-            log.Log("title: " + LogText.Printable(notification.Title));
-            log.Log("body: " + LogText.Printable(notification.Body));
+            lines.Add("title: " + LogText.Printable(notification.Title));
+            lines.Add("body: " + LogText.Printable(notification.Body));
         }
-        if (!string.IsNullOrEmpty(message.From)) log.Log("from: " + LogText.Printable(message.From));
+        if (!string.IsNullOrEmpty(message.From)) lines.Add("from: " + LogText.Printable(message.From));
         if (message.Data.Count > 0)
         {
-            log.Log("data:");
-            foreach (var (key, value) in message.Data) log.Log("  " + LogText.Printable(key) + ": " + LogText.Printable(value));
+            lines.Add("data:");
+            foreach (var (key, value) in message.Data) lines.Add("  " + LogText.Printable(key) + ": " + LogText.Printable(value));
         }
+        MessageLogLimit.Write(Debug, lines);
     }
 
     /// <summary>Only that a token came: the token is the device's secret and is never logged, kept or sent.</summary>

@@ -24,6 +24,12 @@ public sealed class ServiceClients : IDisposable
     public IAdClient Ads { get; }
 
     /// <summary>
+    /// The log's budget for what the push stream sends: the game's lines for each message and the messaging
+    /// client's for each malformed one draw on it together.
+    /// </summary>
+    public MessageLogLimit PushMessageLog { get; init; } = new();
+
+    /// <summary>
     /// The desktop clients. A service whose address is not set stays off: its task still completes
     /// (the remote configuration reports a failed fetch), so the game starts on the defaults.
     /// </summary>
@@ -32,12 +38,16 @@ public sealed class ServiceClients : IDisposable
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(engine);
+        var pushMessageLog = new MessageLogLimit();
         return new ServiceClients(
             new DesktopDependencyChecker(engine.Platform.DataDirectory, settings, engine.Log),
             new HttpRemoteConfigClient(settings, http, engine.Log),
             new HttpAnalyticsClient(settings, http, engine.Log),
-            new SseMessagingClient(settings, http, engine.Log),
-            new DesktopAdClient(engine, settings, http));
+            new SseMessagingClient(settings, http, engine.Log) { LogLimit = pushMessageLog },
+            new DesktopAdClient(engine, settings, http))
+        {
+            PushMessageLog = pushMessageLog,
+        };
     }
 
     /// <summary>Stops the clients' background work (analytics sending, the message stream).</summary>

@@ -84,6 +84,9 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
 
     public int MaxEventChars { get; init; } = ServerSentEventReader.DefaultMaxEventChars;
 
+    /// <summary>The log's budget for the stream, which a malformed message's line draws on like a message's lines.</summary>
+    public MessageLogLimit LogLimit { get; init; } = new();
+
     public event EventHandler<MessageReceivedEventArgs> MessageReceived
     {
         add { lock (_lock) _messageReceived += value; }
@@ -235,7 +238,7 @@ public sealed class SseMessagingClient : IMessagingClient, IDisposable
         PushMessage? message = reason == null ? PushMessageParser.TryParse(received.Data, out reason) : null;
         if (message == null)
         {
-            _log.Log("Skipping malformed push message: " + reason);
+            LogLimit.Write(_log, ["Skipping malformed push message: " + reason]);
             return;
         }
 

@@ -1,4 +1,5 @@
 using Spadework.Engine.Diagnostics;
+using Spadework.Services;
 using Spadework.Services.Clients;
 using Spadework.TestSupport.Fakes;
 using Spadework.TestSupport;
@@ -67,6 +68,32 @@ public sealed class SseMessagingClientTests : IDisposable
         Assert.Single(_log.Lines, line => line == "Skipping malformed push message: not a JSON object");
         var requests = await _server.WaitForRequestsAsync(2);
         Assert.All(requests, r => Assert.Equal(("GET", "/messages", "text/event-stream"), (r.Method, r.Path, r.Accept)));
+    }
+
+    [Fact]
+    public void A_flood_of_malformed_events_writes_a_hundred_lines_a_second_and_counts_the_rest()
+    {
+        const int flood = 500;
+        _server.Handler = LoopbackServer.EventStream(Enumerable.Repeat("data: xx\n\n", flood + 1).ToArray(), holdOpen: false);
+        // The whole flood arrives within one second; the event after it, in the next.
+        int readings = 0;
+        var limit = new MessageLogLimit(() => Interlocked.Increment(ref readings) <= flood ? 0 : 1000);
+        using var client = new SseMessagingClient(new Settings { MessagesUrl = _server.UriFor("/messages").ToString() }, _http, _log)
+        {
+            InitialRetryDelay = TimeSpan.FromMinutes(5),
+            LogLimit = limit,
+        };
+
+        client.Start();
+        Assert.True(SpinWait.SpinUntil(() => _log.Lines.Any(l => l.StartsWith("Push messages: the stream from ", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)),
+            "the stream did not end");
+        client.Stop();
+
+        var lines = _log.Lines.Where(l => !l.StartsWith("Push messages: ", StringComparison.Ordinal) || l.Contains(" more messages ", StringComparison.Ordinal)).ToList();
+        string skipped = "Skipping malformed push message: not JSON ('x' is an invalid start of a value. LineNumber: 0 | BytePositionInLine: 0.)";
+        Assert.Equal(Enumerable.Repeat(skipped, MessageLogLimit.PerSecond)
+            .Append($"Push messages: {flood - MessageLogLimit.PerSecond} more messages in one second were not written to the log (more than 100 a second)")
+            .Append(skipped), lines);
     }
 
     [Fact]
