@@ -43,6 +43,25 @@ public static class ImageCodec
         return DecodeBounded(bytes, log, maxDimension);
     }
 
+    /// <summary>
+    /// The size a PNG or JPEG header gives, read without decoding a pixel; null when the bytes are no such image
+    /// or the header does not read (decoding them would then say why).
+    /// </summary>
+    public static (int Width, int Height)? ReadSize(byte[]? bytes)
+    {
+        if (bytes == null || bytes.Length > MaxBytes || (!StartsWith(bytes, PngSignature) && !StartsWith(bytes, JpegSignature))) return null;
+        try
+        {
+            var info = ImageInfo.FromStream(new ClampedStream(bytes));
+            if (info is not { Width: > 0, Height: > 0 } size) return null;
+            return (size.Width, size.Height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
     /// <exception cref="InvalidOperationException">The texture has no pixels (art made by a backend).</exception>
     public static byte[] EncodePng(Texture texture)
     {

@@ -10,7 +10,8 @@ namespace Spadework.Promo;
 /// Icons read from the icon cache for the panel's items. Reading and decoding run off the frame loop, one icon
 /// at a time, and the texture is put in place on the loop afterwards. An icon file's texture is made once and
 /// shared by every item that shows it, and all of them together stay within
-/// <see cref="IconLimits.TextureBudgetBytes"/>: past it, an item keeps its template's image.
+/// <see cref="IconLimits.TextureBudgetBytes"/>, each counted at what it really holds (<see cref="IconLimits.IconBytes"/>):
+/// past it, an item keeps its template's image, and its file is not even decoded.
 /// </summary>
 internal sealed class IconTextures
 {
@@ -20,6 +21,8 @@ internal sealed class IconTextures
     private readonly Dictionary<string, Texture> _made = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<Texture>>> _waiting = new(StringComparer.Ordinal);
     private Task _lane = Task.CompletedTask;
+
+    // Only the lane's work reads and counts these, one icon after another.
     private long _used;
     private bool _budgetReported;
 
@@ -58,20 +61,26 @@ internal sealed class IconTextures
         _lane = _lane.ContinueWith(_ =>
         {
             (int, int, byte[])? decoded = null;
+            string? budgetSpent = null;
             try
             {
-                decoded = Read(path, fileName, log);
+                decoded = ReadWithinBudget(path, fileName, out budgetSpent);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.LogError($"Icon file {fileName} could not be loaded: {e.Message}");
             }
-            dispatcher.Post(() => Decoded(fileName, fresh, decoded));
+            dispatcher.Post(() => Decoded(fileName, fresh, decoded, budgetSpent));
         }, TaskScheduler.Default);
     }
 
-    private static (int Width, int Height, byte[] Pixels)? Read(string path, string fileName, IDebugLog log)
+    /// <summary>
+    /// The icon's pixels, counted against the budget from the size its header gives before a pixel is decoded;
+    /// <paramref name="budgetSpent"/> is the line to log the first time an icon does not fit.
+    /// </summary>
+    private (int Width, int Height, byte[] Pixels)? ReadWithinBudget(string path, string fileName, out string? budgetSpent)
     {
+        budgetSpent = null;
         byte[] bytes;
         try
         {
@@ -79,26 +88,45 @@ internal sealed class IconTextures
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"Icon file {fileName} cannot be read: {e.Message}");
+            _log.Log($"Icon file {fileName} cannot be read: {e.Message}");
             return null;
         }
-        return ImageCodec.DecodePixels(bytes, log, IconLimits.MaxDimension);
+
+        // An image the decoder refuses anyway (unreadable, too large) is left to say why.
+        long cost = ImageCodec.ReadSize(bytes) is { } size && size.Width <= IconLimits.MaxDimension && size.Height <= IconLimits.MaxDimension
+            ? IconLimits.IconBytes(size.Width, size.Height)
+            : 0;
+        if (cost > 0 && !TryCount(cost, fileName, out budgetSpent)) return null;
+        var decoded = ImageCodec.DecodePixels(bytes, _log, IconLimits.MaxDimension);
+        if (decoded is not { } image)
+        {
+            _used -= cost;
+            return null;
+        }
+        if (cost == 0 && !TryCount(IconLimits.IconBytes(image.Width, image.Height), fileName, out budgetSpent)) return null;
+        return decoded;
     }
 
-    private void Decoded(string fileName, Texture fresh, (int Width, int Height, byte[] Pixels)? decoded)
+    private bool TryCount(long cost, string fileName, out string? budgetSpent)
+    {
+        budgetSpent = null;
+        if (_used + cost <= _budget)
+        {
+            _used += cost;
+            return true;
+        }
+        if (!_budgetReported) budgetSpent = $"Icon file {fileName} and later ones keep the default image: the icons shown use {_used} of {_budget} bytes";
+        _budgetReported = true;
+        return false;
+    }
+
+    private void Decoded(string fileName, Texture fresh, (int Width, int Height, byte[] Pixels)? decoded, string? budgetSpent)
     {
         var shows = _waiting[fileName];
         _waiting.Remove(fileName);
+        if (budgetSpent != null) _log.Log(budgetSpent);
         if (decoded is not { } image) return;
 
-        long size = (long)image.Width * image.Height * 4;
-        if (_used + size > _budget)
-        {
-            if (!_budgetReported) _log.Log($"Icon file {fileName} and later ones keep the default image: the icons shown use {_used} of {_budget} bytes");
-            _budgetReported = true;
-            return;
-        }
-        _used += size;
         fresh.Replace(image.Width, image.Height, image.Pixels);
         _made[fileName] = fresh;
         foreach (var show in shows) show(fresh);

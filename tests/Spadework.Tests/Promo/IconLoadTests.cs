@@ -119,13 +119,21 @@ public sealed class IconLoadTests
         Assert.Contains(promo.Log.Lines, l => l.StartsWith("ERROR: Could not decode image: 2048x8 is larger than 1024x1024", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Large_icons_past_the_texture_budget_keep_the_default_image_and_a_shared_file_costs_once()
+    /// <summary>
+    /// Each icon counts its decoded pixels and its GPU texture with the smaller levels: a 512 x 512 icon holds
+    /// 1 MB + 1.33 MB, so 27 fit in 64 MB, not the 64 its pixels alone would suggest.
+    /// </summary>
+    [Theory]
+    [InlineData(1024, 6, 58_720_248)]
+    [InlineData(512, 27, 66_060_252)]
+    public void Large_icons_past_the_texture_budget_keep_the_default_image_and_a_shared_file_costs_once(int side, int fit, long used)
     {
         using var promo = new PromoFixture();
-        int fit = (int)(IconLimits.TextureBudgetBytes / (1024 * 1024 * 4));
         var names = Enumerable.Range(0, fit + 4).Select(i => "Big " + i).ToArray();
-        foreach (string name in names) promo.WriteIcon(name.Replace(" ", "") + ".png", 1024, 1024, Green);
+        foreach (string name in names) promo.WriteIcon(name.Replace(" ", "") + ".png", side, side, Green);
+        // Past the budget a file is not even decoded: this one's damage below its header goes unseen.
+        byte[] whole = File.ReadAllBytes(promo.PathInData($"Big{fit + 1}.png"));
+        File.WriteAllBytes(promo.PathInData($"Big{fit + 1}.png"), whole[..64]);
 
         // Every game twice (as a second fill of the panel would list it): the second costs nothing.
         promo.Manager.PrepareInGamePromoUI(CatalogueOf([.. names, .. names]));
@@ -133,8 +141,11 @@ public sealed class IconLoadTests
 
         var icons = promo.Items.Select(i => i.Icon).ToArray();
         Assert.Equal(fit, icons.Take(names.Length).Count(i => i != null));
+        Assert.All(icons.Take(fit), icon => Assert.NotNull(icon));
         Assert.Equal(icons.Take(names.Length), icons.Skip(names.Length));
-        Assert.Single(promo.Log.Lines, l => l.Contains("keep the default image", StringComparison.Ordinal));
+        Assert.Equal([$"Icon file Big{fit}.png and later ones keep the default image: the icons shown use {used} of {IconLimits.TextureBudgetBytes} bytes"],
+            promo.Log.Lines.Where(l => l.Contains("keep the default image", StringComparison.Ordinal)));
+        Assert.DoesNotContain(promo.Log.Lines, l => l.Contains("Could not decode image", StringComparison.Ordinal));
     }
 
     private static VelmoraGames CatalogueOf(params string[] names) => new()
