@@ -17,7 +17,14 @@ public static class DesktopProgram
     {
         var timings = observer == null ? Timings.FromEnvironment() : null;
         Timings.Mark(timings, "main");
-        if (!DisplayCheck.DisplayNamed() || !X11Display.CanOpen(out int screenHeight)) return NoDisplay();
+        if (!DisplayCheck.DisplayNamed()) return NoDisplay();
+        switch (X11Display.Check(out int screenHeight))
+        {
+            case X11DisplayState.Unreachable:
+                return NoDisplay();
+            case X11DisplayState.NoOpenGl:
+                return NoDisplay(DisplayCheck.NoOpenGlMessage);
+        }
 
         // The art is painted and the scene built while the window opens; the frame loop takes them over.
         using var audio = new RaylibAudioBackend();
@@ -94,9 +101,9 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static int NoDisplay()
+    private static int NoDisplay(string message = DisplayCheck.NoDisplayMessage)
     {
-        Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+        Console.Error.WriteLine(message);
         return DisplayCheck.NoDisplayExitCode;
     }
 }

@@ -5,7 +5,10 @@ public static class DisplayCheck
 {
     public const string NoDisplayMessage = "Spadework needs a graphical display; none was found.";
 
-    /// <summary>Exit code of a run that could not open its window.</summary>
+    /// <summary>Said for a display that opens but offers no OpenGL: the window draws with it.</summary>
+    public const string NoOpenGlMessage = "Spadework needs OpenGL on its display (the GLX extension); this display has none.";
+
+    /// <summary>Exit code of a run that could not open its window, for want of a display or of OpenGL on it.</summary>
     public const int NoDisplayExitCode = 2;
 
     /// <summary>

@@ -122,6 +122,17 @@ public sealed class WindowTests
         Assert.DoesNotContain("   at ", game.StandardOutput + game.StandardError, StringComparison.Ordinal);
     }
 
+    /// <summary>The window draws with OpenGL: a display without GLX is answered before the window library tries it.</summary>
+    [WindowFact]
+    public void A_display_without_OpenGL_is_named_in_one_line_and_exits_with_2()
+    {
+        using var display = XvfbDisplay.Start("-extension", "GLX");
+        using var game = GameProcess.Start(display.Name);
+        Assert.Equal(DisplayCheck.NoDisplayExitCode, game.WaitForExit(StartTimeout));
+        Assert.Equal(DisplayCheck.NoOpenGlMessage + Environment.NewLine, game.StandardError);
+        Assert.Equal("", game.StandardOutput);
+    }
+
     /// <summary>Captures are kept beside the test binaries for a person to look at.</summary>
     private static string ShotPath(string name)
     {

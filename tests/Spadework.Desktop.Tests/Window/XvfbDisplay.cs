@@ -40,7 +40,8 @@ public sealed class XvfbDisplay : IDisposable
     /// it can bind and writes it to its standard output. A number chosen here from the lock files could be taken
     /// in the meantime by another run's server, whose display the test would then share, and lose with it.
     /// </summary>
-    public static XvfbDisplay Start()
+    /// <param name="serverArguments">More of the server's options, for example "-extension GLX" to turn GLX off.</param>
+    public static XvfbDisplay Start(params string[] serverArguments)
     {
         var server = FindServer() ?? throw new InvalidOperationException("Xvfb is not installed.");
         var info = new ProcessStartInfo(server)
@@ -49,7 +50,7 @@ public sealed class XvfbDisplay : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset" }.Concat(serverArguments))
             info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
         var errors = new System.Text.StringBuilder();
