@@ -46,6 +46,7 @@ public sealed partial class ZebGameManager
         screens.PlayEffect(screens.handsToPlayer);
         ScoreManager.instance.IncrementBidPoint(winner);
         RememberTaken(winner.playerId);
+        RecordCollect();
         TableEvents.RaiseTrickCollected(winner.playerId);
 
         // The container stays the same while a trick travels: leaving the table ends these moves uncompleted.
@@ -66,12 +67,10 @@ public sealed partial class ZebGameManager
         if (winner.myCards.Count > 0)
         {
             ResetLocally();
-            RecordCollect();
             Saving.GameSteps.Raise(Saving.GameStep.TrickCollected);
             yield break;
         }
 
-        RecordCollect();
         Saving.GameSteps.Raise(Saving.GameStep.TrickCollected);
         Debug.Log("Show User Score Panel");
         yield return Wait.Seconds(TableTimings.RoundEnd);

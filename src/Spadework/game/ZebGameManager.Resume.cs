@@ -218,6 +218,7 @@ public sealed partial class ZebGameManager
         leftRightPlayerCardStartPosition.Y -= HandGeometry.ColumnStep / 2f;
         ScoreManager.instance.IncrementBidPoint(winner);
         RememberTaken(winner.playerId);
+        RecordCollect();
         TableEvents.RaiseTrickCollected(winner.playerId);
         var container = CardContainer();
         foreach (var cardObject in throwedCardList)
@@ -232,7 +233,6 @@ public sealed partial class ZebGameManager
             throwedCardList.Clear();
             highThrowedCard = null;
         }
-        RecordCollect();
         GameSteps.Raise(GameStep.TrickCollected);
     }
 }

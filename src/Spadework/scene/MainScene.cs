@@ -267,6 +267,8 @@ public sealed class MainScene
         GameUi.LastTrick.AddListener(LastTrickView.Open);
         GameUi.Undo.AddListener(Undo.RequestUndo);
         LastTrick.Close.AddListener(screens.CloseCurrentlyActivedPanel);
+        LastTrick.Earlier.AddListener(LastTrickView.Earlier);
+        LastTrick.Later.AddListener(LastTrickView.Later);
         GameUi.Hint.AddListener(Hints.Show);
         Bid.Hint.AddListener(Hints.Show);
 

@@ -1,108 +1,119 @@
 using Spadework.Engine.Graphics;
 using Spadework.Engine.Scene;
 using Spadework.Game;
+using Spadework.Game.Saving;
 using Spadework.SceneSetup;
 
 namespace Spadework.Ui;
 
 /// <summary>
-/// Keeps the trick just taken (its four cards in play order, who played which, who took it) and shows it on
-/// the last-trick panel, an ordinary overlay: it opens only when nothing else is open, the back key closes it,
-/// and it closes by itself when the next card is played. A continued game brings its last trick and the cards of
-/// the trick under way back with its table.
+/// The tricks taken in the running round, shown on the last-trick panel, an ordinary overlay: it opens (on the
+/// trick just taken) only when nothing else is open, steps back and forth through the round's tricks (Earlier,
+/// Later, or Left and Right), the back key closes it, and it closes by itself when the next card is played. The
+/// tricks come from the game's value, so a continued game brings them back with its table. Before the round's
+/// first trick the previous round's last trick is the one shown; before the game's first there is none.
 /// </summary>
 public sealed class LastTrickView : Component
 {
     private static readonly string[] Ordinals = { "1st", "2nd", "3rd", "4th" };
 
-    private readonly List<(int Seat, Texture? Face)> pending = new(4);
-    private (int Seat, Texture? Face)[]? last;
-    private int lastWinner;
-    private ZebGameManager? lastGame;
-
     public LastTrickPanel.Parts panel = null!;
 
+    private IReadOnlyList<TakenTrick> shownTricks = [];
+    private int shown;
+
     /// <summary>The trick just taken in the running game: seats and faces in play order, and the seat that took it.</summary>
-    public (IReadOnlyList<(int Seat, Texture? Face)> Plays, int Winner)? Last =>
-        last != null && lastGame != null && lastGame == ZebGameManager.instance && lastGame.GameObject.IsAlive
-            ? (last, lastWinner)
-            : null;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the scene's view, like its other members.")]
+    public (IReadOnlyList<(int Seat, Texture? Face)> Plays, int Winner)? Last
+    {
+        get
+        {
+            var tricks = Tricks();
+            if (tricks.Count == 0) return null;
+            var last = tricks[^1];
+            return (last.Plays.Select(p => (p.Seat, FaceOf(p.Card))).ToArray(), last.Winner);
+        }
+    }
 
     public bool IsOpen => UIManager.currentlyActivePanel == panel.Panel;
 
-    protected override void Awake()
-    {
-        TableEvents.HandsSorted += OnHandsSorted;
-        TableEvents.CardPlayed += OnCardPlayed;
-        TableEvents.TrickCollected += OnTrickCollected;
-        TableEvents.TableRestored += OnTableRestored;
-    }
+    /// <summary>The trick shown, counted from the round's first (0).</summary>
+    public int Shown => shown;
 
-    protected override void OnDestroy()
-    {
-        TableEvents.HandsSorted -= OnHandsSorted;
-        TableEvents.CardPlayed -= OnCardPlayed;
-        TableEvents.TrickCollected -= OnTrickCollected;
-        TableEvents.TableRestored -= OnTableRestored;
-    }
+    protected override void Awake() => TableEvents.CardPlayed += OnCardPlayed;
 
-    /// <summary>A trick cut short by leaving the table never counts in the next game.</summary>
-    private void OnHandsSorted(ZebGameManager game) => pending.Clear();
+    protected override void OnDestroy() => TableEvents.CardPlayed -= OnCardPlayed;
 
-    /// <summary>Opens the panel when a trick has been taken in this game and no other overlay is open.</summary>
+    /// <summary>Opens the panel on the trick just taken when a trick has been taken in this game and no other overlay is open.</summary>
     public void Open()
     {
         Debug.Log("OpenLastTrickPanel Called");
-        if (Last is not { } trick || !CanvasUIScript.instance.GameUIPanel.ActiveInHierarchy) return;
+        var tricks = Tricks();
+        if (tricks.Count == 0 || !CanvasUIScript.instance.GameUIPanel.ActiveInHierarchy) return;
         if (!UIManager.OpenIfNoneOpen(panel.Panel)) return;
-        Fill(trick.Plays, trick.Winner);
+        shownTricks = tricks;
+        Show(tricks.Count - 1);
     }
 
-    private void Fill(IReadOnlyList<(int Seat, Texture? Face)> plays, int winner)
+    /// <summary>The trick before (-1) or after (+1) the one shown, while the panel is open.</summary>
+    public void Step(int by)
     {
-        for (int order = 0; order < plays.Count; order++)
+        if (!IsOpen) return;
+        int next = Math.Clamp(shown + by, 0, shownTricks.Count - 1);
+        if (next != shown) Show(next);
+    }
+
+    public void Earlier() => Step(-1);
+
+    public void Later() => Step(+1);
+
+    /// <summary>The running round's tricks in order; before its first, the last trick of the round before.</summary>
+    private static IReadOnlyList<TakenTrick> Tricks()
+    {
+        var game = ZebGameManager.instance;
+        if (game == null || !game.GameObject.IsAlive) return [];
+        if (game.State is not { } state) return game.LastTaken is { } taken ? [taken] : [];
+        var tricks = state.TakenTricks;
+        if (tricks.Count > 0 || state.Rounds.Length < 2) return tricks;
+        var before = state.Rounds[^2];
+        return before.Plays.Length == 52 ? [PreviousLast(before)] : [];
+    }
+
+    private static TakenTrick PreviousLast(Game.Play.RoundState round)
+    {
+        var plays = round.Plays.Skip(48).Select(p => new TakenPlay(p.Seat, p.Card)).ToArray();
+        int best = Game.Rules.TrickRules.Winner(plays.Select(p => p.Card).ToArray());
+        return new TakenTrick(plays, plays[best].Seat);
+    }
+
+    private void Show(int index)
+    {
+        shown = index;
+        var trick = shownTricks[index];
+        for (int order = 0; order < trick.Plays.Count; order++)
         {
-            var (seat, face) = plays[order];
+            var (seat, face) = (trick.Plays[order].Seat, FaceOf(trick.Plays[order].Card));
             var card = panel.Cards[seat];
             card.Face.Texture = face;
-            MiniCard.MarkWinner(card, seat == winner);
+            MiniCard.MarkWinner(card, seat == trick.Winner);
             string name = TableTemplate.SeatNames[seat];
             panel.Labels[seat].Text = (order == 0 ? name + " led" : name + ", " + Ordinals[order]);
         }
-        panel.Headline.Text = winner == 0 ? "You took the trick" : TableTemplate.SeatNames[winner] + " took the trick";
+        panel.Headline.Text = trick.Winner == 0 ? "You took the trick" : TableTemplate.SeatNames[trick.Winner] + " took the trick";
+        bool latest = index == shownTricks.Count - 1;
+        panel.Title.Text = latest ? "Last trick" : $"Trick {index + 1} of {shownTricks.Count}";
+        panel.Earlier.GameObject.SetActive(shownTricks.Count > 1);
+        panel.Later.GameObject.SetActive(shownTricks.Count > 1);
+        panel.Earlier.DrawnDisabled = index == 0;
+        panel.Later.DrawnDisabled = latest;
     }
+
+    private static Texture? FaceOf(Game.Rules.CardFace face) => ZebGameManager.CardObject(face).GetComponent<Card>()?.cardSprite?.Texture;
 
     private void OnCardPlayed(int seat, GameObject card)
     {
-        if (pending.Count == 4) pending.Clear();
-        if (pending.Count == 0 && IsOpen && panel.Panel.ActiveSelf) UIManager.instance.CloseCurrentlyActivedPanel();
-        pending.Add((seat, FaceOf(card)));
-    }
-
-    private static Texture? FaceOf(GameObject card) => card.GetComponent<Card>()?.cardSprite?.Texture;
-
-    private void OnTableRestored(ZebGameManager game)
-    {
-        pending.Clear();
-        // The trick under way counts its cards from the table; four there have just been taken.
-        if (game.throwedCardList.Count < 4)
-            foreach (var card in game.throwedCardList) pending.Add((Card.Of(card).Owner.playerId, FaceOf(card)));
-        if (game.LastTaken is not { } taken) return;
-        last = taken.Plays.Select(p => (p.Seat, FaceOf(ZebGameManager.CardObject(p.Card)))).ToArray();
-        lastWinner = taken.Winner;
-        lastGame = game;
-    }
-
-    private void OnTrickCollected(int winner)
-    {
-        if (pending.Count != 4)
-        {
-            pending.Clear();
-            return;
-        }
-        last = pending.ToArray();
-        lastWinner = winner;
-        lastGame = ZebGameManager.instance;
-        pending.Clear();
+        // The panel shows the tricks that were taken: it goes when the next trick begins.
+        var table = ZebGameManager.instance?.State?.Table;
+        if (IsOpen && panel.Panel.ActiveSelf && (table == null || table.Count <= 1)) UIManager.instance.CloseCurrentlyActivedPanel();
     }
 }

@@ -37,4 +37,43 @@ public class LastTrickButtonTests
         game.Host.Steps(2);
         Assert.True(button.DrawnDisabled, "Last trick looks active at the start of the next game");
     }
+
+    [Fact]
+    public void The_panel_steps_back_through_every_trick_of_the_round_and_forward_again()
+    {
+        using var game = new GameFixture(6, screenWidth: 1280, screenHeight: 800);
+        var table = new TableDriver(game);
+        var parts = game.Scene.LastTrick;
+        table.Play();
+        table.RunUntil(() =>
+        {
+            if (ZebGameManager.instance.State?.Round?.Collected >= 4 && UIManager.currentlyActivePanel == null && table.UserMayPlay) return true;
+            if (table.BidPanelInFront) game.Host.Click(game.Scene.Bid.Confirm);
+            else if (table.PlayableCards() is { Count: > 0 } cards) table.TapCard(cards[0]);
+            return false;
+        }, "four tricks are taken");
+        var tricks = ZebGameManager.instance.State!.TakenTricks;
+        var names = CardGenerator.instance.totalCards.ToDictionary(c => c.GetRequiredComponent<Card>().cardSprite!.Texture!, c => c.GetRequiredComponent<Card>().Face);
+
+        game.Host.Click(game.Scene.GameUi.LastTrick);
+        Assert.Equal("Last trick", parts.Title.Text);
+        Assert.True(parts.Later.DrawnDisabled);
+        for (int t = tricks.Count - 1; t >= 0; t--)
+        {
+            Assert.Equal(t == tricks.Count - 1 ? "Last trick" : $"Trick {t + 1} of {tricks.Count}", parts.Title.Text);
+            foreach (var play in tricks[t].Plays) Assert.Equal(play.Card, names[parts.Cards[play.Seat].Face.Texture!]);
+            Assert.Equal(tricks[t].Winner, Enumerable.Range(0, 4).Single(s => parts.Cards[s].Frame.GameObject.ActiveSelf));
+            game.Host.Click(parts.Earlier);
+        }
+        Assert.Equal("Trick 1 of " + tricks.Count, parts.Title.Text);
+        Assert.True(parts.Earlier.DrawnDisabled);
+        for (int t = 1; t < tricks.Count; t++) game.Host.Click(parts.Later);
+        Assert.Equal("Last trick", parts.Title.Text);
+        game.Host.Click(parts.Close);
+
+        // The next trick's first card closes it, as before.
+        game.Host.Click(game.Scene.GameUi.LastTrick);
+        table.TapCard(table.PlayableCards()[0]);
+        Assert.False(parts.Panel.ActiveSelf);
+    }
 }
