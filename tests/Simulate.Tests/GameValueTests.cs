@@ -31,9 +31,22 @@ public class GameValueTests
             compared++;
             if (fromTable != fromValue && differences.Count < 3) differences.Add($"after {step}:\n  table {fromTable}\n  value {fromValue}");
         }
+        // On the user's turn the cards the table lets the user tap are those the rule gives the hand as it lies.
+        void OnTable(TableState before, TableState after)
+        {
+            if (after.Phase != TablePhase.UserTurn) return;
+            var hand = ZebGameManager.instance.players[0].GetRequiredComponent<PlayerManager>();
+            bool leads = ZebGameManager.firstPlayerToThrowCard == 0;
+            var led = hand.AllCardLists[(int)ZebGameManager.firstPlayerThrowedCardType];
+            var byRule = leads ? hand.myCards : led.Count > 0 ? led : hand.spadeCards.Count > 0 ? hand.spadeCards : hand.myCards;
+            var expected = CardSet.Empty;
+            foreach (var card in byRule) expected = expected.With(card.GetRequiredComponent<Card>().Face);
+            if (expected != after.Playable && differences.Count < 3) differences.Add($"playable {after.Playable.Count} where the rule gives {expected.Count}");
+        }
         try
         {
             using var simulator = new GameSimulator(seed, folder);
+            TableModel.Changed += OnTable;
             if (expert)
             {
                 for (int s = 1; s < 4; s++) ZebGameManager.seatLevels[s] = PlayLevel.Expert;

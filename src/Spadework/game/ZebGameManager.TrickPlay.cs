@@ -45,7 +45,26 @@ public sealed partial class ZebGameManager
         }
 
         var hand = HandAtTurn();
-        var playable = TrickRules.Playable(
+        var playable = UserPlayable(hand);
+        EnableOrDisableUserCards(playable, true);
+
+        var faces = CardSet.Empty;
+        foreach (var cardObject in playable) faces = faces.With(Card.Of(cardObject).Face);
+        TableModel.Set(new TableState(TablePhase.UserTurn, gameRound, currentPlayerIndex, firstPlayerToThrowCard, faces));
+    }
+
+    /// <summary>
+    /// The user's cards that may be played: those the game's value allows (the value decides, the tap areas follow);
+    /// a game continued from a file of the older kind has no value for its round, and the rule is asked of the hand.
+    /// </summary>
+    private List<GameObject> UserPlayable(PlayerManager hand)
+    {
+        if (State is { Round.Score: null } state && state.Turn == 0)
+        {
+            var allowed = state.Playable;
+            return hand.myCards.Where(c => allowed.Contains(Card.Of(c).Face)).ToList();
+        }
+        return TrickRules.Playable(
             leads: firstPlayerToThrowCard == 0,
             cardsOfLedSuit: hand.AllCardLists[(int)firstPlayerThrowedCardType].Count,
             spades: hand.spadeCards.Count) switch
@@ -54,11 +73,6 @@ public sealed partial class ZebGameManager
             PlayableCards.Spades => hand.spadeCards,
             _ => hand.myCards,
         };
-        EnableOrDisableUserCards(playable, true);
-
-        var faces = CardSet.Empty;
-        foreach (var cardObject in playable) faces = faces.With(Card.Of(cardObject).Face);
-        TableModel.Set(new TableState(TablePhase.UserTurn, gameRound, currentPlayerIndex, firstPlayerToThrowCard, faces));
     }
 
     /// <summary>

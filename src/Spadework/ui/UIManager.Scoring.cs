@@ -30,8 +30,8 @@ public sealed partial class UIManager
         var finished = history?.Finished(DateTimeOffset.Now, user.myTotalBidPoint, place, ZebGameManager.OpponentsLevel,
             undone: value?.Undone == true, game: value?.Id);
         // The count is kept first, in place of the game, so a start after this neither offers the game again nor counts it twice.
-        if (value != null && finished is { } entry)
-            CanvasUIScript.instance.keeper?.BeginCounting(new Game.Saving.GameCount(value.Id, ranked[0].playerId == 0, entry), history);
+        bool kept = value != null && finished is { } entry
+            && CanvasUIScript.instance.keeper?.BeginCounting(new Game.Saving.GameCount(value.Id, ranked[0].playerId == 0, entry), history) == true;
         Game.Saving.GameSteps.Raise(Game.Saving.GameStep.GameOver);
 
         var prefs = Engine.Preferences;
@@ -39,7 +39,7 @@ public sealed partial class UIManager
         // A count stops at its largest value rather than wrapping to a negative one.
         prefs.Update(ScoreManager.PREFS_TOTALGAMES, StatisticsValues.CountOneMore);
         if (ranked[0].playerId == 0) prefs.Update(ScoreManager.PREFS_WINGAMES, StatisticsValues.CountOneMore);
-        if (value != null) prefs.SetInt(Game.Saving.GameKeeper.CountedKey, value.Id);
+        if (kept) prefs.SetInt(Game.Saving.GameKeeper.CountedKey, value!.Id);
 
         var rows = new WinnerTableView(ScoreManager.instance.winnerListArray);
         for (int k = 0; k < ranked.Count; k++)

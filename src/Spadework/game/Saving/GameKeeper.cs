@@ -90,6 +90,7 @@ public sealed class GameKeeper : Component
     }
 
     private GameCount? counting;
+    private GameHistory? countingHistory;
 
     /// <summary>A game's count is on its way to the statistics and the history; the game's file waits for it.</summary>
     public bool Counting => counting != null;
@@ -99,14 +100,17 @@ public sealed class GameKeeper : Component
     /// any moment from here leaves either the game to continue, not counted, or the count, which the next start
     /// finishes; the file is emptied once the statistics and the history have the game on disk.
     /// </summary>
-    public void BeginCounting(GameCount count, GameHistory? history)
+    /// <returns>Whether this copy keeps the count (it keeps games); the statistics then note the game's id.</returns>
+    public bool BeginCounting(GameCount count, GameHistory? history)
     {
         ArgumentNullException.ThrowIfNull(count);
-        if (file == null) return;
+        if (file == null) return false;
         counting = count;
+        countingHistory = history;
         file.Update(_ => new KeptGame(null, null, count));
         if (!file.Flush(CountWait)) Debug.LogError($"Kept game {FileName}: the game's count is not on disk yet; it is written with the next write");
         StartSequence(EmptyOnceCounted(count, history));
+        return true;
     }
 
     /// <summary>A count found at start: the statistics and the history get the game where they do not have it yet.</summary>
@@ -127,7 +131,20 @@ public sealed class GameKeeper : Component
             ? $"Kept game {FileName}: the game that ended was counted; nothing to continue"
             : $"Kept game {FileName}: the game that ended is counted now (the last run stopped while counting it); nothing to continue");
         counting = count;
+        countingHistory = history;
         StartSequence(EmptyOnceCounted(count, history));
+    }
+
+    /// <summary>
+    /// A new game's first step came before the count was done (the next game begun at once): the statistics and the
+    /// history are written now, so the new game can take the file; false while they could not be (the file keeps the count).
+    /// </summary>
+    private bool CountNow()
+    {
+        if (counting == null) return true;
+        bool written = Engine.Preferences.Flush(CountWait) & (countingHistory?.Flush(CountWait) ?? true);
+        if (written) counting = null;
+        return written;
     }
 
     private IEnumerator EmptyOnceCounted(GameCount count, GameHistory? history)
@@ -197,8 +214,8 @@ public sealed class GameKeeper : Component
                 if (ZebGameManager.gameRound >= SavedGame.Rounds5) return;
                 break;
         }
-        // Until a count is done the file holds it; the game that follows is kept when it is.
-        if (file == null || game == null || counting != null) return;
+        // Until a count is done the file holds it; the game that follows takes the file once it is.
+        if (file == null || game == null || !CountNow()) return;
         // A game continued from an older file has no value until its next deal: until then it is kept as the table stands.
         var next = game.State is { } state ? KeptGame.Of(state)
             : new KeptGame(GameCapture.From(game, rounds, scored: step == GameStep.RoundScored, Engine.Random));
