@@ -4,8 +4,9 @@ namespace Spadework.Engine.Storage;
 
 /// <summary>
 /// Replaces a file whole or not at all: the content goes to a temporary file in the same folder, is
-/// flushed to disk, then renamed over the target. A crash leaves either the old or the new file,
-/// never a half-written one. The folder is created when missing.
+/// flushed to disk, then renamed over the target, and the folder is flushed too. A crash or a power loss leaves
+/// either the old or the new file, never a half-written one. The folder is created when missing. Every file is
+/// written readable by its owner only (what the game keeps is nobody else's to read).
 /// </summary>
 /// <remarks>
 /// Temporary names are short and the same length whatever the target ("." + 12 letters + ".tmp"), so a
@@ -64,6 +65,8 @@ public static class AtomicFile
             TryDelete(tempPath);
             throw;
         }
+        // The rename is an entry of the folder's: until the folder reaches the disk, a power loss can bring the old file back.
+        NativeFiles.FlushFolder(folder);
     }
 
     /// <summary>Whether a name is one of ours: a temporary of a write, or a probe of an old version.</summary>
@@ -104,6 +107,15 @@ public static class AtomicFile
         return removed;
     }
 
+    private static readonly FileStreamOptions TemporaryOptions = NewTemporaryOptions();
+
+    private static FileStreamOptions NewTemporaryOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
+    }
+
     private static (FileStream Stream, string Path) CreateTemporary(string folder)
     {
         for (int attempt = 0; ; attempt++)
@@ -111,7 +123,7 @@ public static class AtomicFile
             string tempPath = Path.Combine(folder, "." + RandomLetters() + TempSuffix);
             try
             {
-                return (new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None), tempPath);
+                return (new FileStream(tempPath, TemporaryOptions), tempPath);
             }
             catch (IOException) when (attempt < 5 && File.Exists(tempPath))
             {

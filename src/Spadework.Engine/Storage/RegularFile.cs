@@ -1,31 +1,32 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Spadework.Engine.Storage;
 
 /// <summary>
-/// Reads files that must be plain files of a bounded size. A FIFO, a device or a socket (also behind a
-/// symbolic link) is refused before it is opened: opening a FIFO waits for a writer for ever, and /dev/zero
-/// never ends. A file that grows past the bound while it is read is refused too.
+/// Reads files that must be plain files of a bounded size. A FIFO, a device, a socket or a folder is refused
+/// before it is opened: opening a FIFO waits for a writer for ever, and /dev/zero never ends. A file that grows
+/// past the bound while it is read is refused too. A symbolic link is not followed (unless the caller asks):
+/// a link planted among the game's files must not make it read, and then keep or show, a file from elsewhere.
 /// </summary>
 public static class RegularFile
 {
     private const int BufferSize = 16 * 1024;
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>True when the path (after following links) is a regular file.</summary>
-    public static bool IsRegular(string path) => Problem(path) == null;
+    /// <summary>True when the name is free or a regular file itself (a link is not).</summary>
+    public static bool IsRegular(string path) => Problem(path, followLinks: false) == null;
 
-    /// <exception cref="UnreadableFileException">Not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    /// <param name="followLinks">Reads what a link points at, for a file the user named (never one of the data folder's).</param>
+    /// <exception cref="UnreadableFileException">A link, not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
     /// <exception cref="IOException">Missing or cannot be read.</exception>
-    public static byte[] ReadAllBytes(string path, long maxBytes)
+    public static byte[] ReadAllBytes(string path, long maxBytes, bool followLinks = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        string? problem = Problem(path);
+        string? problem = Problem(path, followLinks);
         if (problem != null) throw new UnreadableFileException($"{path} is {problem}");
 
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, BufferSize);
+        using var stream = Open(path, followLinks);
         if (stream.CanSeek && stream.Length > maxBytes) throw TooLarge(path, maxBytes);
         using var collected = new MemoryStream();
         var buffer = new byte[BufferSize];
@@ -42,24 +43,43 @@ public static class RegularFile
     public static string ReadAllText(string path, long maxBytes)
     {
         byte[] bytes = ReadAllBytes(path, maxBytes);
-        ReadOnlySpan<byte> span = bytes;
-        if (span.StartsWith(Utf8.Preamble)) span = span[Utf8.Preamble.Length..];
-        return Utf8.GetString(span);
+        return Utf8.GetString(WithoutByteOrderMark(bytes));
+    }
+
+    /// <summary>The bytes after a leading UTF-8 byte order mark (which some editors write), or all of them.</summary>
+    public static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes;
+
+    // Spelled out: an encoding made not to write one has an empty preamble, and every text starts with that.
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    private static FileStream Open(string path, bool followLinks)
+    {
+        // The look above and this open are two steps: the open itself refuses a link swapped in between.
+        var handle = followLinks ? null : NativeFiles.OpenForReadingWithoutLinks(path);
+        return handle != null
+            ? new FileStream(handle, FileAccess.Read, BufferSize)
+            : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, BufferSize);
     }
 
     private static UnreadableFileException TooLarge(string path, long maxBytes) =>
         new($"{path} is larger than {maxBytes} bytes") { TooLarge = true };
 
-    /// <summary>Null for a regular file; otherwise what the path is.</summary>
-    private static string? Problem(string path)
+    /// <summary>Null for a regular file or a free name; otherwise what the path is.</summary>
+    private static string? Problem(string path, bool followLinks)
     {
-        if (Directory.Exists(path)) return "a folder";
-        if (!File.Exists(path)) return null; // opening reports it as missing
-        if (OperatingSystem.IsWindows()) return null;
-        int? type = UnixFileType(path);
+        int? type = NativeFiles.FileType(path, followLinks);
+        if (type == null)
+        {
+            // No answer from the system (a free name, or no native shim): the slow way.
+            if (!followLinks && new FileInfo(path).LinkTarget != null) return LinkProblem;
+            return Directory.Exists(path) ? "a folder" : null;
+        }
         return type switch
         {
-            null or 0x8000 => null,
+            NativeFiles.RegularType => null,
+            NativeFiles.LinkType => LinkProblem,
+            NativeFiles.FolderType => "a folder",
             0x1000 => "a FIFO, not a regular file",
             0x2000 => "a character device, not a regular file",
             0x6000 => "a block device, not a regular file",
@@ -68,40 +88,15 @@ public static class RegularFile
         };
     }
 
-    // The runtime's own native shim: its file status starts with two 32-bit fields, flags and the mode,
-    // whose type bits it gives in the classic values (0x8000 a regular file, 0x1000 a FIFO, ...).
-#pragma warning disable CA2101 // the path is marshalled as UTF-8, named on the parameter, as the shim reads it
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    private static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+    private const string LinkProblem = "a symbolic link, not a regular file (links are not followed)";
 
-    // The same status of the name itself: a symbolic link is not followed.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat")]
-    private static extern int NativeLStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
-#pragma warning restore CA2101
-
-    public const int LinkType = 0xA000, FolderType = 0x4000, RegularType = 0x8000;
-
-    private static int? UnixFileType(string path) => FileType(path, follow: true);
+    public const int LinkType = NativeFiles.LinkType, FolderType = NativeFiles.FolderType, RegularType = NativeFiles.RegularType;
 
     /// <summary>
     /// The type bits of what <paramref name="path"/> names itself (a link is not followed: <see cref="LinkType"/>),
     /// in one call; null when that cannot be told (a missing name, a system without the call): ask the slow way.
     /// </summary>
-    internal static int? NameType(string path) => OperatingSystem.IsWindows() ? null : FileType(path, follow: false);
-
-    private static int? FileType(string path, bool follow)
-    {
-        var status = new byte[512];
-        try
-        {
-            if ((follow ? NativeStat(path, status) : NativeLStat(path, status)) != 0) return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-        return BitConverter.ToInt32(status, 4) & 0xF000;
-    }
+    internal static int? NameType(string path) => NativeFiles.FileType(path, followLinks: false);
 }
 
 /// <summary>A file that exists but is not one the game reads: not a regular file, or too large.</summary>

@@ -70,7 +70,8 @@ public static class UploaderScene
             if (!info.Exists) throw new CatalogueFileException($"Catalogue file not found: {path}");
             if (info.Length > MaxCatalogueBytes)
                 throw new CatalogueFileException($"Catalogue file {path} is larger than {MaxCatalogueBytes} bytes.");
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(RegularFile.ReadAllBytes(path, MaxCatalogueBytes));
+            // A file the user named: a link to it is followed, as any program would.
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(RegularFile.ReadAllBytes(path, MaxCatalogueBytes, followLinks: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or DecoderFallbackException)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Spadework.Engine.Diagnostics;
 using Spadework.Engine.Hosting;
 using Spadework.Engine.Platform;
 using Spadework.Engine.Storage;
@@ -35,13 +36,59 @@ public sealed class FileSafetyTests : IDisposable
         Assert.True(kind == "folder" || folder.Exists("velmoragames.json"), "it still exists");
     }
 
-    [Fact]
-    public void A_link_to_a_regular_file_reads_like_the_file()
+    public static TheoryData<string, string> PlantedLinks => new()
     {
-        File.WriteAllText(_temp.File("real.json"), "{}");
-        File.CreateSymbolicLink(_temp.File("velmoragames.json"), _temp.File("real.json"));
+        // A root-only file's lines: not JSON, so read it would be kept aside as damaged, for anyone to read.
+        { "outside", "root:$y$j9T$secret:19000:0:99999:7:::\n" },
+        // Valid preferences elsewhere: read, they would pass for this folder's.
+        { "outside", "{\"prefs_totalGames\":999}" },
+        { "inside", "{\"prefs_totalGames\":999}" },
+    };
 
-        Assert.Equal("{}", new DataFolder(_temp.Path).ReadAllText("velmoragames.json"));
+    [Theory]
+    [MemberData(nameof(PlantedLinks))]
+    public void A_link_planted_as_a_data_file_is_never_followed_read_or_kept_aside_and_what_it_points_at_stays_as_it_was(string where, string content)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var outside = new TempFolder();
+        string target = where == "inside" ? _temp.File("mine.json") : outside.File("shadow");
+        File.WriteAllText(target, content);
+        string path = _temp.File(PreferenceStore.DefaultFileName);
+        File.CreateSymbolicLink(path, target);
+        var log = new CapturingLog();
+
+        var store = new PreferenceStore(path, log);
+        Assert.False(store.HasKey("prefs_totalGames"));
+        store.SetInt("prefs_winGames", 1);
+
+        Assert.Empty(DamagedCopies.CopiesOf(path));
+        Assert.DoesNotContain(_temp.FileNames(), n => n.Contains(DamagedCopies.Infix, StringComparison.Ordinal));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains($"{path} is a symbolic link, not a regular file", line);
+        Assert.Equal(content, File.ReadAllText(target));
+        // The write replaced the link with a file of the game's own; the target was never opened for it.
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("{\"prefs_winGames\":1}", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Every_data_file_and_every_damaged_copy_is_written_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = new DataFolder(_temp.Path);
+        string prefs = _temp.File(PreferenceStore.DefaultFileName);
+        // An older build's file, readable by all, and damaged.
+        File.WriteAllText(prefs, "{\"prefs_totalGames\":4,\"prefs_winGames\":");
+        File.SetUnixFileMode(prefs, (UnixFileMode)0b110_100_100);
+
+        var store = new PreferenceStore(prefs, new CapturingLog());
+        store.SetInt("prefs_winGames", 1);
+        folder.WriteAllText("velmoragames.json", "{}");
+
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(prefs));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(Assert.Single(DamagedCopies.CopiesOf(prefs))));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(_temp.File("velmoragames.json")));
     }
 
     [Fact]
