@@ -7,4 +7,5 @@ public static class ExitStepNames
     public const string WindowState = "saving the window state";
     public const string Preferences = "writing the preferences";
     public const string GameFiles = "writing the game's files";
+    public const string StoredFiles = "writing every stored file";
 }

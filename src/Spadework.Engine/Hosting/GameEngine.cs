@@ -30,9 +30,27 @@ public sealed class GameEngine
         Writes = new WriteBatch();
         Exit = new ExitSteps(Log);
         // Changes made outside a frame, and any the last frame left, are started before anything waits for them.
-        Exit.Add(ExitStepNames.StartWrites, Writes.Commit);
+        Exit.Add(ExitStepNames.StartWrites, () =>
+        {
+            Writes.MarkRunEnding();
+            Writes.Commit();
+        });
         Preferences = options.Preferences ?? new PreferenceStore(Path.Combine(Platform.DataDirectory, "preferences.json"), Log, Writes);
         Exit.Add(ExitStepNames.Preferences, () => Preferences.Flush(ExitFlushTimeout));
+        // Whatever the steps before did, every file that wrote through the batch is flushed (those already done
+        // return at once), and what stayed unsaved is known.
+        Exit.AddLast(ExitStepNames.StoredFiles, () =>
+        {
+            Writes.MarkRunEnding();
+            try
+            {
+                Writes.Flush(ExitFlushTimeout);
+            }
+            finally
+            {
+                UnsavedAtExit = Writes.Unsaved;
+            }
+        });
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener(Log);
         Audio = options.Audio ?? new RecordingAudioBackend { Recording = false };
         Random = new GameRandom(Platform.Seed);
@@ -64,6 +82,12 @@ public sealed class GameEngine
 
     /// <summary>What the run does on its way out, whichever way it ends; hosts run it once.</summary>
     public ExitSteps Exit { get; }
+
+    /// <summary>
+    /// Once <see cref="Exit"/> has run: the stored files whose changes could not be saved, with why (each also said
+    /// so in the log); empty when everything is on disk. A tool whose output they are reports them.
+    /// </summary>
+    public IReadOnlyList<string> UnsavedAtExit { get; private set; } = [];
     public IUrlOpener UrlOpener { get; }
     public IAudioBackend Audio { get; }
     public GameRandom Random { get; }

@@ -27,7 +27,8 @@ public sealed partial class DataFile<T>
         byte[] bytes;
         try
         {
-            if (!File.Exists(Path) && new FileInfo(Path).LinkTarget == null)
+            // Nothing at all under the name; a folder or a link there is read, and refused with one line.
+            if (!File.Exists(Path) && !Directory.Exists(Path) && new FileInfo(Path).LinkTarget == null)
             {
                 value = _codec.Empty;
                 Remember(generation, null, value);
@@ -65,7 +66,8 @@ public sealed partial class DataFile<T>
         string? damage;
         try
         {
-            decoded = _codec.Decode(bytes, out damage);
+            // A byte order mark that an editor put before the text is no part of it.
+            decoded = _codec.Decode(RegularFile.WithoutByteOrderMark(bytes), out damage);
         }
 #pragma warning disable CA1031 // whatever a codec trips over in a damaged file, the file is damaged, not the game
         catch (Exception e)

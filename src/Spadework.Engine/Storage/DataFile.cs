@@ -66,6 +66,9 @@ public sealed partial class DataFile<T> where T : class
 
     public string Path { get; }
 
+    /// <summary>The folder the file is in.</summary>
+    private string Folder => System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+
     /// <summary>This copy's view of the file: what it read, with its own changes since.</summary>
     public T Value
     {
@@ -171,7 +174,7 @@ public sealed partial class DataFile<T> where T : class
                 _tracked = true;
             }
         }
-        if (track) _options.Batch!.Track(Flush);
+        if (track) _options.Batch!.Track(this);
         if (_options.Batch != null) _options.Batch.Enlist(Commit);
         else Commit();
     }
@@ -188,7 +191,17 @@ public sealed partial class DataFile<T> where T : class
             if (_held == null)
             {
                 int attempts = Math.Max(1, (int)(wait.TotalMilliseconds / 50));
-                _held = FileLock.Acquire(LockPath, new LockRetry(attempts, TimeSpan.FromMilliseconds(50)));
+                try
+                {
+                    _held = FileLock.Acquire(LockPath, new LockRetry(attempts, TimeSpan.FromMilliseconds(50)));
+                }
+                catch (IOException e) when (NativeFiles.IsReadOnlyFileSystem(e))
+                {
+                    // No copy can write on a read-only file system: there is nothing to keep out, and the file is this copy's to read.
+                    ReadOnlyFolders.Report(Folder, _log);
+                    _holds++;
+                    return new Hold(this);
+                }
                 if (_held == null) return null;
             }
             _holds++;
@@ -249,6 +262,7 @@ public sealed partial class DataFile<T> where T : class
         {
             // No lock to be had (reported once), or no lock file can be made here (a read-only or missing
             // folder): no other copy can write either.
+            if (NativeFiles.IsReadOnlyFileSystem(e)) ReadOnlyFolders.Report(Folder, _log);
             return work(null);
         }
         if (taken == null) return null;

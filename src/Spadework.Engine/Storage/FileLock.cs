@@ -80,7 +80,7 @@ public sealed class FileLock : IDisposable
     }
 
     /// <summary>One attempt; null when another holder has it.</summary>
-    /// <exception cref="IOException">The lock file cannot be created (a missing or read-only folder), or is not a regular file.</exception>
+    /// <exception cref="IOException">The lock file cannot be created or opened for writing (a missing folder, a read-only file system), or is not a regular file.</exception>
     public static FileLock? TryAcquire(string lockPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(lockPath);
@@ -164,8 +164,10 @@ public sealed class FileLock : IDisposable
     public void Dispose() => _stream.Dispose();
 
     // Sharing violations are IOExceptions like any other; a file that exists and is not a folder is only locked.
+    // A read-only file system refuses the open for writing whoever holds the lock: nobody can write there.
     private static bool IsHeldElsewhere(IOException e, string lockPath) =>
-        e is not (DirectoryNotFoundException or PathTooLongException or FileNotFoundException) && File.Exists(lockPath);
+        e is not (DirectoryNotFoundException or PathTooLongException or FileNotFoundException)
+        && !NativeFiles.IsReadOnlyFileSystem(e) && File.Exists(lockPath);
 }
 
 /// <summary>How often and how far apart to try a lock that is taken.</summary>

@@ -17,14 +17,40 @@ public sealed class ExitStepsTests
         exit.Add("files", () => ran.Add("files"));
         exit.Add("broken", () => throw new IOException("disk gone"));
         exit.Add("last", () => ran.Add("last"));
+        exit.AddLast("sweep", () => ran.Add("sweep"));
         exit.Add("window", () => ran.Add("window"), before: "files");
+        exit.Add("added later", () => ran.Add("added later"));
 
         exit.Run();
         exit.Run();
 
-        Assert.Equal(["window", "files", "last"], ran);
-        Assert.Equal(["window", "files", "broken", "last"], exit.Names);
+        Assert.Equal(["window", "files", "last", "added later", "sweep"], ran);
+        Assert.Equal(["window", "files", "broken", "last", "added later", "sweep"], exit.Names);
         Assert.Equal("ERROR: On exit, broken failed: disk gone", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void A_write_that_waits_in_vain_at_exit_says_once_that_the_change_is_lost_and_the_host_knows_what_is_unsaved()
+    {
+        using var temp = new TempFolder();
+        string prefs = temp.File(PreferenceStore.DefaultFileName);
+        var host = new HeadlessHost(dataDirectory: temp.Path);
+        host.Engine.Preferences.SetInt("prefs_totalGames", 7);
+        host.Step();
+        Assert.True(host.Engine.Writes.Flush(TimeSpan.FromSeconds(10)));
+
+        string lockPath = FileLock.LockPathFor(prefs);
+        using (FileLock.TryAcquire(lockPath))
+        {
+            host.Engine.Preferences.SetInt("prefs_totalGames", 8);
+            host.Dispose();
+        }
+
+        Assert.Equal("{\"prefs_totalGames\":7}", File.ReadAllText(prefs));
+        Assert.Equal($"ERROR: Could not save preferences to {prefs} at exit: another copy of the game holds {lockPath}; the change is lost",
+            Assert.Single(host.Log.Lines));
+        var unsaved = Assert.Single(host.Engine.UnsavedAtExit);
+        Assert.Equal($"preferences ({prefs}): 1 change not saved (another copy of the game holds {lockPath})", unsaved);
     }
 
     [Fact]

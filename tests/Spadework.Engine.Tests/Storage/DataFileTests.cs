@@ -135,6 +135,26 @@ public sealed class DataFileTests : IDisposable
         Assert.EndsWith("other\nlast", File.ReadAllText(path));
     }
 
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_said_once_when_read_and_once_when_it_cannot_be_written()
+    {
+        string path = _temp.File("lines.txt");
+        Directory.CreateDirectory(path);
+        var file = Lines(path);
+
+        Assert.True(file.Load());
+        for (int i = 0; i < 3; i++)
+        {
+            file.Update(l => l.Add("change"));
+            Assert.False(file.Flush(TimeSpan.FromSeconds(1)));
+        }
+
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.StartsWith($"ERROR: The lines file {path} is damaged ({path} is a folder); ", _log.Lines[0]);
+        Assert.StartsWith($"ERROR: Could not save lines to {path}: ", _log.Lines[1]);
+        Assert.True(Directory.Exists(path));
+    }
+
     public static TheoryData<string> PlantedLocks => new() { "dangling link", "link to a file", "folder" };
 
     [Theory]

@@ -167,6 +167,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_order_mark_before_the_json_is_read_as_nothing_and_every_value_is_kept()
+    {
+        // What some editors save: EF BB BF, then the text.
+        const string text = "{\"prefs_totalGames\":400,\"prefs_winGames\":7}";
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)]);
+        Assert.Equal(text, new DataFolder(_temp.Path).ReadAllText(PreferenceStore.DefaultFileName));
+
+        var store = new PreferenceStore(PrefsPath, _log);
+        store.Update("prefs_totalGames", stored => (stored ?? 0) + 1);
+
+        Assert.Equal(401, store.GetInt("prefs_totalGames"));
+        Assert.Equal("{\"prefs_totalGames\":401,\"prefs_winGames\":7}", File.ReadAllText(PrefsPath));
+        Assert.Empty(_log.Lines);
+        Assert.Empty(DamagedCopies.CopiesOf(PrefsPath));
+    }
+
+    [Fact]
     public void Leftover_temp_files_from_an_interrupted_write_do_not_disturb_loading()
     {
         new PreferenceStore(PrefsPath, _log).SetInt("prefs_winGames", 2);

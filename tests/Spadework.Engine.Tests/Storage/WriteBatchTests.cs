@@ -90,6 +90,49 @@ public sealed class WriteBatchTests : IDisposable
         Assert.All(_log.Lines, l => Assert.StartsWith($"ERROR: Could not save preferences to {path}: ", l));
     }
 
+    /// <summary>Lines of text, whose encoder cannot write a line "bad" (a fault of the game's, not of the disk).</summary>
+    private sealed class FaultyCodec : IDataCodec<ImmutableList<string>>
+    {
+        public ImmutableList<string> Empty => ImmutableList<string>.Empty;
+
+        public ImmutableList<string> Decode(ReadOnlySpan<byte> bytes, out string? damage)
+        {
+            damage = null;
+            return Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToImmutableList();
+        }
+
+        public byte[] Encode(ImmutableList<string> value) =>
+            value.Contains("bad") ? throw new InvalidOperationException("no way to write \"bad\"") : Encoding.UTF8.GetBytes(string.Join("\n", value));
+    }
+
+    [Fact]
+    public void A_change_the_codec_cannot_write_is_set_aside_with_one_line_and_every_other_change_of_every_file_is_written()
+    {
+        var batch = new WriteBatch();
+        string faultyPath = _temp.File("faulty.txt"), otherPath = _temp.File("other.txt");
+        var faulty = new DataFile<ImmutableList<string>>(faultyPath, new FaultyCodec(), _log, "lines", new DataFileOptions { Batch = batch });
+        var other = new DataFile<ImmutableList<string>>(otherPath, new LinesCodec(), _log, "lines", new DataFileOptions { Batch = batch });
+        faulty.Load();
+        other.Load();
+
+        // One frame: the faulty change between two good ones; then a frame of its own for it, and later ones.
+        faulty.Update(l => l.Add("first"));
+        faulty.Update(l => l.Add("bad"));
+        faulty.Update(l => l.Add("second"));
+        other.Update(l => l.Add("other"));
+        batch.Commit();
+        Assert.True(SpinWait.SpinUntil(() => !faulty.HasPending, TimeSpan.FromSeconds(10)), "the faulty file stayed busy");
+        faulty.Update(l => l.Remove("bad").Add("later"));
+        batch.Commit();
+
+        Assert.True(batch.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal("first\nsecond\nlater", File.ReadAllText(faultyPath));
+        Assert.Equal("other", File.ReadAllText(otherPath));
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal($"ERROR: Could not save lines to {faultyPath}: a change failed (InvalidOperationException: no way to write \"bad\"); it is left out, and the other changes are saved", line);
+        Assert.Empty(batch.Unsaved);
+    }
+
     [Fact]
     public void A_batch_flush_waits_only_for_files_that_wrote_through_it()
     {
