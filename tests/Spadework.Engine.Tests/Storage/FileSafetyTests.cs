@@ -55,6 +55,7 @@ public sealed class FileSafetyTests : IDisposable
         File.WriteAllText(target, content);
         string path = _temp.File(PreferenceStore.DefaultFileName);
         File.CreateSymbolicLink(path, target);
+        File.CreateSymbolicLink(_temp.File("planted"), target);
         var log = new CapturingLog();
 
         var store = new PreferenceStore(path, log);
@@ -66,6 +67,8 @@ public sealed class FileSafetyTests : IDisposable
         var line = Assert.Single(log.Lines);
         Assert.Contains($"{path} is a symbolic link, not a regular file", line);
         Assert.Equal(content, File.ReadAllText(target));
+        // A link swapped in after the look at the name is refused by the open itself.
+        Assert.Throws<UnreadableFileException>(() => NativeFiles.OpenForReadingWithoutLinks(_temp.File("planted")));
         // The write replaced the link with a file of the game's own; the target was never opened for it.
         Assert.Null(new FileInfo(path).LinkTarget);
         Assert.Equal("{\"prefs_winGames\":1}", File.ReadAllText(path));
