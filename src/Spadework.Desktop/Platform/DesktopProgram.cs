@@ -32,7 +32,9 @@ public static class DesktopProgram
         var data = new DataFolder(PlatformSettings.FromEnvironment().DataDirectory);
         // The engine's log comes with the game: the window file's lines wait for it.
         var windowLines = new HeldLog();
-        var windowFile = WindowPlacement.OpenFile(data, windowLines);
+        // The window's state is written on its own worker, off the frame, when a resize or move ends and at exit.
+        var windowWrites = new WriteBatch();
+        var windowFile = WindowPlacement.OpenFile(data, windowLines, windowWrites);
         windowFile.Load();
         var remembered = windowFile.Value.Placement;
         // A size far past the screen is never asked of the window system, not even for the first moment.
@@ -85,15 +87,30 @@ public static class DesktopProgram
             {
                 var placement = DesktopWindow.CurrentPlacement().ForSaving();
                 windowFile.Update(_ => new StoredWindow(placement));
-                windowFile.Flush(GameEngine.ExitFlushTimeout); // a write that fails says why itself
+                windowWrites.MarkRunEnding();
+                windowWrites.Flush(GameEngine.ExitFlushTimeout); // a write that fails says why itself
             }, before: ExitStepNames.StartWrites);
+            // Saved as soon as the player has put the window somewhere, so a game that is killed keeps it too.
+            loop.PlacementSettled += placement =>
+            {
+                var kept = placement.ForSaving();
+                windowFile.Update(_ => new StoredWindow(kept));
+                windowWrites.Commit();
+            };
             signals.Attach(name =>
             {
                 engine.Log.Log($"{name} received: the game ends");
                 engine.Dispatcher.Post(engine.Quit);
             });
-            loop.Run(observer ?? timings);
-            engine.Exit.Run();
+            try
+            {
+                loop.Run(observer ?? timings);
+            }
+            finally
+            {
+                // However the loop ended, a fault included: the window's state and every queued write are saved.
+                engine.Exit.Run();
+            }
         }
         audio.Dispose();
         DesktopWindow.Close();

@@ -70,6 +70,11 @@ public sealed class GameLoop : IDisposable
     /// <summary>Called once the first frame is on screen (start-up measurements).</summary>
     public event Action? FirstFramePresented;
 
+    /// <summary>Called when a resize or a move of the window has ended, or full screen was toggled, with where the window is now.</summary>
+    public event Action<WindowPlacement>? PlacementSettled;
+
+    private readonly PlacementWatch _placement = new();
+
     public void Run(IFrameObserver? observer = null)
     {
         // The scene is complete once built, so the first picture goes up before the first step: the components'
@@ -88,6 +93,7 @@ public sealed class GameLoop : IDisposable
             var viewport = CurrentViewport();
             _input.Read(viewport);
             if (_closeRequested || WindowShouldClose()) break;
+            WatchPlacement(start);
             if (_input.FullscreenToggleRequested)
             {
                 DesktopWindow.ToggleFullscreen();
@@ -140,6 +146,8 @@ public sealed class GameLoop : IDisposable
             {
                 double? rest = FramePacer.RestFor(next / _speed, _engine.WaitsOnCondition,
                     observer?.LookAgainWithin(now), AudioFeedPeriod(), UncoveredRefreshDue(now));
+                // A resize or move that just ended is saved when it settles, not at the next input.
+                if (PlacementSettled != null && _placement.SettlesIn(now) is double settles) rest = Math.Min(rest ?? settles, settles);
                 if (rest is not < RestWorthReleasing && PresentedFrames != _presentedAtRelease)
                 {
                     _presentedAtRelease = PresentedFrames;
@@ -154,6 +162,12 @@ public sealed class GameLoop : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
         _audit?.Report(_engine.Log);
+    }
+
+    private void WatchPlacement(double now)
+    {
+        if (PlacementSettled == null) return;
+        if (_placement.Look(now, DesktopWindow.CurrentPlacement()) is { } settled) PlacementSettled(settled);
     }
 
     /// <summary>A rest at least this long (or without end) after new frames gives back what drawing them left behind.</summary>

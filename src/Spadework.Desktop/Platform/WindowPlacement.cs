@@ -33,13 +33,14 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
 
     /// <summary>
     /// The stored file (see <see cref="DataFile{T}"/>): read under its lock, a damaged or absurd one kept aside with
-    /// one line ("Window state in window.json ignored: it ..."). Read it with <see cref="DataFile{T}.Load"/>.
+    /// one line ("Window state in window.json ignored: it ..."). Read it with <see cref="DataFile{T}.Load"/>. With a
+    /// <paramref name="batch"/>, a change is written on the file's worker when the batch is committed, off the frame.
     /// </summary>
-    public static DataFile<StoredWindow> OpenFile(DataFolder folder, IDebugLog log)
+    public static DataFile<StoredWindow> OpenFile(DataFolder folder, IDebugLog log, WriteBatch? batch = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         return new DataFile<StoredWindow>(folder.PathFor(FileName), new Codec(), log, "window state",
-            new DataFileOptions { MaxBytes = 64 * 1024 },
+            new DataFileOptions { MaxBytes = 64 * 1024, Batch = batch },
             (_, reason, keptAs) => $"Window state in {FileName} ignored: it {reason}; the file is kept as {keptAs}");
     }
 
