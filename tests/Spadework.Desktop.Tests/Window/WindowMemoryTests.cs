@@ -51,6 +51,70 @@ public sealed class WindowMemoryTests
     }
 
     [WindowFact]
+    public void A_resize_is_saved_once_it_ends_so_a_game_killed_afterwards_opens_at_that_size()
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        var data = FreshDataFolder();
+        try
+        {
+            using (var first = GameProcess.Start(display.Name, dataDirectory: data))
+            {
+                var window = FindWindow(x, first);
+                x.Resize(window, 1000, 700);
+                Assert.True(Poll.Until(StartTimeout, () => x.WindowSize(window) == (1000, 700)), "The window did not take the size 1000 x 700.");
+                // No close: the size is on disk while the game runs on.
+                Assert.True(Poll.Until(StartTimeout, () => KeptSize(data) == (1000, 700)),
+                    $"window.json holds {KeptSize(data)?.ToString() ?? "nothing"} while the game runs, not 1000 x 700.\n" + new GameLog(first).Tail());
+                Send("KILL", first);
+                Assert.NotNull(first.WaitForExit(ExitTimeout));
+            }
+
+            using var second = GameProcess.Start(display.Name, dataDirectory: data);
+            var again = FindWindow(x, second);
+            Assert.True(Poll.Until(TimeSpan.FromSeconds(5), () => x.WindowSize(again) == (1000, 700)), $"The next start is {x.WindowSize(again)}, not 1000 x 700.");
+            CloseAndWait(display, second, again);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_folder_named_window_json_is_said_at_start_and_the_save_it_refuses_at_exit_is_said_too()
+    {
+        using var display = XvfbDisplay.Start();
+        var x = new XTools(display.Name);
+        var data = FreshDataFolder();
+        try
+        {
+            string path = Path.Combine(data, WindowPlacement.FileName);
+            Directory.CreateDirectory(path);
+            using var game = GameProcess.Start(display.Name, dataDirectory: data);
+            var window = FindWindow(x, game);
+            CloseAndWait(display, game, window);
+
+            var log = new GameLog(game);
+            Assert.Equal(1, log.Count($"Window state in window.json ignored: it {path} is a folder"));
+            Assert.Equal(1, log.Count($"ERROR: Could not save window state to {path}: "));
+            Assert.True(Directory.Exists(path));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static (int Width, int Height)? KeptSize(string data)
+    {
+        string path = Path.Combine(data, WindowPlacement.FileName);
+        if (!File.Exists(path)) return null;
+        var kept = WindowPlacement.Parse(File.ReadAllText(path), out _);
+        return kept == null ? null : (kept.Width, kept.Height);
+    }
+
+    [WindowFact]
     public void F11_fills_the_screen_the_next_start_does_too_and_F11_gives_back_the_window()
     {
         using var display = XvfbDisplay.Start();
