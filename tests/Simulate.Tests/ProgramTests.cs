@@ -73,6 +73,32 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_history_another_process_holds_past_the_exit_is_reported_and_the_run_ends_with_an_error()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "spadework-simulate-held-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Run(["--games", "1", "--seed", "3"], data).ExitCode);
+            string history = Path.Combine(data, "history.json");
+            (int ExitCode, string Output, string Errors) run;
+            using (HeldFile.For(history, 120))
+                run = Run(["--games", "1", "--seed", "4"], data);
+
+            Assert.Equal(1, run.ExitCode);
+            Assert.Equal($"Simulate: game history ({history}): 1 change not saved (another process holds the file); the statistics in {data} lack it\n", run.Errors);
+            // The game was counted and the history could not take it: what the line says.
+            using var stored = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
+            Assert.Equal(2, stored.RootElement.GetProperty("prefs_totalGames").GetInt32());
+            using var kept = JsonDocument.Parse(File.ReadAllBytes(history));
+            Assert.Equal(1, kept.RootElement.GetProperty("games").GetArrayLength());
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_bad_command_line_exits_with_2_and_says_why()
     {
         var result = Run(new[] { "--games", "none" }, null);

@@ -41,7 +41,8 @@ public sealed class HeldFile : IDisposable
 
     public void Dispose()
     {
-        if (!_holder.HasExited) _holder.Kill();
+        // The whole tree: the command flock runs inherits the locked file, and holds it on after flock itself is gone.
+        if (!_holder.HasExited) _holder.Kill(entireProcessTree: true);
         _holder.WaitForExit();
         _holder.Dispose();
     }

@@ -36,13 +36,17 @@ public sealed partial class GameSimulator : IDisposable
     private readonly string _dataDirectory;
     private readonly bool _keepLog;
     private readonly Interruption? _interruption;
+    private readonly Action<GameEngine>? _engineBuilt;
 
     /// <param name="stepToNextEvent">False runs every frame of <see cref="FrameSeconds"/> instead, the slow way to the same games.</param>
     /// <param name="keepLog">Keeps the game's log lines in <see cref="LogLines"/> (off for long runs: memory stays flat).</param>
     /// <param name="interrupt">Interrupts every game once, at a step chosen apart from the game's own random numbers (see <see cref="Interruption"/>).</param>
     /// <param name="interruptAt">Given a game's number, the step to interrupt it at, instead of a drawn one (implies <paramref name="interrupt"/>).</param>
-    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true, bool keepLog = false, bool interrupt = false, Func<int, int>? interruptAt = null)
+    /// <param name="engineBuilt">Hears of every engine built (an interrupted game gets a new one), before its first frame.</param>
+    public GameSimulator(int seed, string dataDirectory, bool stepToNextEvent = true, bool keepLog = false, bool interrupt = false, Func<int, int>? interruptAt = null,
+        Action<GameEngine>? engineBuilt = null)
     {
+        _engineBuilt = engineBuilt;
         _stepToNextEvent = stepToNextEvent;
         _dataDirectory = dataDirectory;
         _keepLog = keepLog;
@@ -157,6 +161,7 @@ public sealed partial class GameSimulator : IDisposable
             ScreenHeight = 854,
         };
         var host = new HeadlessHost(options) { FrameSeconds = FrameSeconds };
+        _engineBuilt?.Invoke(host.Engine);
         host.Log.Enabled = _keepLog;
         host.Audio.Recording = false;
         // No hosted services: their answers would arrive on the network's schedule, not the game's. The

@@ -98,9 +98,15 @@ public sealed partial class DataFile<T> : IBatchedFile
             _endReported = true;
         }
         if (_readBusy)
+        {
+            _unsavedReason = "another process holds the file";
             _log.LogError($"Could not save {_what} to {Path} at exit: another process holds the file; the change is lost");
+        }
         else if (!_writeRefused)
+        {
+            _unsavedReason = $"another copy of the game holds {LockPath}";
             _log.LogError($"Could not save {_what} to {Path} at exit: another copy of the game holds {LockPath}; the change is lost");
+        }
         // A write the file system refused has said why already, and promised nothing.
     }
 
