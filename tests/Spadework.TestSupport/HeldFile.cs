@@ -9,8 +9,9 @@ namespace Spadework.TestSupport;
 public sealed class HeldFile : IDisposable
 {
     private readonly Process _holder;
+    private readonly string _path;
 
-    private HeldFile(Process holder) => _holder = holder;
+    private HeldFile(Process holder, string path) => (_holder, _path) = (holder, path);
 
     /// <summary>Starts the holder and returns once the file is held (opening it for reading fails).</summary>
     public static HeldFile For(string path, double seconds)
@@ -28,7 +29,7 @@ public sealed class HeldFile : IDisposable
             }
             catch (IOException)
             {
-                return new HeldFile(holder);
+                return new HeldFile(holder, path);
             }
             Thread.Sleep(10);
         }
@@ -45,5 +46,23 @@ public sealed class HeldFile : IDisposable
         if (!_holder.HasExited) _holder.Kill(entireProcessTree: true);
         _holder.WaitForExit();
         _holder.Dispose();
+        // A killed process lets go of its files as it ends, a moment after the kill: returned, the file is free.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                using (new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) { }
+                return;
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return;
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(10);
+            }
+        }
     }
 }
