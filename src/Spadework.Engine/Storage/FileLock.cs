@@ -120,13 +120,23 @@ public sealed class FileLock : IDisposable
             catch (FileNotFoundException)
             {
                 // A new lock file is made with CreateNew, which never follows a link planted meanwhile.
-                return new FileStream(lockPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1);
+                return new FileStream(lockPath, NewLockOptions);
             }
         }
         catch (IOException e) when (IsHeldElsewhere(e, lockPath))
         {
             return null;
         }
+    }
+
+    // Readable by its owner only, like every file the game writes.
+    private static readonly FileStreamOptions NewLockOptions = NewLockFileOptions();
+
+    private static FileStreamOptions NewLockFileOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 1 };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
     }
 
     /// <summary>Tries up to <see cref="LockRetry.Attempts"/> times, pausing between tries; null when it stayed taken.</summary>

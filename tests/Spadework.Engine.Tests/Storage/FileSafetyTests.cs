@@ -92,6 +92,7 @@ public sealed class FileSafetyTests : IDisposable
         Assert.Equal(ownerOnly, File.GetUnixFileMode(prefs));
         Assert.Equal(ownerOnly, File.GetUnixFileMode(Assert.Single(DamagedCopies.CopiesOf(prefs))));
         Assert.Equal(ownerOnly, File.GetUnixFileMode(_temp.File("velmoragames.json")));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(FileLock.LockPathFor(prefs)));
     }
 
     [Fact]
