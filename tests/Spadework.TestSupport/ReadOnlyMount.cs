@@ -38,9 +38,10 @@ public sealed class ReadOnlyMount : IDisposable
         Run("umount", "-l", Path);
         try
         {
-            Directory.Delete(Path);
+            // Whole: a write that a test left running (a file's background retry) may land in the bare mount point.
+            Directory.Delete(Path, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }
