@@ -22,12 +22,28 @@ public sealed partial class ZebGameManager
     /// </summary>
     private IReadOnlyList<FinishedRound>? continuedRounds;
 
-    private void Record(Func<GameState, GameState> step)
+    private enum Move
     {
-        if (State == null) return;
+        Bid,
+        Play,
+        Collect,
+        Score,
+    }
+
+    /// <summary>The value after <paramref name="move"/> (a bid's seat and number, a card's seat and face), made from the one before.</summary>
+    private void Record(Move move, int seat = 0, int bid = 0, CardFace card = default)
+    {
+        if (State is not { } before) return;
+        long draws = Engine.Random.Draws;
         try
         {
-            SetState(step(State));
+            SetState(move switch
+            {
+                Move.Bid => before.Bid(seat, bid, draws),
+                Move.Play => before.PlayCard(seat, card, draws),
+                Move.Collect => before.Collect(draws),
+                _ => before.ScoreRound(draws),
+            });
         }
         catch (IllegalStepException e)
         {
@@ -50,15 +66,21 @@ public sealed partial class ZebGameManager
         if (before == null) return;
         var hands = new IReadOnlyList<CardFace>[SeatCount];
         for (int s = 0; s < SeatCount; s++) hands[s] = Seat(s).myCards.Select(c => Card.Of(c).Face).ToArray();
-        State = before;
-        Record(s => s.Deal(start, hands, drawsAtDeal, Engine.Random.Draws));
+        try
+        {
+            SetState(before.Deal(start, hands, drawsAtDeal, Engine.Random.Draws));
+        }
+        catch (IllegalStepException e)
+        {
+            Debug.LogError("Game step refused: " + e.Message);
+        }
     }
 
-    internal void RecordBid(int seat, int bid) => Record(s => s.Bid(seat, bid, Engine.Random.Draws));
+    internal void RecordBid(int seat, int bid) => Record(Move.Bid, seat, bid);
 
-    private void RecordPlay(int seat, CardFace card) => Record(s => s.PlayCard(seat, card, Engine.Random.Draws));
+    private void RecordPlay(int seat, CardFace card) => Record(Move.Play, seat, card: card);
 
-    private void RecordCollect() => Record(s => s.Collect(Engine.Random.Draws));
+    private void RecordCollect() => Record(Move.Collect);
 
-    internal void RecordScore() => Record(s => s.ScoreRound(Engine.Random.Draws));
+    internal void RecordScore() => Record(Move.Score);
 }

@@ -61,8 +61,10 @@ public sealed partial class ZebGameManager
     {
         if (State is { Round.Score: null } state && state.Turn == 0)
         {
-            var allowed = state.Playable;
-            return hand.myCards.Where(c => allowed.Contains(Card.Of(c).Face)).ToList();
+            var allowed = new List<GameObject>(hand.myCards.Count);
+            foreach (var card in hand.myCards)
+                if (state.MayPlay(Card.Of(card).Face)) allowed.Add(card);
+            return allowed;
         }
         return TrickRules.Playable(
             leads: firstPlayerToThrowCard == 0,

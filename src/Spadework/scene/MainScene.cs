@@ -173,7 +173,7 @@ public sealed class MainScene
         {
             c.Bind(GameUi.Leave, GameUi.Restart, GameUi.Settings, MenuParts.Settings, MenuParts.Statistics, MenuParts.Quit, GameUi.LastTrick);
             // The last trick has nothing to show until a trick has been taken in this game.
-            c.WaitFor(GameUi.LastTrick, () => LastTrickView.Last != null);
+            c.WaitFor(GameUi.LastTrick, () => LastTrickView.HasLast);
         });
         scene.CreateObject("KeyboardPlay").AddComponent<KeyboardPlay>(k => k.Bind(Bid.Plus, Bid.Minus, LastTrickView, Hints));
         // Where each dialog's focus starts: never on the button that throws a game away.

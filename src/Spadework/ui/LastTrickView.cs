@@ -37,6 +37,19 @@ public sealed class LastTrickView : Component
 
     public bool IsOpen => UIManager.currentlyActivePanel == panel.Panel;
 
+    /// <summary>Whether a trick has been taken in the running game (what the button waits for), without gathering the tricks.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the scene's view, like its other members.")]
+    public bool HasLast
+    {
+        get
+        {
+            var game = ZebGameManager.instance;
+            if (game == null || !game.GameObject.IsAlive) return false;
+            if (game.State is not { } state) return game.LastTaken != null;
+            return state.Round is { Collected: > 0 } || (state.Rounds.Length >= 2 && state.Rounds[^2].Plays.Length == 52);
+        }
+    }
+
     /// <summary>The trick shown, counted from the round's first (0).</summary>
     public int Shown => shown;
 
@@ -113,7 +126,8 @@ public sealed class LastTrickView : Component
     private void OnCardPlayed(int seat, GameObject card)
     {
         // The panel shows the tricks that were taken: it goes when the next trick begins.
-        var table = ZebGameManager.instance?.State?.Table;
-        if (IsOpen && panel.Panel.ActiveSelf && (table == null || table.Count <= 1)) UIManager.instance.CloseCurrentlyActivedPanel();
+        if (!IsOpen || !panel.Panel.ActiveSelf) return;
+        var round = ZebGameManager.instance?.State?.Round;
+        if (round == null || round.Plays.Length - round.Collected * 4 <= 1) UIManager.instance.CloseCurrentlyActivedPanel();
     }
 }

@@ -21,17 +21,23 @@ public sealed partial record GameState
         if (Round is { Score: null }) Refuse($"a deal while round {Rounds.Length} is still played");
         if (!IsSeat(start)) Refuse($"a deal from seat {start}");
         if (hands.Count != Seats) Refuse($"{hands.Count} hands");
-        var seen = new HashSet<CardFace>();
+        ulong seen = 0;
+        var dealt = new Expert.FourSets();
         var deal = ImmutableArray.CreateBuilder<ImmutableArray<CardFace>>(Seats);
-        foreach (var hand in hands)
+        for (int s = 0; s < Seats; s++)
         {
+            var hand = hands[s];
             if (hand.Count != HandSize) Refuse($"a hand of {hand.Count} cards");
             foreach (var card in hand)
-                if (card.Value is < 2 or > 14 || (int)card.Suit is < 0 or > 3 || !seen.Add(card)) Refuse($"{card} dealt twice or not a card");
+            {
+                if (card.Value is < 2 or > 14 || (int)card.Suit is < 0 or > 3 || (seen & Bit(card)) != 0) Refuse($"{card} dealt twice or not a card");
+                seen |= Bit(card);
+                dealt[s] |= Bit(card);
+            }
             deal.Add(HandOrder.Sorted(hand));
         }
         var round = new RoundState(Rounds.Length + 1, start, drawsAtDeal, deal.MoveToImmutable(),
-            ImmutableArray.Create(new int[Seats]), ImmutableArray<PlayedCard>.Empty, 0, null);
+            ImmutableArray.Create(new int[Seats]), PlayLog.Empty, 0, null) { Dealt = dealt };
         return this with { Draws = draws, Rounds = Rounds.Add(round) };
     }
 
@@ -52,21 +58,20 @@ public sealed partial record GameState
     {
         var round = Running("a card");
         if (round.BidsPlaced != Seats) Refuse("a card before every seat has bid");
-        var table = TableOf(round);
-        if (table.Length == Seats) Refuse("a card beside a full trick");
+        int onTable = round.Plays.Length - round.Collected * Seats;
+        if (onTable == Seats) Refuse("a card beside a full trick");
         int turn = TurnOf(round);
         if (seat != turn) Refuse($"seat {seat} plays where seat {turn} is to play");
-        var hand = HandOf(round, seat);
-        if (!hand.Contains(card)) Refuse($"seat {seat} does not hold {card}");
-        if (!LegalFrom(hand, table).Contains(card)) Refuse($"{card} does not follow the rules of play");
-        return With(round with { Plays = round.Plays.Add(new PlayedCard(seat, card)) }, draws);
+        if (!Holds(round, seat, card)) Refuse($"seat {seat} does not hold {card}");
+        if (!FollowsRules(round, seat, card)) Refuse($"{card} does not follow the rules of play");
+        return With(round with { Plays = round.Plays.Add(new PlayedCard(seat, card)), Played = round.Played | Bit(card) }, draws);
     }
 
     /// <summary>The four cards on the table go to the seat whose card takes them.</summary>
     public GameState Collect(long draws)
     {
         var round = Running("a collection");
-        if (TableOf(round).Length != Seats) Refuse("a collection without four cards on the table");
+        if (round.Plays.Length - round.Collected * Seats != Seats) Refuse("a collection without four cards on the table");
         return With(round with { Collected = round.Collected + 1 }, draws);
     }
 

@@ -25,7 +25,7 @@ public sealed partial record GameState
         {
             if (Round is not { Score: null } round) return -1;
             if (round.BidsPlaced < Seats) return (round.Start + round.BidsPlaced) % Seats;
-            if (TableOf(round).Length == Seats || round.Collected == HandSize) return -1;
+            if (round.Plays.Length - round.Collected * Seats == Seats || round.Collected == HandSize) return -1;
             return TurnOf(round);
         }
     }
@@ -38,6 +38,24 @@ public sealed partial record GameState
             if (Round is not { Score: null } round || round.BidsPlaced < Seats || Turn < 0) return Array.Empty<CardFace>();
             return LegalFrom(HandOf(round, Turn), TableOf(round));
         }
+    }
+
+    /// <summary>Whether the seat to play may play <paramref name="card"/> now (the rules of play on the hand as the value holds it).</summary>
+    public bool MayPlay(CardFace card) =>
+        Round is { Score: null } round && Turn is >= 0 and var seat && round.BidsPlaced == Seats && Holds(round, seat, card) && FollowsRules(round, seat, card);
+
+    /// <summary>Whether a card the seat holds may go on the trick on the table: the rules of play on the hand as it stands.</summary>
+    private static bool FollowsRules(RoundState round, int seat, CardFace card)
+    {
+        int onTable = round.Plays.Length - round.Collected * Seats;
+        if (onTable == 0) return true;
+        var led = round.Plays[round.Collected * Seats].Card.Suit;
+        return TrickRules.Playable(false, CountHeld(round, seat, led), CountHeld(round, seat, CardType.Spade)) switch
+        {
+            PlayableCards.LedSuit => card.Suit == led,
+            PlayableCards.Spades => card.Suit == CardType.Spade,
+            _ => true,
+        };
     }
 
     /// <summary>The trick last swept in the running round, or null before its first.</summary>
@@ -84,16 +102,16 @@ public sealed partial record GameState
         var dealt = round.Deal[seat];
         var hand = new List<CardFace>(dealt.Length);
         foreach (var card in dealt)
-            if (!Played(round, seat, card)) hand.Add(card);
+            if ((round.Played & Bit(card)) == 0) hand.Add(card);
         return hand;
     }
 
-    private static bool Played(RoundState round, int seat, CardFace card)
-    {
-        foreach (var play in round.Plays)
-            if (play.Seat == seat && play.Card == card) return true;
-        return false;
-    }
+    private static ulong Bit(CardFace card) => 1UL << ((int)card.Suit * HandSize + card.Value - 2);
+
+    private static bool Holds(RoundState round, int seat, CardFace card) => (round.Dealt[seat] & ~round.Played & Bit(card)) != 0;
+
+    private static int CountHeld(RoundState round, int seat, CardType suit) =>
+        System.Numerics.BitOperations.PopCount(round.Dealt[seat] & ~round.Played & (0x1FFFUL << ((int)suit * HandSize)));
 
     private static PlayedCard[] TableOf(RoundState round)
     {
@@ -105,9 +123,10 @@ public sealed partial record GameState
 
     private static int WinnerOf(RoundState round, int trick)
     {
-        var cards = new CardFace[Seats];
-        for (int i = 0; i < Seats; i++) cards[i] = round.Plays[trick * Seats + i].Card;
-        return round.Plays[trick * Seats + TrickRules.Winner(cards)].Seat;
+        int first = trick * Seats, best = first;
+        for (int i = first + 1; i < first + Seats; i++)
+            if (TrickRules.Beats(round.Plays[i].Card, round.Plays[best].Card)) best = i;
+        return round.Plays[best].Seat;
     }
 
     private static TakenTrick TrickOf(RoundState round, int trick)
@@ -134,7 +153,7 @@ public sealed partial record GameState
     private static int LeaderOf(RoundState round) =>
         LeaderOfTrick(round, round.Collected == HandSize ? HandSize - 1 : round.Collected);
 
-    private static int TurnOf(RoundState round) => (LeaderOfTrick(round, round.Collected) + TableOf(round).Length) % Seats;
+    private static int TurnOf(RoundState round) => (LeaderOfTrick(round, round.Collected) + round.Plays.Length - round.Collected * Seats) % Seats;
 
     private static IReadOnlyList<CardFace> LegalFrom(IReadOnlyList<CardFace> hand, PlayedCard[] table)
     {

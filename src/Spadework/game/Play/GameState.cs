@@ -20,10 +20,16 @@ public sealed record RoundState(
     long DrawsAtDeal,
     ImmutableArray<ImmutableArray<CardFace>> Deal,
     ImmutableArray<int> Bids,
-    ImmutableArray<PlayedCard> Plays,
+    PlayLog Plays,
     int Collected,
     FinishedRound? Score)
 {
+    /// <summary>Every card played so far, one bit a card (kept beside <see cref="Plays"/> so a step looks a card up at once).</summary>
+    public ulong Played { get; init; }
+
+    /// <summary>Each seat's dealt cards, one bit a card (kept beside <see cref="Deal"/> for the same reason).</summary>
+    public Expert.FourSets Dealt { get; init; }
+
     /// <summary>Bids placed so far; they are placed in seat order from <see cref="Start"/>.</summary>
     public int BidsPlaced
     {
@@ -72,7 +78,7 @@ public sealed partial record GameState(int Seed, long Draws, ImmutableArray<Roun
         var rounds = ImmutableArray.CreateBuilder<RoundState>(scored.Count);
         for (int r = 0; r < scored.Count; r++)
             rounds.Add(new RoundState(r + 1, 0, 0, ImmutableArray<ImmutableArray<CardFace>>.Empty, scored[r].Bids.ToImmutableArray(),
-                ImmutableArray<PlayedCard>.Empty, HandSize, scored[r]));
+                PlayLog.Empty, HandSize, scored[r]));
         return new GameState(seed, draws, rounds.MoveToImmutable());
     }
 
