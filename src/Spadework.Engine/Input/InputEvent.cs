@@ -14,5 +14,6 @@ public enum InputEventKind
     KeyDown,
 }
 
-/// <summary>One raw input event; positions are screen pixels of the game's viewport.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, float Wheel = 0f);
+/// <summary>One raw input event; positions are screen pixels of the game's viewport. A key event carries the modifiers held.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default, float Wheel = 0f,
+    KeyModifiers Modifiers = KeyModifiers.None);

@@ -81,7 +81,7 @@ public sealed class PointerRouter
                 AcceptedUi(e.Position)?.GetComponentInParents<UiScrollView>()?.OnWheel(e.Wheel);
                 break;
             case InputEventKind.KeyDown:
-                _input.MarkKeyDown(e.Key);
+                _input.MarkKeyDown(e.Key, e.Modifiers);
                 break;
         }
     }

@@ -3,7 +3,10 @@ using Spadework.Game;
 
 namespace Spadework.Ui;
 
-/// <summary>The device back key (Escape), checked once in each frame that brings input; also keeps the in-game round label current.</summary>
+/// <summary>
+/// The device back key (Escape), pressed once for each Escape the keyboard hands on (in order with the frame's other
+/// keys, <see cref="KeyboardPlay"/>); also keeps the in-game round label current.
+/// </summary>
 public sealed partial class CanvasUIScript
 {
     private RoundLabel? roundLabel;
@@ -11,20 +14,13 @@ public sealed partial class CanvasUIScript
     protected override void Awake()
     {
         instance = this;
-        Engine.InputArrived += OnInput;
         TableModel.Changed += OnTableChanged;
     }
 
-    protected override void OnDestroy()
-    {
-        Engine.InputArrived -= OnInput;
-        TableModel.Changed -= OnTableChanged;
-    }
+    protected override void OnDestroy() => TableModel.Changed -= OnTableChanged;
 
-    private void OnInput()
-    {
-        if (Engine.Input.BackKeyDown) OnBackKey(InFront.Now());
-    }
+    /// <summary>One press of the back key, answered by what is in front now.</summary>
+    public void BackKey() => OnBackKey(InFront.Now());
 
     private void OnTableChanged(TableState before, TableState after)
     {

@@ -24,7 +24,7 @@ public sealed class KeyboardPlay : Component
 {
     private const float SliderStep = 10f;
 
-    /// <summary>The keys the keyboard answers, in the order a frame's keys are handled.</summary>
+    /// <summary>The keys the keyboard answers besides Escape, the back key.</summary>
     private static readonly Key[] Handled =
         [Key.Tab, Key.BackTab, Key.Up, Key.Down, Key.Plus, Key.Minus, Key.Left, Key.Right, Key.Enter, Key.Space, Key.F1, Key.L, Key.H];
 
@@ -122,10 +122,12 @@ public sealed class KeyboardPlay : Component
             highlight.Clear();
         }
         FollowHover();
-        if (input.AnyKeyDown && !input.BackKeyDown)
+        // Each press once, in the order they came: three Ups raise a bid by three, and an Escape between two keys
+        // acts between them.
+        foreach (var press in input.KeyPresses)
         {
-            foreach (var key in Handled)
-                if (input.GetKeyDown(key)) Route(key);
+            if (press.Key == Key.Escape) CanvasUIScript.instance.BackKey();
+            else if (Handled.Contains(press.Key)) Route(press.Key);
         }
         DrawFocus(InFront.Now());
     }
@@ -245,13 +247,22 @@ public sealed class KeyboardPlay : Component
                 if (IsDialog(front) || front.Phase == TablePhase.Menu) MoveFocus(key is Key.Down or Key.Right ? +1 : -1, drawn);
                 return;
             case Key.Enter or Key.Space:
-                Press(front, drawn);
+                Press(key, front, drawn);
                 return;
         }
     }
 
-    private void Press(in FrontState front, bool drawn)
+    private void Press(Key key, in FrontState front, bool drawn)
     {
+        if (!drawn && key == Key.Enter && front.Phase == TablePhase.Menu && !IsDialog(front))
+        {
+            // Enter on the menu presses its default button (Continue, else Play), as Enter does in a dialog, where
+            // the focus always starts on the default and is drawn.
+            var first = FocusOrder.Default(controls);
+            scopes.Focused = first;
+            if (first != null) FocusOrder.Press(first);
+            return;
+        }
         if (!drawn)
         {
             // A key never acts on a focus the player cannot see: this one only shows where it is.

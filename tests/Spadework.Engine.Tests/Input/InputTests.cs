@@ -105,6 +105,28 @@ public class InputTests
         Assert.False(host.Engine.Input.BackKeyDown);
     }
 
+    [Fact]
+    public void Every_key_press_of_a_frame_is_kept_in_order_with_its_modifiers_and_gone_the_frame_after()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        var seen = new List<KeyPress>();
+        var obj = host.Scene.CreateObject("watcher");
+        obj.AddComponent<Watcher>().OnFrame = () => seen.AddRange(input.KeyPresses);
+        input.KeyDown(Key.Up);
+        input.KeyDown(Key.Up);
+        input.KeyDown(Key.Tab, KeyModifiers.Shift | KeyModifiers.Control);
+        input.KeyDown(Key.Up);
+        host.Step();
+        Assert.Equal(
+            [new KeyPress(Key.Up), new KeyPress(Key.Up), new KeyPress(Key.Tab, KeyModifiers.Shift | KeyModifiers.Control), new KeyPress(Key.Up)],
+            seen);
+        seen.Clear();
+        host.Step();
+        Assert.Empty(seen);
+        Assert.False(input.AnyKeyDown);
+    }
+
     private sealed class Watcher : Component, IUpdatable
     {
         public Action? OnFrame;

@@ -135,9 +135,7 @@ public class KeptGameTests
             // One gold button: Continue's; Play steps down to the ordinary solid style.
             Assert.Equal(Theme.Gold, Fill(second.Scene.MenuParts.Continue));
             Assert.Equal(Theme.Emerald, Fill(second.Scene.MenuParts.Play));
-            // The first Enter shows the focus, on Continue; the second continues.
-            second.Host.PressKey(Key.Enter);
-            Assert.True(second.Scene.MenuParts.Continue.Focused);
+            // One Enter presses the menu's default button, Continue.
             second.Host.PressKey(Key.Enter);
             second.Host.Step();
             Assert.Equal(1, ZebGameManager.gameRound);

@@ -39,6 +39,85 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void Every_key_of_a_frame_counts_once_in_the_order_it_came()
+    {
+        using var game = new GameFixture();
+        var table = new TableDriver(game);
+        var input = game.Engine.Input;
+        var number = CanvasUIScript.instance.userBidPanelBidText;
+        table.Play();
+        table.RunUntilBidPanel();
+
+        // Three Ups and a Plus between two frames: four steps, not one.
+        input.KeyDown(Key.Up);
+        input.KeyDown(Key.Up);
+        input.KeyDown(Key.Plus);
+        input.KeyDown(Key.Up);
+        game.Host.Step();
+        Assert.Equal("5", number.Text);
+
+        // A Down then Enter in one frame: the bid confirmed is the one lowered first.
+        input.KeyDown(Key.Down);
+        input.KeyDown(Key.Enter);
+        game.Host.Step();
+        Assert.Equal(4f, table.Seat(0).myBid);
+        Assert.False(table.BidPanelShown);
+    }
+
+    [Fact]
+    public void An_escape_among_other_keys_of_a_frame_acts_between_them()
+    {
+        using var game = new GameFixture();
+        var input = game.Engine.Input;
+        var escape = game.Scene.Escape;
+
+        // Escape asks whether to quit, and the Enter after it presses that question's Cancel.
+        input.KeyDown(Key.Escape);
+        input.KeyDown(Key.Enter);
+        game.Host.Step();
+        Assert.False(escape.Panel.ActiveSelf);
+        Assert.False(game.Engine.QuitRequested);
+        Assert.True(CanvasUIScript.instance.mainMenuPanel.ActiveSelf);
+        Assert.Equal(0, ZebGameManager.gameRound);
+
+        // The other way round, Enter plays first and Escape then asks whether to leave that game.
+        input.KeyDown(Key.Enter);
+        input.KeyDown(Key.Escape);
+        game.Host.Step();
+        Assert.Equal(1, ZebGameManager.gameRound);
+        Assert.True(escape.Panel.ActiveSelf);
+        Assert.True(escape.Cancel.Focused);
+    }
+
+    [Fact]
+    public void On_the_menu_enter_presses_play_at_once_where_tab_and_space_first_show_the_focus()
+    {
+        using var game = new GameFixture();
+        var menu = game.Scene.MenuParts;
+        var table = new TableDriver(game);
+
+        table.Press(Key.Tab);
+        Assert.True(menu.Play.Focused);
+        table.Press(Key.Tab);
+        Assert.True(menu.Settings.Focused);
+        // The pointer passing over a button moves the focus there, undrawn: Space shows it, Enter still plays.
+        game.Engine.Input.PointerMove(new System.Numerics.Vector2(2, 2));
+        game.Host.Step();
+        game.Engine.Input.PointerMove(menu.Statistics.GameObject.GetRequiredComponent<Spadework.Engine.Ui.UiRect>().ScreenRect.Center);
+        game.Host.Step();
+        table.Press(Key.Space);
+        Assert.True(menu.Statistics.Focused);
+        Assert.False(game.Scene.Statistics.Panel.ActiveSelf);
+        game.Engine.Input.PointerMove(new System.Numerics.Vector2(2, 2));
+        game.Host.Step();
+        Assert.False(menu.Statistics.Focused);
+
+        table.Press(Key.Enter);
+        Assert.Equal(1, ZebGameManager.gameRound);
+        Assert.False(game.Scene.Statistics.Panel.ActiveSelf);
+    }
+
+    [Fact]
     public void Right_moves_a_gold_outline_over_the_playable_cards_only_and_enter_plays_the_outlined_card()
     {
         using var game = new GameFixture();
@@ -189,10 +268,7 @@ public class KeyboardPlayTests
         var log = game.Host.Log;
         Assert.False(game.Scene.MenuParts.Play.Focused);
 
-        // The first Enter on the menu shows the focus, on Play; the second presses it.
-        table.Press(Key.Enter);
-        Assert.True(game.Scene.MenuParts.Play.Focused);
-        Assert.Equal(0, ZebGameManager.gameRound);
+        // One Enter on the menu presses its default button, Play, as Enter presses a dialog's default.
         table.Press(Key.Enter);
         Assert.Equal(1, ZebGameManager.gameRound);
 

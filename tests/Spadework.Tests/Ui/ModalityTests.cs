@@ -199,7 +199,7 @@ public class ModalityTests
     }
 
     [Fact]
-    public void Leaving_with_ads_on_then_escape_and_enter_close_the_ad_and_leave_the_game_running_on_the_menu()
+    public void Leaving_with_ads_on_escape_closes_the_ad_without_quitting_and_enter_then_plays_from_the_menu()
     {
         using var game = Arrange(Situation.AdOverMenu);
         var keyboard = game.Game.Host.Scene.FindAll<KeyboardPlay>().Single();
@@ -207,9 +207,7 @@ public class ModalityTests
         Assert.True(close.Focused);
 
         game.Game.Host.PressBack();
-        game.Game.Host.PressKey(Key.Enter);
         game.Game.Host.Step();
-
         Assert.False(game.AdShown);
         Assert.Contains("HandleInterstitialClosed event received", game.Lines);
         Assert.DoesNotContain("Escape from game", game.Lines);
@@ -217,7 +215,11 @@ public class ModalityTests
         Assert.False(game.Game.Engine.QuitRequested);
         Assert.True(CanvasUIScript.instance.mainMenuPanel.ActiveSelf);
         Assert.Equal(0, ZebGameManager.gameRound);
-        // That Enter only showed the menu's focus, on Play.
-        Assert.True(game.Game.Scene.MenuParts.Play.Focused);
+
+        // With the ad gone, Enter reaches the menu and presses its default button, Play.
+        game.Game.Host.PressKey(Key.Enter);
+        game.Game.Host.Step();
+        Assert.False(game.Game.Engine.QuitRequested);
+        Assert.Equal(1, ZebGameManager.gameRound);
     }
 }
