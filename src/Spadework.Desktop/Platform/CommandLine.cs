@@ -123,6 +123,8 @@ public sealed record CommandLine(CommandLineAction Action, string? DataDirectory
         (Settings.MessagesUrlVariable, "push-message event stream"),
         (Settings.AdServerUrlVariable, "ad creatives by unit id"),
         (Settings.DatabaseUrlVariable, "the promotion catalogue's database"),
+        (X11EventTap.PointerVariable, $"{X11EventTap.RaylibPointer}: read the pointer and keys from raylib, not the X connection; "
+            + "a quick click (pressed and released between two polls, a touchpad tap) is then lost"),
     ];
 
     private static CommandLine Fail(string message) => new(CommandLineAction.Error, Error: message);

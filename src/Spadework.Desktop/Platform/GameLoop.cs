@@ -43,9 +43,10 @@ public sealed class GameLoop : IDisposable
         _engine = engine;
         _renderer = renderer;
         _presenter = GlxPresenter.TryCreate();
-        // Where the X connection cannot be tapped, the pointer is read from raylib's states instead.
-        _ = X11EventTap.TryInstall();
-        _input = new RaylibInput(engine.Input);
+        // Where the X connection cannot be tapped, the pointer and the keys are read from raylib instead.
+        if (!X11EventTap.TryInstall() && X11EventTap.RaylibAsked)
+            engine.Log.Log($"{X11EventTap.PointerVariable}={X11EventTap.RaylibPointer}: the pointer and the keys are read from raylib (a click that comes within one poll is lost)");
+        _input = new RaylibInput(engine.Input, engine.Log.Log);
         _waker = new LoopWaker(X11EventTap.Display);
         engine.Dispatcher.SetWakeUp(_waker.Wake);
     }

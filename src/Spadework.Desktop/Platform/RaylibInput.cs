@@ -6,20 +6,32 @@ using static Raylib_cs.Raylib;
 namespace Spadework.Desktop.Platform;
 
 /// <summary>
-/// Turns raylib's input into the engine's events, in viewport pixels. It must read after every poll of
-/// raylib's events (the one inside EndDrawing too), since raylib keeps presses and key queues for one poll only.
+/// Turns the window's input into the engine's events, in viewport pixels: from the X tap where it is in place (every
+/// click and key press once, with its own position, modifiers and the layout's symbol), else from raylib. It must read
+/// after every poll of raylib's events (the one inside EndDrawing too), since raylib keeps presses and key queues for
+/// one poll only.
 /// </summary>
 public sealed class RaylibInput
 {
     private readonly InputState _input;
+    private readonly Action<string>? _log;
+    private readonly TappedKeys? _tappedKeys;
+    private readonly TapLiveness _liveness = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private Vector2 _lastRaylibPointer = new(float.NaN, float.NaN);
 
-    public RaylibInput(InputState input) => _input = input;
+    /// <param name="log">Where the one line goes when the tap is given up for raylib's reading.</param>
+    public RaylibInput(InputState input, Action<string>? log = null)
+    {
+        _input = input;
+        _log = log;
+        if (X11EventTap.Installed && X11Keys.TryCreate(X11EventTap.Display) is { } keys) _tappedKeys = new TappedKeys(keys.Look);
+    }
 
     /// <summary>Events handed to the engine since the counter was last cleared.</summary>
     public int EventCount { get; private set; }
 
-    /// <summary>Pointer events came in after the last read (during a draw); the loop must not rest on them.</summary>
+    /// <summary>Events came in after the last read (during a draw); the loop must not rest on them.</summary>
     public static bool HasPendingPointerEvents => X11EventTap.Installed && X11EventTap.HasPending;
 
     /// <summary>The window was resized, refocused or restored since the last clear: its content must be drawn again.</summary>
@@ -43,52 +55,113 @@ public sealed class RaylibInput
     public void Read(Viewport viewport)
     {
         ReadWindowState();
-        if (X11EventTap.Installed) ReadPointerEvents(viewport);
-        else ReadPointerStates(viewport);
+        _samples.Clear();
+        if (X11EventTap.Installed) X11EventTap.Drain(_samples);
+        _keyCodes.Clear();
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed()) _keyCodes.Add((KeyboardKey)code);
+        _characters.Clear();
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed()) _characters.Add(c);
 
-        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        if (X11EventTap.Installed) WatchTap();
+        bool pointerOnTap = X11EventTap.Installed && _liveness.PointerOnTap;
+        bool keysOnTap = _tappedKeys != null && _liveness.KeysOnTap;
+        if (!pointerOnTap) ReadPointerStates(viewport);
+        // The tap's events in the order the server sent them, pointer and keys together.
+        foreach (var sample in _samples)
         {
-            if (!TryMapKey((KeyboardKey)code, out var key)) continue;
-            if (key == Key.F11) FullscreenToggleRequested = true;
-            if (key == Key.Tab && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift))) key = Key.BackTab;
-            Queue(new InputEvent(InputEventKind.KeyDown, default, key));
+            if (sample.IsPointer && pointerOnTap) ReadPointerEvent(sample, viewport);
+            else if (sample.IsKey && keysOnTap && _tappedKeys!.TryPress(sample, out var press)) QueueKey(press);
         }
+        if (keysOnTap) return;
+        _presses.Clear();
+        RaylibKeys.Merge(_keyCodes, _characters, HeldModifiers(), IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt), _presses);
+        foreach (var press in _presses) QueueKey(press);
     }
+
+    private readonly List<KeyboardKey> _keyCodes = new();
+    private readonly List<int> _characters = new();
+    private readonly List<KeyPress> _presses = new();
+
+    private void QueueKey(KeyPress press)
+    {
+        if (press.Key == Key.F11) FullscreenToggleRequested = true;
+        Queue(new InputEvent(InputEventKind.KeyDown, default, press.Key, Modifiers: press.Modifiers));
+    }
+
+    private static KeyModifiers HeldModifiers()
+    {
+        var held = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None;
+        if (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl)) held |= KeyModifiers.Control;
+        return held;
+    }
+
+    /// <summary>Compares what raylib saw in this poll with what the tap saw, and gives up on the tap for what it misses.</summary>
+    private void WatchTap()
+    {
+        int tapButtons = 0, tapMoves = 0, tapKeys = 0;
+        foreach (var sample in _samples)
+        {
+            switch (sample.Kind)
+            {
+                case TapEventKind.Press or TapEventKind.Release or TapEventKind.Wheel:
+                    tapButtons++;
+                    break;
+                case TapEventKind.Motion or TapEventKind.Enter or TapEventKind.Leave:
+                    tapMoves++;
+                    break;
+                case TapEventKind.KeyPress:
+                    tapKeys++;
+                    break;
+            }
+        }
+        int raylibButtons = 0;
+        foreach (var button in PointerButtons)
+        {
+            if (IsMouseButtonPressed(button)) raylibButtons++;
+            if (IsMouseButtonReleased(button)) raylibButtons++;
+        }
+        bool moved = false;
+        if (IsCursorOnScreen())
+        {
+            var at = GetMousePosition();
+            moved = !float.IsNaN(_lastRaylibPointer.X) && at != _lastRaylibPointer;
+            _lastRaylibPointer = at;
+        }
+        int raylibKeys = _tappedKeys != null ? _keyCodes.Count : 0;
+        if (_liveness.Observe(raylibButtons, moved, raylibKeys, tapButtons, tapMoves, tapKeys) is { } line) _log?.Invoke(line);
+    }
+
+    private static readonly MouseButton[] PointerButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     /// <summary>
     /// The pointer as the X server reported it, event by event: a press and a release that came in one poll are
     /// one click where they happened, and a move after the release does not move the click. Runs of motion are
     /// one move to where they ended. Until the pointer is seen in the window there is no pointer position at all.
     /// </summary>
-    private void ReadPointerEvents(Viewport viewport)
+    private void ReadPointerEvent(in TapSample sample, Viewport viewport)
     {
-        _samples.Clear();
-        X11EventTap.Drain(_samples);
-        foreach (var sample in _samples)
+        var at = viewport.FromWindow(new Vector2(sample.X, sample.Y));
+        switch (sample.Kind)
         {
-            var at = viewport.FromWindow(new Vector2(sample.X, sample.Y));
-            switch (sample.Kind)
-            {
-                case PointerEventKind.Motion or PointerEventKind.Enter:
-                    MoveTo(at);
-                    break;
-                case PointerEventKind.Leave:
-                    _lastPointer = new Vector2(float.NaN, float.NaN);
-                    Queue(new InputEvent(InputEventKind.PointerLeave, at));
-                    break;
-                case PointerEventKind.Press or PointerEventKind.Release when sample.Button == 1:
-                    MoveTo(at);
-                    Queue(new InputEvent(sample.Kind == PointerEventKind.Press ? InputEventKind.PointerDown : InputEventKind.PointerUp, at));
-                    break;
-                case PointerEventKind.Wheel:
-                    MoveTo(at);
-                    Queue(new InputEvent(InputEventKind.Wheel, at, Wheel: sample.Wheel));
-                    break;
-            }
+            case TapEventKind.Motion or TapEventKind.Enter:
+                MoveTo(at);
+                break;
+            case TapEventKind.Leave:
+                _lastPointer = new Vector2(float.NaN, float.NaN);
+                Queue(new InputEvent(InputEventKind.PointerLeave, at));
+                break;
+            case TapEventKind.Press or TapEventKind.Release when sample.Button == 1:
+                MoveTo(at);
+                Queue(new InputEvent(sample.Kind == TapEventKind.Press ? InputEventKind.PointerDown : InputEventKind.PointerUp, at));
+                break;
+            case TapEventKind.Wheel:
+                MoveTo(at);
+                Queue(new InputEvent(InputEventKind.Wheel, at, Wheel: sample.Wheel));
+                break;
         }
     }
 
-    private readonly List<PointerSample> _samples = new();
+    private readonly List<TapSample> _samples = new();
 
     private void MoveTo(Vector2 at)
     {
@@ -110,29 +183,6 @@ public sealed class RaylibInput
         if (IsMouseButtonReleased(MouseButton.Left)) Queue(new InputEvent(InputEventKind.PointerUp, pointer));
         float wheel = GetMouseWheelMove();
         if (wheel != 0f) Queue(new InputEvent(InputEventKind.Wheel, pointer, Wheel: wheel));
-    }
-
-    public static bool TryMapKey(KeyboardKey code, out Key key)
-    {
-        key = code switch
-        {
-            KeyboardKey.Escape => Key.Escape,
-            KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
-            KeyboardKey.Space => Key.Space,
-            KeyboardKey.Left => Key.Left,
-            KeyboardKey.Right => Key.Right,
-            KeyboardKey.Up => Key.Up,
-            KeyboardKey.Down => Key.Down,
-            KeyboardKey.Equal or KeyboardKey.KpAdd => Key.Plus,
-            KeyboardKey.Minus or KeyboardKey.KpSubtract => Key.Minus,
-            KeyboardKey.F11 => Key.F11,
-            KeyboardKey.Tab => Key.Tab,
-            KeyboardKey.F1 => Key.F1,
-            KeyboardKey.L => Key.L,
-            KeyboardKey.H => Key.H,
-            _ => (Key)(-1),
-        };
-        return (int)key >= 0;
     }
 
     private void ReadWindowState()

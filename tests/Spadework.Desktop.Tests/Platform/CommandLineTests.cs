@@ -85,10 +85,13 @@ public class CommandLineTests
         [
             "SPADEWORK_DATA_DIR", "SPADEWORK_STORE_URL", "SPADEWORK_PRIVACY_URL", "SPADEWORK_REMOTE_CONFIG_URL",
             "SPADEWORK_ANALYTICS_URL", "SPADEWORK_MESSAGES_URL", "SPADEWORK_AD_SERVER_URL", "SPADEWORK_DATABASE_URL",
+            "SPADEWORK_POINTER",
         ];
         var lines = usage.Split('\n');
         foreach (var variable in variables)
             Assert.Single(lines, l => l.TrimStart().StartsWith(variable + " ", StringComparison.Ordinal));
+        // The fallback's cost is said where it is offered.
+        Assert.Contains("quick click", lines.Single(l => l.TrimStart().StartsWith("SPADEWORK_POINTER ", StringComparison.Ordinal)), StringComparison.Ordinal);
         // The uploader's secret is no player's business.
         Assert.DoesNotContain("SPADEWORK_DATABASE_AUTH", usage, StringComparison.Ordinal);
         Assert.All(new[] { "--help", "--version", "--data-dir DIR" }, option => Assert.Contains(option, usage, StringComparison.Ordinal));

@@ -163,8 +163,7 @@ public sealed class GameFlowWindowTests
         TimeSpan Left() => deadline - DateTime.UtcNow > TimeSpan.Zero ? deadline - DateTime.UtcNow : TimeSpan.Zero;
 
         session.WaitForMenu();
-        // The first Enter shows the focus on Play, the second presses it.
-        input.Press("Return");
+        // One Enter presses the menu's default button, Play.
         input.Press("Return");
         int bidTurn = log.WaitFor("User Turn To Choose Bid", 0, StepTimeout);
         Assert.True(bidTurn >= 0, "Enter on the menu did not start a game that reaches the bid.\n" + log.Tail());

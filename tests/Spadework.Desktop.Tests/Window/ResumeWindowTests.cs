@@ -89,18 +89,20 @@ public sealed class ResumeWindowTests
         Assert.True(table.ScorePanelShown);
     }
 
-    /// <summary>Enter shows the menu's focus (on Continue, the first control), Enter again continues; the line of the continued round.</summary>
+    /// <summary>One Enter presses the menu's default button, Continue; the line of the continued round.</summary>
     private static int ContinueFromTheMenu(WindowSession session, int round)
     {
         Assert.True(session.Log.WaitFor("MainMenu Start", 0, StepTimeout) >= 0, "The game did not start.\n" + session.Log.Tail());
         // The menu is on screen once the first frame has been drawn.
         Thread.Sleep(1000);
         int resumed = -1;
-        for (int attempt = 0; attempt < 3 && resumed < 0; attempt++)
+        // Pressed again only while nothing was continued: a second Enter after Continue would deal on.
+        for (int attempt = 0; attempt < 3 && resumed < 0 && session.Log.Count("ContinueGame Called") == 0; attempt++)
         {
             session.Input.Press("Return");
             resumed = session.Log.WaitFor("Into ResumeGame = " + round, 0, TimeSpan.FromSeconds(2));
         }
+        if (resumed < 0) resumed = session.Log.WaitFor("Into ResumeGame = " + round, 0, StepTimeout);
         Assert.True(resumed >= 0, $"Enter on the menu did not continue round {round}.\n" + session.Log.Tail());
         Assert.Equal(1, session.Log.Count("ContinueGame Called"));
         return resumed;

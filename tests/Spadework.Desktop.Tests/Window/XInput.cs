@@ -67,6 +67,20 @@ internal sealed class XInput
         Run("keyup", keysym);
     }
 
+    /// <summary>Presses and releases the keys one after the other with no pause at all, faster than the game polls.</summary>
+    public void TypeAtOnce(params string[] keysyms)
+    {
+        Run("windowfocus", "--sync", _window.ToString(CultureInfo.InvariantCulture));
+        Run(["key", "--delay", "0", .. keysyms]);
+    }
+
+    /// <summary>Switches the display's keyboard to a layout ("de", "fr", "us"), as the desktop's layout switcher does.</summary>
+    public void UseLayout(string layout)
+    {
+        var (code, output) = XTools.RunTool(_display, "setxkbmap", [layout]);
+        if (code != 0) throw new InvalidOperationException($"setxkbmap {layout} failed: {output}");
+    }
+
     private void Run(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
