@@ -171,7 +171,7 @@ public sealed class PointerRouter
 
     private static BoxTapArea? Enabled(BoxTapArea? top) => top != null && top.IsActiveAndEnabled ? top : null;
 
-    /// <summary>The topmost tap area containing a world point, enabled or not (its object active).</summary>
+    /// <summary>The topmost tap area containing a world point, enabled or not (its object active, its picture drawn).</summary>
     public BoxTapArea? TopWorld(Vector2 world)
     {
         BoxTapArea? best = null;
@@ -181,7 +181,7 @@ public sealed class PointerRouter
         {
             var area = areas[i];
             var obj = area.GameObject;
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed || !area.Contains(world)) continue;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed || !area.Contains(world) || !area.Drawn) continue;
             int order = area.SortingOrder;
             if (best == null || order > bestOrder || (order == bestOrder && obj.CreationIndex > best.GameObject.CreationIndex))
             {

@@ -15,11 +15,15 @@ public class InputTests
         public void OnTap() => Taps++;
     }
 
+    private static readonly Sprite Picture = new("card", new Texture(1, 1, new byte[4], "card"));
+
     private static Tappable Card(HeadlessHost host, string name, float x, int order, bool enabled)
     {
         var obj = host.Scene.CreateObject(name);
         obj.LocalPosition = new Vector3(x, 0, 0);
-        obj.AddComponent<SpriteRenderer>().SortingOrder = order;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = order;
+        renderer.Sprite = Picture;
         var area = obj.AddComponent<BoxTapArea>();
         area.Size = new Vector2(1, 1.4f);
         area.Enabled = enabled;
@@ -47,6 +51,28 @@ public class InputTests
         Assert.Equal((1, 1, 0), (under.Taps, over.Taps, disabledTop.Taps));
         Assert.Same(disabledTop.GameObject.GetComponent<BoxTapArea>(), host.Engine.Pointer.TopWorld(new Vector2(0.75f, 0)));
         Assert.Null(host.Engine.Pointer.HitWorld(new Vector2(0.75f, 0)));
+    }
+
+    [Fact]
+    public void An_area_whose_picture_is_gone_covers_nothing_and_takes_no_tap()
+    {
+        using var host = new HeadlessHost();
+        var under = Card(host, "under", 0f, 1, enabled: true);
+        var gone = Card(host, "taken away", 0.3f, 9, enabled: false);
+        var hidden = Card(host, "renderer off", -0.3f, 9, enabled: true);
+        gone.GameObject.GetRequiredComponent<SpriteRenderer>().Sprite = null;
+        hidden.GameObject.GetRequiredComponent<SpriteRenderer>().Enabled = false;
+        host.Step();
+        var camera = host.Engine.MainCamera;
+
+        host.TapScreen(camera.WorldToScreen(new Vector2(0.2f, 0)));
+        host.TapScreen(camera.WorldToScreen(new Vector2(-0.2f, 0)));
+        Assert.Equal((2, 0, 0), (under.Taps, gone.Taps, hidden.Taps));
+        Assert.Same(under.GameObject, host.Engine.Pointer.TopWorld(new Vector2(0.2f, 0))?.GameObject);
+
+        // Drawn again (dealt in the next round), it is on top again.
+        gone.GameObject.GetRequiredComponent<SpriteRenderer>().Sprite = Picture;
+        Assert.Same(gone.GameObject, host.Engine.Pointer.TopWorld(new Vector2(0.2f, 0))?.GameObject);
     }
 
     [Fact]

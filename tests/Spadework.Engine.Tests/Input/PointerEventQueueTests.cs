@@ -35,7 +35,7 @@ public class PointerEventQueueTests
             Left.AddListener(() => LeftClicks++);
             Right.AddListener(() => RightClicks++);
             var card = Host.Scene.CreateObject("Card");
-            card.AddComponent<SpriteRenderer>();
+            card.AddComponent<SpriteRenderer>().Sprite = new Sprite("card", new Texture(1, 1, new byte[4], "card"));
             card.AddComponent<BoxTapArea>().Size = new Vector2(1, 1.4f);
             Card = card.AddComponent<Tappable>();
             Host.Step();
