@@ -13,7 +13,8 @@ namespace Spadework.Ui;
 /// the keyboard is used. Keys go to the scope in front first and on down until one handles them: Tab and Shift+Tab
 /// move over the scope's controls in the order it declares, worked out when pressed, the arrows too in dialogs and
 /// on the menu; Enter or Space presses the focused control, but a key never acts on a focus that is not drawn: it
-/// only shows where the focus is. At the table Left and Right move a gold outline over the user's playable cards
+/// only shows where the focus is, save Enter on the menu, which presses its default button as Enter does in a
+/// dialog. Each key press of a frame is handled once, in the order it came, Escape among them. At the table Left and Right move a gold outline over the user's playable cards
 /// (it is already on one when the user's turn starts after the keyboard was used); on the bid panel Up/Down or
 /// Plus/Minus change the number; F1 shows how to play, L the last trick, H a hint. Every key acts through what a
 /// pointer would use, a button's <see cref="UiButton.Click"/> or a card's tap handler behind an enabled tap area,
