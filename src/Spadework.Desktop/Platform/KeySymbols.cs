@@ -21,9 +21,18 @@ internal static class KeySymbols
         if (key == null && symbol > LastLatin1Symbol && symbol < FirstFunctionSymbol && Map(baseSymbol) is Key.L or Key.H)
             key = Map(baseSymbol);
         if (key == Key.Tab && modifiers.HasFlag(KeyModifiers.Shift)) key = Key.BackTab;
+        // Ctrl+Z takes a move back, Ctrl+Shift+Z and Ctrl+Y put it back; by the first layout's letters where the layout writes none.
+        if (key == null && modifiers.HasFlag(KeyModifiers.Control)) key = UndoKey(symbol, modifiers) ?? UndoKey(baseSymbol, modifiers);
         press = new KeyPress(key ?? default, modifiers);
         return key != null;
     }
+
+    private static Key? UndoKey(ulong symbol, KeyModifiers modifiers) => symbol switch
+    {
+        'z' or 'Z' => modifiers.HasFlag(KeyModifiers.Shift) ? Key.Redo : Key.Undo,
+        'y' or 'Y' => Key.Redo,
+        _ => null,
+    };
 
     private static Key? Map(ulong symbol) => symbol switch
     {

@@ -38,6 +38,11 @@ internal static class RaylibKeys
             // The window library types nothing while Ctrl or Alt is held.
             bool types = TypesCharacter(code) && !alt && !modifiers.HasFlag(KeyModifiers.Control);
             int character = types && next < characters.Count ? characters[next++] : 0;
+            if (modifiers.HasFlag(KeyModifiers.Control) && code is KeyboardKey.Z or KeyboardKey.Y)
+            {
+                into.Add(new KeyPress(code == KeyboardKey.Y || modifiers.HasFlag(KeyModifiers.Shift) ? Key.Redo : Key.Undo, modifiers));
+                continue;
+            }
             if (TryMapKey(code, out var key) || (character != 0 && TryMapCharacter(character, out key)))
                 into.Add(new KeyPress(key == Key.Tab && modifiers.HasFlag(KeyModifiers.Shift) ? Key.BackTab : key, modifiers));
         }

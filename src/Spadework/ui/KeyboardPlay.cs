@@ -239,6 +239,10 @@ public sealed class KeyboardPlay : Component
             case Key.Left or Key.Right when focused is UiSlider slider:
                 slider.Value += key == Key.Left ? -SliderStep : SliderStep;
                 return;
+            case Key.Left or Key.Right when lastTrick.IsOpen:
+                // In the last trick, the arrows step through the round's tricks; Tab moves between its buttons.
+                lastTrick.Step(key == Key.Left ? -1 : +1);
+                return;
             case Key.Left or Key.Right when front.UserMayPlay:
                 scopes.Focused = null;
                 MoveHighlight(key == Key.Left ? -1 : +1);

@@ -34,6 +34,11 @@ public sealed class InputMappingTests
     [InlineData(0x48UL, 0x68UL, Shift, Key.H, KeyModifiers.Shift)]
     // A Cyrillic layout: the letter on the L key is Cyrillic "de"; the first layout's letter counts.
     [InlineData(0x6c4UL, 0x6cUL, 0x2000u, Key.L, KeyModifiers.None)]
+    // Undo and Redo: Ctrl+Z, Ctrl+Shift+Z, Ctrl+Y (a German layout's Z where a US one has Y: by the letter), and on a Cyrillic layout by the first layout's letter.
+    [InlineData(0x7aUL, 0x7aUL, Control, Key.Undo, KeyModifiers.Control)]
+    [InlineData(0x5aUL, 0x7aUL, Control | Shift, Key.Redo, KeyModifiers.Control | KeyModifiers.Shift)]
+    [InlineData(0x79UL, 0x79UL, Control, Key.Redo, KeyModifiers.Control)]
+    [InlineData(0x6d1UL, 0x7aUL, Control | 0x2000u, Key.Undo, KeyModifiers.Control)]
     public void Key_symbols_the_game_listens_to_map_to_engine_keys(ulong symbol, ulong baseSymbol, uint state, Key key, KeyModifiers modifiers)
     {
         Assert.True(KeySymbols.TryMap(symbol, baseSymbol, state, out var press));
@@ -47,6 +52,8 @@ public sealed class InputMappingTests
     [InlineData(0x61UL, 0x61UL)]
     [InlineData(0x6c6UL, 0x61UL)]
     [InlineData(0xffc9UL, 0xffc9UL)]
+    // Z without Ctrl types a letter and does nothing.
+    [InlineData(0x7aUL, 0x7aUL)]
     public void Other_key_symbols_are_not_passed_on(ulong symbol, ulong baseSymbol) => Assert.False(KeySymbols.TryMap(symbol, baseSymbol, 0, out _));
 
     private static TapSample KeyEvent(TapEventKind kind, uint keycode, uint state = 0) => new(kind, 0, 0, 0, Keycode: keycode, State: state);

@@ -67,6 +67,12 @@ public class LastTrickButtonTests
         }
         Assert.Equal("Trick 1 of " + tricks.Count, parts.Title.Text);
         Assert.True(parts.Earlier.DrawnDisabled);
+        // The arrows step too: Right to the second trick, Left back to the first, and no further.
+        game.Host.PressKey(Spadework.Engine.Input.Key.Right);
+        Assert.Equal("Trick 2 of " + tricks.Count, parts.Title.Text);
+        game.Host.PressKey(Spadework.Engine.Input.Key.Left);
+        game.Host.PressKey(Spadework.Engine.Input.Key.Left);
+        Assert.Equal("Trick 1 of " + tricks.Count, parts.Title.Text);
         for (int t = 1; t < tricks.Count; t++) game.Host.Click(parts.Later);
         Assert.Equal("Last trick", parts.Title.Text);
         game.Host.Click(parts.Close);
