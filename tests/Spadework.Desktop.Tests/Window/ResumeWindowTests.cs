@@ -76,6 +76,79 @@ public sealed class ResumeWindowTests
         second.CloseAndAssertCleanExit();
     }
 
+    /// <summary>Ctrl+Z after the user's card: the card is back in the hand, the hand's pixels as before it was played.</summary>
+    [WindowFact]
+    public void Ctrl_Z_after_a_card_puts_it_back_in_the_hand()
+    {
+        using var data = new TempFolder();
+        using var session = WindowSession.Start(dataDirectory: data.Path, environment: Fast, seed: 11);
+        int bid = StartAGame(session);
+        session.Input.Press("Return");
+        Assert.True(session.Log.WaitFor("user Bid = ", bid, StepTimeout) >= 0, "Enter did not confirm the bid.\n" + session.Log.Tail());
+        int turn = session.Log.WaitFor("Into UserTurnToThrowCard", bid, StepTimeout);
+        Assert.True(turn >= 0, "The user's turn never came.\n" + session.Log.Tail());
+        var before = Settled(session);
+        session.Keep("undo-before-card.png");
+        int played = PlayTheTurn(session, turn);
+        Thread.Sleep(300);
+        session.Input.Press("ctrl+z");
+        int undone = session.Log.WaitFor("Undo: back to round 1", played, StepTimeout);
+        Assert.True(undone >= 0, "Ctrl+Z took nothing back.\n" + session.Log.Tail());
+        Assert.True(session.Log.WaitFor("Into UserTurnToThrowCard", undone, StepTimeout) >= 0, "After Undo the user's turn did not come back.\n" + session.Log.Tail());
+        var after = Settled(session);
+        session.Keep("undo-after-ctrl-z.png");
+        var boxes = Boxes.Measure(session.Viewport.Width, session.Viewport.Height);
+        AssertSame(before, after, session.Viewport, boxes.Hand, "the user's hand");
+        session.CloseAndAssertCleanExit();
+    }
+
+    /// <summary>
+    /// At Expert the computer seats' bids are kept as they are made: closed at the bid panel and continued, the game
+    /// shows the same bids and no seat bids again.
+    /// </summary>
+    [WindowFact]
+    public void At_Expert_a_game_closed_after_the_computer_bids_continues_with_the_same_bids()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, "settings.json"), "{\"opponents\":\"expert\"}");
+        // A seed whose first deal starts at the seat after the user's: three computer bids come before the panel.
+        int seed = Enumerable.Range(1, 60).First(s => Spadework.Game.Play.Dealing.Deal(new Spadework.Engine.Platform.GameRandom(s)).Start == 1);
+        Texture before;
+        using (var first = WindowSession.Start(dataDirectory: data.Path, environment: Fast, seed: seed))
+        {
+            int bid = StartAGame(first);
+            Assert.Equal(3, first.Log.Count("TOTAL BID IS"));
+            before = Settled(first);
+            first.Keep("expert-bids-before-close.png");
+            first.CloseAndAssertCleanExit();
+        }
+        using var second = WindowSession.Start(dataDirectory: data.Path, environment: Fast);
+        int resumed = ContinueFromTheMenu(second, round: 1);
+        Assert.True(second.Log.WaitFor("User Turn To Choose Bid", resumed, StepTimeout) >= 0, "The continued game did not ask for the user's bid.\n" + second.Log.Tail());
+        var after = Settled(second);
+        second.Keep("expert-bids-after-continue.png");
+        Assert.Equal(0, second.Log.Count("TOTAL BID IS", resumed));
+        for (int s = 1; s < 4; s++) AssertSame(before, after, second.Viewport, second.Layout.Pills[s], $"seat {s}'s tricks/bid");
+        second.CloseAndAssertCleanExit();
+    }
+
+    /// <summary>Enter on the menu plays (nothing is kept); the line of the user's bid turn.</summary>
+    private static int StartAGame(WindowSession session)
+    {
+        Assert.True(session.Log.WaitFor("MainMenu Start", 0, StepTimeout) >= 0, "The game did not start.\n" + session.Log.Tail());
+        Thread.Sleep(1000);
+        int played = -1;
+        for (int attempt = 0; attempt < 3 && played < 0; attempt++)
+        {
+            session.Input.Press("Return");
+            played = session.Log.WaitFor("PlayGame Called", 0, TimeSpan.FromSeconds(2));
+        }
+        Assert.True(played >= 0, "Enter on the menu did not start a game.\n" + session.Log.Tail());
+        int bid = session.Log.WaitFor("User Turn To Choose Bid", played, StepTimeout);
+        Assert.True(bid >= 0, "The user's bid never came.\n" + session.Log.Tail());
+        return bid;
+    }
+
     /// <summary>A game played headless on the folder up to the score panel of round 2, kept there.</summary>
     private static void KeepAGameAfterRound2(string folder)
     {
