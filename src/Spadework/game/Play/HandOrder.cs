@@ -9,7 +9,17 @@ public static class HandOrder
     public static ImmutableArray<CardFace> Sorted(IEnumerable<CardFace> cards)
     {
         var sorted = cards.ToArray();
-        Array.Sort(sorted, (a, b) => a.Suit != b.Suit ? ((int)a.Suit).CompareTo((int)b.Suit) : b.Value.CompareTo(a.Value));
+        // The table hands its hands over in this order already.
+        if (!InOrder(sorted)) Array.Sort(sorted, Compare);
         return ImmutableArray.Create(sorted);
+    }
+
+    private static int Compare(CardFace a, CardFace b) => a.Suit != b.Suit ? ((int)a.Suit).CompareTo((int)b.Suit) : b.Value.CompareTo(a.Value);
+
+    private static bool InOrder(CardFace[] cards)
+    {
+        for (int i = 1; i < cards.Length; i++)
+            if (Compare(cards[i - 1], cards[i]) > 0) return false;
+        return true;
     }
 }
