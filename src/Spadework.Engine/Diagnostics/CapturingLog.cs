@@ -12,6 +12,8 @@ public sealed class CapturingLog : IDebugLog
     /// <summary>When false, lines are dropped (a simulator running thousands of games keeps memory flat).</summary>
     public bool Enabled { get; set; } = true;
 
+    public bool Writes => Enabled;
+
     public void Log(string message)
     {
         if (Enabled) lock (_gate) _lines.Add(message);

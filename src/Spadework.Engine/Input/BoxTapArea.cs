@@ -14,13 +14,18 @@ public sealed class BoxTapArea : Component
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
-    public int SortingOrder => GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+    public int SortingOrder => Renderer?.SortingOrder ?? 0;
+
+    // Looked up once found (components stay on their object): the router asks at every pointer event over every area under it.
+    private SpriteRenderer? _renderer;
+
+    private SpriteRenderer? Renderer => _renderer ??= GameObject.GetComponent<SpriteRenderer>();
 
     /// <summary>
     /// Whether there is something to point at: an object drawn by a sprite renderer only while that draws a picture.
     /// A card taken away with its trick keeps its place and its area but shows nothing, and covers nothing.
     /// </summary>
-    public bool Drawn => GameObject.GetComponent<SpriteRenderer>() is not { } renderer || (renderer.Enabled && renderer.Sprite != null);
+    public bool Drawn => Renderer is not { } drawn || (drawn.Enabled && drawn.Sprite != null);
 
     public bool Contains(Vector2 world)
     {

@@ -10,7 +10,7 @@ public sealed partial class Card : ITapHandler
 {
     public void OnTap()
     {
-        Debug.Log("Clicked Card = " + GameObject.Name);
+        if (Debug.Writes) Debug.Log("Clicked Card = " + GameObject.Name);
         var game = ZebGameManager.instance;
         // Every card of the hand is switched off before anything else changes, so a second tap finds nothing.
         game.EnableOrDisableUserCards(Owner.myCards, false);

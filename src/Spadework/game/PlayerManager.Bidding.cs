@@ -28,7 +28,7 @@ public sealed partial class PlayerManager
             }
         }
         myBid += BotBidRule.Bid(points);
-        Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
+        if (Debug.Writes) Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
         ZebGameManager.instance?.RecordBid(playerId, (int)myBid);
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);
@@ -38,7 +38,7 @@ public sealed partial class PlayerManager
     internal void PlaceChosenBid(int bid)
     {
         myBid += bid;
-        Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
+        if (Debug.Writes) Debug.Log("TOTAL BID IS = " + NumberText.Shortest(myBid));
         playerBidText.Text = NumberText.TricksOverBid(myBidPoint, myBid);
         ZebGameManager.instance?.RecordBid(playerId, (int)myBid);
         Saving.GameSteps.Raise(Saving.GameStep.BidPlaced);

@@ -39,13 +39,16 @@ public sealed partial class ScoreManager
         {
             var seat = players[i].GetRequiredComponent<PlayerManager>();
             string name = players[i].Name;
-            Debug.Log(name + " = MyBid == " + NumberText.Shortest(seat.myBid));
-            Debug.Log(name + " = MyBidPoint == " + NumberText.Shortest(seat.myBidPoint));
+            if (Debug.Writes)
+            {
+                Debug.Log(name + " = MyBid == " + NumberText.Shortest(seat.myBid));
+                Debug.Log(name + " = MyBidPoint == " + NumberText.Shortest(seat.myBidPoint));
+            }
 
             float bid = seat.myBid;
             float tricks = seat.myBidPoint;
             taken[i] = (int)tricks;
-            if (tricks > bid) Debug.Log("TEMPPOINT = > " + ScoreRule.MadeText(bid, tricks));
+            if (tricks > bid && Debug.Writes) Debug.Log("TEMPPOINT = > " + ScoreRule.MadeText(bid, tricks));
             float score = ScoreRule.Score(bid, tricks);
 
             ScoreReasons.Write(this, round, i, bid, tricks, score, seat.myTotalBidPoint + score);

@@ -10,7 +10,7 @@ public sealed partial class ZebGameManager
     public void BoatChooseCardToThrow()
     {
         var bot = HandAtTurn();
-        Debug.Log("BoatChooseCardToThrow of Player = " + currentPlayerTurn!.Name);
+        if (Debug.Writes) Debug.Log("BoatChooseCardToThrow of Player = " + currentPlayerTurn!.Name);
         if (IsExpert(currentPlayerIndex))
         {
             ExpertChooseCardToThrow(bot);

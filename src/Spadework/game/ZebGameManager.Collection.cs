@@ -63,7 +63,7 @@ public sealed partial class ZebGameManager
             });
         }
 
-        Debug.Log("MY CARD COUNT = " + winner.myCards.Count);
+        if (Debug.Writes) Debug.Log("MY CARD COUNT = " + winner.myCards.Count);
         if (winner.myCards.Count > 0)
         {
             ResetLocally();

@@ -9,7 +9,10 @@ using Spadework.Ui;
 
 namespace Spadework.Game;
 
-/// <summary>Playing the four cards of a trick: the user's legal cards, the winning card, the turn.</summary>
+/// <summary>
+/// Playing the four cards of a trick: the user's legal cards, the winning card, the turn. The lines written for
+/// every card make their texts only where the log keeps them (a headless run plays thousands of games without one).
+/// </summary>
 public sealed partial class ZebGameManager
 {
     private const float SinkDepth = 0.15f;
@@ -19,7 +22,7 @@ public sealed partial class ZebGameManager
     /// <summary>The seat at <see cref="currentPlayerTurn"/> leads: a bot at once, the user on a tap.</summary>
     public void StartThrowingCardToTable()
     {
-        Debug.Log("Into StartThrowingCardToTable = " + firstPlayerToThrowCard);
+        if (Debug.Writes) Debug.Log("Into StartThrowingCardToTable = " + firstPlayerToThrowCard);
         if (firstPlayerToThrowCard != 0)
         {
             TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
@@ -83,7 +86,7 @@ public sealed partial class ZebGameManager
     /// </summary>
     public void EnableOrDisableUserCards(List<GameObject> cardList, bool enableOrDisable)
     {
-        Debug.Log("Into EnableUserCards = " + cardList.Count);
+        if (Debug.Writes) Debug.Log("Into EnableUserCards = " + cardList.Count);
         foreach (var cardObject in cardList) Card.Of(cardObject).TapArea.Enabled = enableOrDisable;
 
         var hand = HandAtTurn().myCards;
@@ -108,7 +111,7 @@ public sealed partial class ZebGameManager
     {
         var screens = UIManager.instance;
         screens.PlayEffect(screens.throwcard);
-        Debug.Log("Into ThrowCard = " + card.Name);
+        if (Debug.Writes) Debug.Log("Into ThrowCard = " + card.Name);
         var component = Card.Of(card);
         component.Renderer.Sprite = component.cardSprite;
         var seat = HandAtTurn();
@@ -150,7 +153,7 @@ public sealed partial class ZebGameManager
             slot = topBottomPlayerCardStartPosition;
             step = new Vector2(HandGeometry.RowStep, 0f);
         }
-        Debug.Log("==> " + VectorText(slot));
+        if (Debug.Writes) Debug.Log("==> " + VectorText(slot));
 
         var hand = HandAtTurn().myCards;
         for (int i = 0; i < hand.Count; i++)
@@ -169,11 +172,11 @@ public sealed partial class ZebGameManager
     {
         currentPlayerIndex = (currentPlayerIndex + 1) % SeatCount;
         currentPlayerTurn = players[currentPlayerIndex];
-        Debug.Log("Into ChangeTurn " + currentPlayerTurn.Name);
+        if (Debug.Writes) Debug.Log("Into ChangeTurn " + currentPlayerTurn.Name);
 
         if (throwedCardList.Count == 4)
         {
-            Debug.Log("HIGH CARD IS == " + highThrowedCard);
+            if (Debug.Writes) Debug.Log("HIGH CARD IS == " + highThrowedCard);
             TableModel.SetPhase(TablePhase.Collecting, turn: -1, leader: firstPlayerToThrowCard);
             StartSequence(GiveHandsToPlayer());
             return;

@@ -46,7 +46,7 @@ public sealed class LastTrickView : Component
             var game = ZebGameManager.instance;
             if (game == null || !game.GameObject.IsAlive) return false;
             if (game.State is not { } state) return game.LastTaken != null;
-            return state.Round is { Collected: > 0 } || (state.Rounds.Length >= 2 && state.Rounds[^2].Plays.Length == 52);
+            return state.Round is { Collected: > 0 } || state.PreviousRound is { Plays.Length: 52 };
         }
     }
 
@@ -87,9 +87,8 @@ public sealed class LastTrickView : Component
         if (game == null || !game.GameObject.IsAlive) return [];
         if (game.State is not { } state) return game.LastTaken is { } taken ? [taken] : [];
         var tricks = state.TakenTricks;
-        if (tricks.Count > 0 || state.Rounds.Length < 2) return tricks;
-        var before = state.Rounds[^2];
-        return before.Plays.Length == 52 ? [PreviousLast(before)] : [];
+        if (tricks.Count > 0) return tricks;
+        return state.PreviousRound is { Plays.Length: 52 } before ? [PreviousLast(before)] : [];
     }
 
     private static TakenTrick PreviousLast(Game.Play.RoundState round)

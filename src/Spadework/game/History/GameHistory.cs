@@ -60,12 +60,15 @@ public sealed class GameHistory
         return entry;
     }
 
+    /// <summary>Adds a game to this copy's view and, under the lock, to what is on disk now (other copies' games stay in it).</summary>
+    public void Add(FinishedGame game) => file.Update(games => Trimmed(games.Add(game)));
+
     /// <summary>
-    /// Adds a game to this copy's view and, under the lock, to what is on disk now (other copies' games stay in it);
-    /// a game already there (the same <see cref="FinishedGame.Game"/>) is not added again.
+    /// Adds a game unless the history has it already (the same <see cref="FinishedGame.Game"/>): a count finished at
+    /// start, where the run that ended the game may have written it.
     /// </summary>
-    public void Add(FinishedGame game) => file.Update(games =>
-        game.Game is int id && games.Any(g => g.Game == id) ? games : Trimmed(games.Add(game)));
+    public void AddOnce(FinishedGame game) => file.Update(games =>
+        game.Game is int id && games.Exists(g => g.Game == id) ? games : Trimmed(games.Add(game)));
 
     /// <summary>Forgets every finished game (the counters in the preferences stay as they are).</summary>
     public void Clear() => file.Update(_ => ImmutableList<FinishedGame>.Empty);

@@ -17,8 +17,8 @@ public sealed partial record GameState
     public GameState Deal(int start, IReadOnlyList<IReadOnlyList<CardFace>> hands, long drawsAtDeal, long draws)
     {
         ArgumentNullException.ThrowIfNull(hands);
-        if (Rounds.Length == RoundsInGame) Refuse("a sixth deal");
-        if (Round is { Score: null }) Refuse($"a deal while round {Rounds.Length} is still played");
+        if (RoundNumber == RoundsInGame) Refuse("a sixth deal");
+        if (Round is { Score: null }) Refuse($"a deal while round {RoundNumber} is still played");
         if (!IsSeat(start)) Refuse($"a deal from seat {start}");
         if (hands.Count != Seats) Refuse($"{hands.Count} hands");
         ulong seen = 0;
@@ -36,9 +36,9 @@ public sealed partial record GameState
             }
             deal.Add(HandOrder.Sorted(hand));
         }
-        var round = new RoundState(Rounds.Length + 1, start, drawsAtDeal, deal.MoveToImmutable(),
+        var round = new RoundState(RoundNumber + 1, start, drawsAtDeal, deal.MoveToImmutable(),
             ImmutableArray.Create(new int[Seats]), PlayLog.Empty, 0, null) { Dealt = dealt };
-        return this with { Draws = draws, Rounds = Rounds.Add(round) };
+        return this with { Draws = draws, Before = Round == null ? Before : Before.Add(Round), Round = round };
     }
 
     /// <summary><paramref name="seat"/> bids: the next seat in bidding order, 1 to 8 for the user, 1 to 7 for a computer seat.</summary>
@@ -98,7 +98,7 @@ public sealed partial record GameState
         return Round!;
     }
 
-    private GameState With(RoundState round, long draws) => this with { Draws = draws, Rounds = Rounds.SetItem(Rounds.Length - 1, round) };
+    private GameState With(RoundState round, long draws) => this with { Draws = draws, Round = round };
 
     private static bool IsSeat(int seat) => seat is >= 0 and < Seats;
 

@@ -50,7 +50,7 @@ public sealed record RoundState(
 /// the trick on the table, whose turn it is, the tricks each seat took, the suits a seat has shown it lacks, the
 /// totals) follows from it.
 /// </summary>
-public sealed partial record GameState(int Seed, long Draws, ImmutableArray<RoundState> Rounds)
+public sealed partial record GameState(int Seed, long Draws, ImmutableArray<RoundState> Before, RoundState? Round)
 {
     /// <summary>A move has been taken back in this game (the history marks such a game).</summary>
     public bool Undone { get; init; }
@@ -63,10 +63,10 @@ public sealed partial record GameState(int Seed, long Draws, ImmutableArray<Roun
     /// Tells this game apart from others: from the seed and the generator's count at its first deal (two games of
     /// one run share the seed but not that count; runs draw their seeds at random).
     /// </summary>
-    public int Id => unchecked(Seed * 1_000_003 + (int)(Rounds.IsEmpty ? 0 : Rounds[0].DrawsAtDeal));
+    public int Id => unchecked(Seed * 1_000_003 + (int)(!Before.IsEmpty ? Before[0].DrawsAtDeal : Round?.DrawsAtDeal ?? 0));
 
     /// <summary>A game before its first deal.</summary>
-    public static GameState New(int seed, long draws) => new(seed, draws, ImmutableArray<RoundState>.Empty);
+    public static GameState New(int seed, long draws) => new(seed, draws, ImmutableArray<RoundState>.Empty, null);
 
     /// <summary>
     /// A game continued from a file that kept only where the table stood: its scored rounds are known by their
@@ -79,26 +79,31 @@ public sealed partial record GameState(int Seed, long Draws, ImmutableArray<Roun
         for (int r = 0; r < scored.Count; r++)
             rounds.Add(new RoundState(r + 1, 0, 0, ImmutableArray<ImmutableArray<CardFace>>.Empty, scored[r].Bids.ToImmutableArray(),
                 PlayLog.Empty, HandSize, scored[r]));
-        return new GameState(seed, draws, rounds.MoveToImmutable());
+        var all = rounds.MoveToImmutable();
+        return all.IsEmpty ? New(seed, draws) : new GameState(seed, draws, all.RemoveAt(all.Length - 1), all[^1]);
     }
 
-    /// <summary>The round dealt last (the one running or just scored); null before the first deal.</summary>
-    public RoundState? Round => Rounds.IsEmpty ? null : Rounds[^1];
+    /// <summary>Every round dealt so far, in order (the last is <see cref="Round"/>).</summary>
+    public ImmutableArray<RoundState> Rounds => Round == null ? Before : Before.Add(Round);
+
+    /// <summary>The round before the one dealt last, or null.</summary>
+    public RoundState? PreviousRound => Before.IsEmpty ? null : Before[^1];
 
     /// <summary>The number of the round dealt last; 0 before the first deal.</summary>
-    public int RoundNumber => Rounds.Length;
+    public int RoundNumber => Before.Length + (Round == null ? 0 : 1);
 
     /// <summary>The fifth round is scored: the game is over.</summary>
-    public bool IsOver => Rounds.Length == RoundsInGame && Rounds[^1].Score != null;
+    public bool IsOver => RoundNumber == RoundsInGame && Round!.Score != null;
 
     /// <summary>The rounds scored so far, in order.</summary>
     public IReadOnlyList<FinishedRound> ScoredRounds
     {
         get
         {
-            var scored = new List<FinishedRound>(Rounds.Length);
-            foreach (var round in Rounds)
+            var scored = new List<FinishedRound>(RoundNumber);
+            foreach (var round in Before)
                 if (round.Score != null) scored.Add(round.Score);
+            if (Round?.Score != null) scored.Add(Round.Score);
             return scored;
         }
     }

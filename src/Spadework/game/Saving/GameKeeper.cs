@@ -126,7 +126,7 @@ public sealed class GameKeeper : Component
         }
         var history = countedHistory = new GameHistory(Engine.DataFolder, Engine.Log, Engine.Writes);
         bool inHistory = history.Games.Any(g => g.Game == count.Game);
-        if (!inHistory) history.Add(count.Entry);
+        if (!inHistory) history.AddOnce(count.Entry);
         Debug.Log(inStatistics && inHistory
             ? $"Kept game {FileName}: the game that ended was counted; nothing to continue"
             : $"Kept game {FileName}: the game that ended is counted now (the last run stopped while counting it); nothing to continue");
