@@ -29,6 +29,7 @@ public class GameValueTests
             string fromTable = System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(table));
             string fromValue = System.Text.Encoding.UTF8.GetString(SavedGameCodec.Write(state.ToLayout()));
             compared++;
+            if (ZebGameManager.gameRound != state.RoundNumber && differences.Count < 3) differences.Add($"after {step}: round {ZebGameManager.gameRound}, the value's {state.RoundNumber}");
             if (fromTable != fromValue && differences.Count < 3) differences.Add($"after {step}:\n  table {fromTable}\n  value {fromValue}");
         }
         // On the user's turn the cards the table lets the user tap are those the rule gives the hand as it lies.
@@ -42,6 +43,13 @@ public class GameValueTests
             var expected = CardSet.Empty;
             foreach (var card in byRule) expected = expected.With(card.GetRequiredComponent<Card>().Face);
             if (expected != after.Playable && differences.Count < 3) differences.Add($"playable {after.Playable.Count} where the rule gives {expected.Count}");
+            // The tap areas the user can reach are exactly the value's cards to play.
+            var tappable = CardSet.Empty;
+            foreach (var card in hand.myCards)
+                if (card.GetRequiredComponent<Spadework.Engine.Input.BoxTapArea>().Enabled) tappable = tappable.With(card.GetRequiredComponent<Card>().Face);
+            var allowed = CardSet.Empty;
+            foreach (var face in ZebGameManager.instance.State!.Playable) allowed = allowed.With(face);
+            if (tappable != allowed && differences.Count < 3) differences.Add($"{tappable.Count} cards take a tap where the value allows {allowed.Count}");
         }
         try
         {
