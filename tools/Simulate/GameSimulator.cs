@@ -85,8 +85,15 @@ public sealed partial class GameSimulator : IDisposable
     public void Dispose()
     {
         _recorder.Dispose();
-        _clients.Dispose();
-        _host.Dispose();
+        // The host's exit (its files' last writes) runs whatever the clients do on their way out.
+        try
+        {
+            _clients.Dispose();
+        }
+        finally
+        {
+            _host.Dispose();
+        }
     }
 
     /// <summary>The log lines written so far, when the simulator was made to keep them.</summary>

@@ -108,7 +108,8 @@ public sealed class GameKeeper : Component
         counting = count;
         countingHistory = history;
         file.Update(_ => new KeptGame(null, null, count));
-        if (!file.Flush(CountWait)) Debug.LogError($"Kept game {FileName}: the game's count is not on disk yet; it is written with the next write");
+        // A write that fails says why itself; the statistics count the game all the same.
+        if (!file.Flush(CountWait)) Debug.LogError($"Kept game {FileName}: the game's count could not be written before the statistics");
         StartSequence(EmptyOnceCounted(count, history));
         return true;
     }
