@@ -37,7 +37,7 @@ public sealed partial class ZebGameManager
 
         for (int seat = 0; seat < SeatCount; seat++) Seat(seat).SortMyCards();
         TableEvents.RaiseHandsSorted(this);
-        RecordDeal(r, drawsAtDeal);
+        RecordDeal(r, drawsAtDeal, dealt.Hands);
         Saving.GameSteps.Raise(Saving.GameStep.Dealt);
         // The user's hand turns face up once the deal is laid out.
         CardGenerator.instance.ShowingSoon(Seat(0).myCards);

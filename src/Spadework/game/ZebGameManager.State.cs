@@ -58,14 +58,13 @@ public sealed partial class ZebGameManager
         StateChanged?.Invoke(next);
     }
 
-    private void RecordDeal(int start, long drawsAtDeal)
+    /// <param name="hands">The hands as dealt (the value holds them in the order the seats sort them).</param>
+    private void RecordDeal(int start, long drawsAtDeal, IReadOnlyList<IReadOnlyList<CardFace>> hands)
     {
         var before = gameRound == 1 ? GameState.New(Engine.Random.Seed, drawsAtDeal)
             : State ?? (continuedRounds != null ? GameState.FromScoredRounds(Engine.Random.Seed, drawsAtDeal, continuedRounds) : null);
         continuedRounds = null;
         if (before == null) return;
-        var hands = new IReadOnlyList<CardFace>[SeatCount];
-        for (int s = 0; s < SeatCount; s++) hands[s] = Seat(s).myCards.Select(c => Card.Of(c).Face).ToArray();
         try
         {
             SetState(before.Deal(start, hands, drawsAtDeal, Engine.Random.Draws));

@@ -64,10 +64,11 @@ public sealed partial class ZebGameManager
     {
         if (State is { Round.Score: null } state && state.Turn == 0)
         {
-            var allowed = new List<GameObject>(hand.myCards.Count);
+            ulong allowed = state.PlayableBits;
+            var cards = new List<GameObject>(hand.myCards.Count);
             foreach (var card in hand.myCards)
-                if (state.MayPlay(Card.Of(card).Face)) allowed.Add(card);
-            return allowed;
+                if ((allowed & Expert.CardBits.Bit(Expert.CardBits.Index(Card.Of(card).Face))) != 0) cards.Add(card);
+            return cards;
         }
         return TrickRules.Playable(
             leads: firstPlayerToThrowCard == 0,

@@ -40,9 +40,27 @@ public sealed partial record GameState
         }
     }
 
-    /// <summary>Whether the seat to play may play <paramref name="card"/> now (the rules of play on the hand as the value holds it).</summary>
-    public bool MayPlay(CardFace card) =>
-        Round is { Score: null } round && Turn is >= 0 and var seat && round.BidsPlaced == Seats && Holds(round, seat, card) && FollowsRules(round, seat, card);
+    /// <summary>The cards the seat to play may play now, one bit a card (see <see cref="Expert.CardBits"/>); 0 when no seat is to play a card.</summary>
+    public ulong PlayableBits
+    {
+        get
+        {
+            if (Round is not { Score: null } round || round.BidsPlaced < Seats || Turn is not (>= 0 and var seat)) return 0;
+            ulong hand = round.Dealt[seat] & ~round.Played;
+            int onTable = round.Plays.Length - round.Collected * Seats;
+            if (onTable == 0) return hand;
+            var led = round.Plays[round.Collected * Seats].Card.Suit;
+            ulong ofLed = hand & SuitBits(led), spades = hand & SuitBits(CardType.Spade);
+            return TrickRules.Playable(false, System.Numerics.BitOperations.PopCount(ofLed), System.Numerics.BitOperations.PopCount(spades)) switch
+            {
+                PlayableCards.LedSuit => ofLed,
+                PlayableCards.Spades => spades,
+                _ => hand,
+            };
+        }
+    }
+
+    private static ulong SuitBits(CardType suit) => 0x1FFFUL << ((int)suit * HandSize);
 
     /// <summary>Whether a card the seat holds may go on the trick on the table: the rules of play on the hand as it stands.</summary>
     private static bool FollowsRules(RoundState round, int seat, CardFace card)
@@ -111,7 +129,7 @@ public sealed partial record GameState
     private static bool Holds(RoundState round, int seat, CardFace card) => (round.Dealt[seat] & ~round.Played & Bit(card)) != 0;
 
     private static int CountHeld(RoundState round, int seat, CardType suit) =>
-        System.Numerics.BitOperations.PopCount(round.Dealt[seat] & ~round.Played & (0x1FFFUL << ((int)suit * HandSize)));
+        System.Numerics.BitOperations.PopCount(round.Dealt[seat] & ~round.Played & SuitBits(suit));
 
     private static PlayedCard[] TableOf(RoundState round)
     {
