@@ -36,11 +36,11 @@ public static class LastTrickPanel
         }
 
         // Earlier and later tricks of the round on either side of Close.
-        var earlier = UiFactory.Button(box, "Button_Earlier", "Earlier", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
+        var earlier = UiFactory.Button(box, "Button_Earlier", "Earlier", UiFactory.ButtonStyle.Secondary, Theme.SmallSize);
         earlier.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(96, 40), new Vector2(-136, -36));
         var close = UiFactory.Button(box, "Button_Close", "Close", UiFactory.ButtonStyle.Primary);
         close.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(150, 48), new Vector2(0, -36));
-        var later = UiFactory.Button(box, "Button_Later", "Later", UiFactory.ButtonStyle.Ghost, Theme.SmallSize);
+        var later = UiFactory.Button(box, "Button_Later", "Later", UiFactory.ButtonStyle.Secondary, Theme.SmallSize);
         later.GameObject.Rect().Place(UiFactory.BottomCenter, new Vector2(96, 40), new Vector2(136, -36));
         earlier.GameObject.SetActive(false);
         later.GameObject.SetActive(false);
