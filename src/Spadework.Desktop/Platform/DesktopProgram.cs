@@ -25,6 +25,7 @@ public static class DesktopProgram
             case X11DisplayState.NoOpenGl:
                 return NoDisplay(DisplayCheck.NoOpenGlMessage);
         }
+        X11Errors.KeepGoing();
 
         // The art is painted and the scene built while the window opens; the frame loop takes them over.
         using var audio = new RaylibAudioBackend();
