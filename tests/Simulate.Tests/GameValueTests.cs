@@ -71,4 +71,56 @@ public class GameValueTests
         Assert.True(differences.Count == 0, string.Join("\n", differences));
         Assert.True(compared >= games * Interruption.StepsPerGame, $"{compared} steps compared");
     }
+
+    /// <summary>
+    /// What Undo goes back to after Continue is rebuilt from the value alone: at every round's end the values before
+    /// the user's moves, so rebuilt, are those the table had at those moments, the generator's count included.
+    /// </summary>
+    [Fact]
+    public void The_values_before_the_users_moves_follow_from_the_value()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "spadework-value-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var seen = new List<Game.Play.GameState>();
+        Game.Play.GameState? last = null;
+        int rounds = 0;
+        var differences = new List<string>();
+        void OnStep(GameStep step, IReadOnlyList<int>? tricks)
+        {
+            var state = ZebGameManager.instance?.State;
+            if (state?.Round is not { } round) return;
+            if (step == GameStep.Dealt) seen.Clear();
+            bool userMoved = step switch
+            {
+                GameStep.BidPlaced => (round.Start + round.BidsPlaced - 1) % 4 == 0,
+                GameStep.CardPlayed => round.Plays[^1].Seat == 0,
+                _ => false,
+            };
+            if (userMoved) seen.Add(last!);
+            if (step == GameStep.TrickCollected && round.Collected == 13)
+            {
+                rounds++;
+                var rebuilt = state.BeforeUserMoves();
+                string Text(Game.Play.GameState g) => System.Text.Encoding.UTF8.GetString(GameStateCodec.Write(g));
+                if (rebuilt.Count != seen.Count) differences.Add($"round {round.Number}: {rebuilt.Count} moves rebuilt, {seen.Count} made");
+                else
+                    for (int i = 0; i < seen.Count; i++)
+                        if (Text(rebuilt[i]) != Text(seen[i]) && differences.Count < 3) differences.Add($"round {round.Number}, move {i + 1}:\n  made    {Text(seen[i])}\n  rebuilt {Text(rebuilt[i])}");
+            }
+            last = state;
+        }
+        try
+        {
+            using var simulator = new GameSimulator(21, folder);
+            GameSteps.Done += OnStep;
+            simulator.Run(2, null);
+        }
+        finally
+        {
+            GameSteps.Done -= OnStep;
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.Equal(10, rounds);
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
+    }
 }

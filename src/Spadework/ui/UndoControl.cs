@@ -32,7 +32,23 @@ public sealed class UndoControl : Component
     protected override void Awake()
     {
         GameSteps.Done += OnStep;
+        TableEvents.TableRestored += OnTableRestored;
         Engine.InputArrived += OnInput;
+    }
+
+    /// <summary>
+    /// Set from an Undo or Redo until the user's next move (or the round's end): the table that comes back then is
+    /// this control's own, and its history stays as it is rather than being rebuilt from the value.
+    /// </summary>
+    private bool relaying;
+
+    /// <summary>A kept game continued: what can be taken back is the user's moves of its round, as the value holds them.</summary>
+    private void OnTableRestored(ZebGameManager game)
+    {
+        if (relaying || game.State is not { } state) return;
+        history.Restart(state.BeforeUserMoves());
+        current = state;
+        Refresh();
     }
 
     protected override void Start() => Refresh();
@@ -40,6 +56,7 @@ public sealed class UndoControl : Component
     protected override void OnDestroy()
     {
         GameSteps.Done -= OnStep;
+        TableEvents.TableRestored -= OnTableRestored;
         Engine.InputArrived -= OnInput;
     }
 
@@ -90,6 +107,7 @@ public sealed class UndoControl : Component
         var target = (key == Key.Undo ? history.Undo(now) : history.Redo(now)) with { Undone = true };
         Debug.Log(key == Key.Undo ? "Undo: back to " + Where(target) + ", before your " + NextMove(target) : "Redo: " + Where(now) + ", your " + NextMove(now) + " and what followed");
         current = target;
+        relaying = true;
         var screens = UIManager.instance;
         screens.RelayTable(target);
         Refresh();
@@ -115,6 +133,7 @@ public sealed class UndoControl : Component
                 // A round starts (or stops) afresh: nothing before it can be taken back.
                 history.Clear();
                 pending = null;
+                relaying = false;
                 current = state;
                 Refresh();
                 return;
@@ -123,7 +142,12 @@ public sealed class UndoControl : Component
                 return;
         }
         if (state == null) return;
-        if (current != null && IsUserMove(step, state)) history.UserMoved(current);
+        if (current != null && IsUserMove(step, state))
+        {
+            history.UserMoved(current);
+            // The table laid out by Undo or Redo has come back and been played on.
+            relaying = false;
+        }
         current = state;
         Refresh();
     }

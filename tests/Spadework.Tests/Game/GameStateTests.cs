@@ -123,7 +123,7 @@ public class GameStateTests
         var other = game.Hand(first.Seat).FirstOrDefault(c => c.Suit != first.Card.Suit);
         if (other != default)
         {
-            string swapped = text.Replace($"[{first.Seat},\"{first.Card}\"]", $"[{first.Seat},\"{other}\"]", StringComparison.Ordinal);
+            string swapped = text.Replace($"[{first.Seat},\"{first.Card}\",", $"[{first.Seat},\"{other}\",", StringComparison.Ordinal);
             Assert.NotEqual(text, swapped);
             Assert.Null(GameStateCodec.Read(System.Text.Encoding.UTF8.GetBytes(swapped), out problem, out impossible));
             Assert.True(impossible);

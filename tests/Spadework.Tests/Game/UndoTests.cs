@@ -58,6 +58,38 @@ public class UndoTests
         Assert.Equal(after.Round!.Plays, ZebGameManager.instance.State!.Round!.Plays.Take(after.Round.Plays.Length));
     }
 
+    /// <summary>A continued game takes back the moves made before the close, as the kept value holds them.</summary>
+    [Fact]
+    public void After_Continue_Undo_takes_back_the_card_played_before_the_close()
+    {
+        using var data = new TempFolder();
+        string[] handBefore;
+        string keptBefore;
+        using (var first = new GameFixture(19, dataDirectory: data.Path, keepGames: true))
+        {
+            var table = new TableDriver(first);
+            table.Play();
+            table.RunUntilUserBids();
+            table.Bid(2);
+            table.RunUntilUserMayPlay();
+            handBefore = Hand();
+            keptBefore = System.Text.Encoding.UTF8.GetString(GameStateCodec.Write(ZebGameManager.instance.State!));
+            table.TapCard(table.PlayableCards()[0]);
+            table.RunUntil(() => table.UserMayPlay || table.RoundEnded, "the next turn of the user's");
+            first.FlushFiles();
+        }
+        using var second = new GameFixture(5, dataDirectory: data.Path, keepGames: true);
+        second.Host.Click(second.Scene.MenuParts.Continue);
+        var resumed = new TableDriver(second);
+        resumed.RunUntil(() => resumed.UserMayPlay, "the continued game's turn of the user's");
+        Assert.False(second.Scene.GameUi.Undo.DrawnDisabled);
+        resumed.Press(Key.Undo);
+        resumed.RunUntil(() => resumed.UserMayPlay && Hand().Length == handBefore.Length, "the card is back");
+        Assert.Equal(handBefore, Hand());
+        // The value gone back to is the one the first run had before the card, the generator's count included.
+        Assert.Equal(keptBefore, System.Text.Encoding.UTF8.GetString(GameStateCodec.Write(ZebGameManager.instance.State! with { Undone = false })));
+    }
+
     [Fact]
     public void Undo_does_nothing_in_the_score_panel_and_a_scored_round_stays_scored()
     {

@@ -64,7 +64,7 @@ public sealed partial record GameState
         if (seat != turn) Refuse($"seat {seat} plays where seat {turn} is to play");
         if (!Holds(round, seat, card)) Refuse($"seat {seat} does not hold {card}");
         if (!FollowsRules(round, seat, card)) Refuse($"{card} does not follow the rules of play");
-        return With(round with { Plays = round.Plays.Add(new PlayedCard(seat, card)), Played = round.Played | Bit(card) }, draws);
+        return With(round with { Plays = round.Plays.Add(new PlayedCard(seat, card, draws)), Played = round.Played | Bit(card) }, draws);
     }
 
     /// <summary>The four cards on the table go to the seat whose card takes them.</summary>

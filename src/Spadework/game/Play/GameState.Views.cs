@@ -76,6 +76,36 @@ public sealed partial record GameState
         };
     }
 
+    /// <summary>
+    /// The running round's values just before each of the user's moves (a bid, a card), in order, each with the
+    /// generator's count of that moment: what Undo goes back to, rebuilt from the value alone (a continued game).
+    /// A deal draws 53 samples and a bid none, so the count after each step follows from the deal's and the cards'.
+    /// </summary>
+    public IReadOnlyList<GameState> BeforeUserMoves()
+    {
+        var moves = new List<GameState>();
+        if (Round is not { Score: null, Deal.Length: Seats } round) return moves;
+        var dealt = round with { Bids = System.Collections.Immutable.ImmutableArray.Create(new int[Seats]), Plays = PlayLog.Empty, Collected = 0, Played = 0 };
+        var step = this with { Round = dealt, Draws = round.DrawsAtDeal + DealDraws };
+        for (int k = 0; k < round.BidsPlaced; k++)
+        {
+            int seat = (round.Start + k) % Seats;
+            if (seat == 0) moves.Add(step);
+            step = step.Bid(seat, round.Bids[seat], step.Draws);
+        }
+        for (int i = 0; i < round.Plays.Length; i++)
+        {
+            if (i > 0 && i % Seats == 0) step = step.Collect(step.Draws);
+            var play = round.Plays[i];
+            if (play.Seat == 0) moves.Add(step);
+            step = step.PlayCard(play.Seat, play.Card, play.Draws);
+        }
+        return moves;
+    }
+
+    /// <summary>Samples a deal draws: the seat it starts from, then one for each of the 52 cards.</summary>
+    public const int DealDraws = 1 + 52;
+
     /// <summary>The trick last swept in the running round, or null before its first.</summary>
     public TakenTrick? LastTaken => Round is { Collected: > 0 } round ? TrickOf(round, round.Collected - 1) : null;
 

@@ -4,8 +4,11 @@ using Spadework.Game.Saving;
 
 namespace Spadework.Game.Play;
 
-/// <summary>A card played in a round: the seat that played it and the card.</summary>
-public readonly record struct PlayedCard(int Seat, CardFace Card);
+/// <summary>
+/// A card played in a round: the seat that played it, the card, and the generator's count once it was played (the
+/// computer seats' random choices come before it), so any step of the round can be gone back to exactly.
+/// </summary>
+public readonly record struct PlayedCard(int Seat, CardFace Card, long Draws = 0);
 
 /// <summary>
 /// One round as it was played: the seat the deal chose (it bids and leads first), the four hands as dealt

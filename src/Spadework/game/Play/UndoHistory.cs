@@ -41,6 +41,14 @@ public sealed class UndoHistory
         return forward;
     }
 
+    /// <summary>A game continued from its kept file: the user's moves of its running round, rebuilt from the value.</summary>
+    public void Restart(IEnumerable<GameState> beforeUserMoves)
+    {
+        ArgumentNullException.ThrowIfNull(beforeUserMoves);
+        Clear();
+        foreach (var before in beforeUserMoves) _beforeUserMoves.Push(before);
+    }
+
     public void Clear()
     {
         _beforeUserMoves.Clear();

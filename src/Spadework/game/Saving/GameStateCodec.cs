@@ -9,7 +9,8 @@ namespace Spadework.Game.Saving;
 /// <summary>
 /// The stored form of a <see cref="GameState"/> (version 2 of "game.json"): the seed, the count of samples, and
 /// each round as dealt and played: the seat the deal chose, the count of samples at its deal, the four hands
-/// dealt, the bids by seat, every card played in order, the tricks collected and, once scored, its score. Cards
+/// dealt, the bids by seat, every card played in order (with the generator's count once it was played), the tricks
+/// collected and, once scored, its score. Cards
 /// are written as suit letter and value ("S14"). Reading replays every step through the value's own rules, so a
 /// file that describes a game that cannot happen, or hands its seed did not deal, is refused.
 /// </summary>
@@ -56,6 +57,7 @@ public static class GameStateCodec
             w.WriteStartArray();
             w.WriteNumberValue(play.Seat);
             w.WriteStringValue(play.Card.ToString());
+            w.WriteNumberValue(play.Draws);
             w.WriteEndArray();
         }
         w.WriteEndArray();
@@ -135,8 +137,8 @@ public static class GameStateCodec
             hand.ValueKind == JsonValueKind.Array ? hand.EnumerateArray().Select(Card).ToArray() : throw new FormatException("a hand is not a list")).ToArray();
         var plays = Array(round, "plays").Select(play =>
         {
-            if (play.ValueKind != JsonValueKind.Array || play.GetArrayLength() != 2) throw new FormatException("a card played is not [seat, card]");
-            return new PlayedCard(play[0].GetInt32(), Card(play[1]));
+            if (play.ValueKind != JsonValueKind.Array || play.GetArrayLength() != 3) throw new FormatException("a card played is not [seat, card, draws]");
+            return new PlayedCard(play[0].GetInt32(), Card(play[1]), play[2].GetInt64());
         }).ToArray();
         FinishedRound? score = null;
         if (round.TryGetProperty("score", out var s))
@@ -177,9 +179,13 @@ public static class GameStateCodec
             if (stored.Collected < 0 || stored.Collected > GameState.HandSize || stored.Plays.Length > stored.Collected * GameState.Seats + GameState.Seats
                 || stored.Plays.Length < stored.Collected * GameState.Seats)
                 throw new IllegalStepException($"{stored.Plays.Length} cards played and {stored.Collected} tricks collected");
+            long before = stored.DrawsAtDeal;
             for (int i = 0; i < stored.Plays.Length; i++)
             {
-                game = game.PlayCard(stored.Plays[i].Seat, stored.Plays[i].Card, stored.DrawsAtDeal);
+                long after = stored.Plays[i].Draws;
+                if (after < before || after > draws) throw new IllegalStepException($"card {i + 1} of round {r + 1} played at {after} draws");
+                game = game.PlayCard(stored.Plays[i].Seat, stored.Plays[i].Card, after);
+                before = after;
                 if (i % GameState.Seats == GameState.Seats - 1 && i / GameState.Seats < stored.Collected) game = game.Collect(stored.DrawsAtDeal);
             }
             if (stored.Score != null)
