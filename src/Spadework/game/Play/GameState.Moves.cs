@@ -63,7 +63,7 @@ public sealed partial record GameState
         int turn = TurnOf(round);
         if (seat != turn) Refuse($"seat {seat} plays where seat {turn} is to play");
         if (!Holds(round, seat, card)) Refuse($"seat {seat} does not hold {card}");
-        if (!FollowsRules(round, seat, card)) Refuse($"{card} does not follow the rules of play");
+        if ((LegalBits(round, seat) & Bit(card)) == 0) Refuse($"{card} does not follow the rules of play");
         return With(round with { Plays = round.Plays.Add(new PlayedCard(seat, card, draws)), Played = round.Played | Bit(card) }, draws);
     }
 

@@ -35,44 +35,31 @@ public sealed partial record GameState
     {
         get
         {
-            if (Round is not { Score: null } round || round.BidsPlaced < Seats || Turn < 0) return Array.Empty<CardFace>();
-            return LegalFrom(HandOf(round, Turn), TableOf(round));
+            ulong allowed = PlayableBits;
+            if (allowed == 0) return Array.Empty<CardFace>();
+            return HandOf(Round!, Turn).Where(c => (allowed & Bit(c)) != 0).ToArray();
         }
     }
 
     /// <summary>The cards the seat to play may play now, one bit a card (see <see cref="Expert.CardBits"/>); 0 when no seat is to play a card.</summary>
-    public ulong PlayableBits
-    {
-        get
-        {
-            if (Round is not { Score: null } round || round.BidsPlaced < Seats || Turn is not (>= 0 and var seat)) return 0;
-            ulong hand = round.Dealt[seat] & ~round.Played;
-            int onTable = round.Plays.Length - round.Collected * Seats;
-            if (onTable == 0) return hand;
-            var led = round.Plays[round.Collected * Seats].Card.Suit;
-            ulong ofLed = hand & SuitBits(led), spades = hand & SuitBits(CardType.Spade);
-            return TrickRules.Playable(false, System.Numerics.BitOperations.PopCount(ofLed), System.Numerics.BitOperations.PopCount(spades)) switch
-            {
-                PlayableCards.LedSuit => ofLed,
-                PlayableCards.Spades => spades,
-                _ => hand,
-            };
-        }
-    }
+    public ulong PlayableBits =>
+        Round is { Score: null } round && round.BidsPlaced == Seats && Turn is >= 0 and var seat ? LegalBits(round, seat) : 0;
 
-    private static ulong SuitBits(CardType suit) => 0x1FFFUL << ((int)suit * HandSize);
+    private static ulong SuitBits(CardType suit) => Expert.CardBits.Suit((int)suit);
 
-    /// <summary>Whether a card the seat holds may go on the trick on the table: the rules of play on the hand as it stands.</summary>
-    private static bool FollowsRules(RoundState round, int seat, CardFace card)
+    /// <summary>The cards <paramref name="seat"/> may put on the trick on the table: the rules of play on its hand as it stands.</summary>
+    private static ulong LegalBits(RoundState round, int seat)
     {
+        ulong hand = round.Dealt[seat] & ~round.Played;
         int onTable = round.Plays.Length - round.Collected * Seats;
-        if (onTable == 0) return true;
+        if (onTable == 0) return hand;
         var led = round.Plays[round.Collected * Seats].Card.Suit;
-        return TrickRules.Playable(false, CountHeld(round, seat, led), CountHeld(round, seat, CardType.Spade)) switch
+        ulong ofLed = hand & SuitBits(led), spades = hand & SuitBits(CardType.Spade);
+        return TrickRules.Playable(false, System.Numerics.BitOperations.PopCount(ofLed), System.Numerics.BitOperations.PopCount(spades)) switch
         {
-            PlayableCards.LedSuit => card.Suit == led,
-            PlayableCards.Spades => card.Suit == CardType.Spade,
-            _ => true,
+            PlayableCards.LedSuit => ofLed,
+            PlayableCards.Spades => spades,
+            _ => hand,
         };
     }
 
@@ -154,12 +141,10 @@ public sealed partial record GameState
         return hand;
     }
 
-    private static ulong Bit(CardFace card) => 1UL << ((int)card.Suit * HandSize + card.Value - 2);
+    private static ulong Bit(CardFace card) => Expert.CardBits.Bit(Expert.CardBits.Index(card));
 
     private static bool Holds(RoundState round, int seat, CardFace card) => (round.Dealt[seat] & ~round.Played & Bit(card)) != 0;
 
-    private static int CountHeld(RoundState round, int seat, CardType suit) =>
-        System.Numerics.BitOperations.PopCount(round.Dealt[seat] & ~round.Played & SuitBits(suit));
 
     private static PlayedCard[] TableOf(RoundState round)
     {
@@ -202,17 +187,4 @@ public sealed partial record GameState
         LeaderOfTrick(round, round.Collected == HandSize ? HandSize - 1 : round.Collected);
 
     private static int TurnOf(RoundState round) => (LeaderOfTrick(round, round.Collected) + round.Plays.Length - round.Collected * Seats) % Seats;
-
-    private static IReadOnlyList<CardFace> LegalFrom(IReadOnlyList<CardFace> hand, PlayedCard[] table)
-    {
-        if (table.Length == 0) return hand;
-        var led = table[0].Card.Suit;
-        int ofLed = hand.Count(c => c.Suit == led), spades = hand.Count(c => c.Suit == CardType.Spade);
-        return TrickRules.Playable(false, ofLed, spades) switch
-        {
-            PlayableCards.LedSuit => hand.Where(c => c.Suit == led).ToArray(),
-            PlayableCards.Spades => hand.Where(c => c.Suit == CardType.Spade).ToArray(),
-            _ => hand,
-        };
-    }
 }
