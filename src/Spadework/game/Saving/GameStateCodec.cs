@@ -3,6 +3,7 @@ using System.Collections.Immutable;
 using System.Text.Json;
 using Spadework.Game.Play;
 using Spadework.Game.Rules;
+using static Spadework.Game.Saving.StoredJson;
 
 namespace Spadework.Game.Saving;
 
@@ -42,14 +43,7 @@ public static class GameStateCodec
         w.WriteStartObject();
         w.WriteNumber("start", round.Start);
         w.WriteNumber("drawsAtDeal", round.DrawsAtDeal);
-        w.WriteStartArray("deal");
-        foreach (var hand in round.Deal)
-        {
-            w.WriteStartArray();
-            foreach (var card in hand) w.WriteStringValue(card.ToString());
-            w.WriteEndArray();
-        }
-        w.WriteEndArray();
+        Hands(w, "deal", round.Deal.Select(hand => (IEnumerable<CardFace>)hand));
         Ints(w, "bids", round.Bids);
         w.WriteStartArray("plays");
         foreach (var play in round.Plays)
@@ -67,9 +61,7 @@ public static class GameStateCodec
             w.WriteStartObject("score");
             Ints(w, "bids", score.Bids);
             Ints(w, "tricks", score.Tricks);
-            w.WriteStartArray("scores");
-            foreach (float v in score.Scores) w.WriteNumberValue(v);
-            w.WriteEndArray();
+            Floats(w, "scores", score.Scores);
             w.WriteEndObject();
         }
         w.WriteEndObject();
@@ -134,15 +126,15 @@ public static class GameStateCodec
     private static StoredRound ReadRound(JsonElement round)
     {
         var deal = Array(round, "deal").Select(hand =>
-            hand.ValueKind == JsonValueKind.Array ? hand.EnumerateArray().Select(Card).ToArray() : throw new FormatException("a hand is not a list")).ToArray();
+            hand.ValueKind == JsonValueKind.Array ? hand.EnumerateArray().Select(StoredJson.Card).ToArray() : throw new FormatException("a hand is not a list")).ToArray();
         var plays = Array(round, "plays").Select(play =>
         {
             if (play.ValueKind != JsonValueKind.Array || play.GetArrayLength() != 3) throw new FormatException("a card played is not [seat, card, draws]");
-            return new PlayedCard(play[0].GetInt32(), Card(play[1]), play[2].GetInt64());
+            return new PlayedCard(play[0].GetInt32(), StoredJson.Card(play[1]), play[2].GetInt64());
         }).ToArray();
         FinishedRound? score = null;
         if (round.TryGetProperty("score", out var s))
-            score = new FinishedRound(Ints(s, "bids"), Ints(s, "tricks"), Array(s, "scores").Select(e => e.GetSingle()).ToArray());
+            score = new FinishedRound(Ints(s, "bids"), Ints(s, "tricks"), Floats(s, "scores"));
         return new StoredRound(Member(round, "start").GetInt32(), Member(round, "drawsAtDeal").GetInt64(), deal, Ints(round, "bids"),
             plays, Member(round, "collected").GetInt32(), score);
     }
@@ -220,28 +212,4 @@ public static class GameStateCodec
 
     private static bool SameScore(FinishedRound a, FinishedRound b) =>
         a.Bids.SequenceEqual(b.Bids) && a.Tricks.SequenceEqual(b.Tricks) && a.Scores.SequenceEqual(b.Scores);
-
-    private static CardFace Card(JsonElement e) =>
-        e.ValueKind == JsonValueKind.String ? SavedGameCodec.ParseCard(e.GetString()) : throw new FormatException("a card is not a text");
-
-    private static JsonElement Member(JsonElement obj, string name)
-    {
-        if (obj.ValueKind != JsonValueKind.Object) throw new FormatException($"no object around \"{name}\"");
-        return obj.TryGetProperty(name, out var value) ? value : throw new FormatException($"\"{name}\" is missing");
-    }
-
-    private static JsonElement.ArrayEnumerator Array(JsonElement obj, string name)
-    {
-        var value = Member(obj, name);
-        return value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw new FormatException($"\"{name}\" is not a list");
-    }
-
-    private static int[] Ints(JsonElement obj, string name) => Array(obj, name).Select(e => e.GetInt32()).ToArray();
-
-    private static void Ints(Utf8JsonWriter w, string name, IEnumerable<int> values)
-    {
-        w.WriteStartArray(name);
-        foreach (int v in values) w.WriteNumberValue(v);
-        w.WriteEndArray();
-    }
 }

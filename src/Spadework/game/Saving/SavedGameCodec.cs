@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Spadework.Game.Rules;
+using static Spadework.Game.Saving.StoredJson;
 
 namespace Spadework.Game.Saving;
 
@@ -31,14 +32,7 @@ public static class SavedGameCodec
             w.WriteNumber("start", game.Start);
             w.WriteNumber("leader", game.Leader);
             w.WriteBoolean("scored", game.Scored);
-            w.WriteStartArray("hands");
-            foreach (var hand in game.Hands)
-            {
-                w.WriteStartArray();
-                foreach (var card in hand) w.WriteStringValue(card.ToString());
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
+            Hands(w, "hands", game.Hands);
             w.WriteStartArray("orders");
             foreach (var orders in game.Orders)
             {
@@ -127,7 +121,7 @@ public static class SavedGameCodec
             {
                 if (hand.ValueKind != JsonValueKind.Array) throw new FormatException("a hand is not a list");
                 var cards = new List<CardFace>();
-                foreach (var card in hand.EnumerateArray()) cards.Add(Card(card));
+                foreach (var card in hand.EnumerateArray()) cards.Add(StoredJson.Card(card));
                 hands.Add(cards);
             }
             var orders = new List<IReadOnlyList<int>>();
@@ -138,7 +132,7 @@ public static class SavedGameCodec
             }
             var table = new List<TablePlay>();
             foreach (var play in Array(root, "table"))
-                table.Add(new TablePlay(Int(play, "seat"), Card(Member(play, "card")), Int(play, "order")));
+                table.Add(new TablePlay(Int(play, "seat"), StoredJson.Card(Member(play, "card")), Int(play, "order")));
             var rounds = new List<FinishedRound>();
             foreach (var round in Array(root, "rounds"))
                 rounds.Add(new FinishedRound(Ints(round, "bids"), Ints(round, "tricks"), Floats(round, "scores")));
@@ -174,7 +168,7 @@ public static class SavedGameCodec
         try
         {
             var plays = new List<TakenPlay>(4);
-            foreach (var play in Array(trick, "plays")) plays.Add(new TakenPlay(Int(play, "seat"), Card(Member(play, "card"))));
+            foreach (var play in Array(trick, "plays")) plays.Add(new TakenPlay(Int(play, "seat"), StoredJson.Card(Member(play, "card"))));
             return new TakenTrick(plays, Int(trick, "winner"));
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException)
@@ -193,40 +187,5 @@ public static class SavedGameCodec
             || value < 2 || value > 14 || text[1] == '0')
             throw new FormatException($"not a card: \"{text}\"");
         return new CardFace((CardType)suit, value);
-    }
-
-    private static CardFace Card(JsonElement e) =>
-        e.ValueKind == JsonValueKind.String ? ParseCard(e.GetString()) : throw new FormatException("a card is not a text");
-
-    private static JsonElement Member(JsonElement obj, string name)
-    {
-        if (obj.ValueKind != JsonValueKind.Object) throw new FormatException($"no object around \"{name}\"");
-        return obj.TryGetProperty(name, out var value) ? value : throw new FormatException($"\"{name}\" is missing");
-    }
-
-    private static int Int(JsonElement obj, string name) => Member(obj, name).GetInt32();
-
-    private static JsonElement.ArrayEnumerator Array(JsonElement obj, string name)
-    {
-        var value = Member(obj, name);
-        return value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : throw new FormatException($"\"{name}\" is not a list");
-    }
-
-    private static int[] Ints(JsonElement obj, string name) => Array(obj, name).Select(e => e.GetInt32()).ToArray();
-
-    private static float[] Floats(JsonElement obj, string name) => Array(obj, name).Select(e => e.GetSingle()).ToArray();
-
-    private static void Ints(Utf8JsonWriter w, string name, IReadOnlyList<int> values)
-    {
-        w.WriteStartArray(name);
-        foreach (int v in values) w.WriteNumberValue(v);
-        w.WriteEndArray();
-    }
-
-    private static void Floats(Utf8JsonWriter w, string name, IReadOnlyList<float> values)
-    {
-        w.WriteStartArray(name);
-        foreach (float v in values) w.WriteNumberValue(v);
-        w.WriteEndArray();
     }
 }
