@@ -120,7 +120,8 @@ public sealed partial class ZebGameManager
         throwedCardList.Add(card);
         TableModel.SetPhase(TablePhase.BotTurn, turn: currentPlayerIndex, leader: firstPlayerToThrowCard);
         TableEvents.RaiseCardPlayed(currentPlayerIndex, card);
-        ExpertSight.Saw(currentPlayerIndex, component.Face, throwedCardList.Count == 1 ? null : firstPlayerThrowedCardType);
+        // Only a round without a value (continued from an older file) needs the voids noted as they show.
+        if (State == null) ExpertSight.Saw(currentPlayerIndex, component.Face, throwedCardList.Count == 1 ? null : firstPlayerThrowedCardType);
 
         var owner = component.Owner;
         owner.myCards.Remove(card);

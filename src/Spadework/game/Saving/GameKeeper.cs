@@ -90,6 +90,7 @@ public sealed class GameKeeper : Component
     }
 
     private GameCount? counting;
+    /// <summary>The history the last count went to (a count finished at start writes through one of its own).</summary>
     private GameHistory? countingHistory;
 
     /// <summary>A game's count is on its way to the statistics and the history; the game's file waits for it.</summary>
@@ -125,7 +126,7 @@ public sealed class GameKeeper : Component
             if (count.Won) prefs.Update(ScoreManager.PREFS_WINGAMES, StatisticsValues.CountOneMore);
             prefs.SetInt(CountedKey, count.Game);
         }
-        var history = countedHistory = new GameHistory(Engine.DataFolder, Engine.Log, Engine.Writes);
+        var history = new GameHistory(Engine.DataFolder, Engine.Log, Engine.Writes);
         bool inHistory = history.Games.Any(g => g.Game == count.Game);
         if (!inHistory) history.AddOnce(count.Entry);
         Debug.Log(inStatistics && inHistory
@@ -161,10 +162,7 @@ public sealed class GameKeeper : Component
     }
 
     /// <summary>Waits for the last write (the run is ending); false when it stayed unwritten.</summary>
-    public bool Flush(TimeSpan timeout) => (countedHistory?.Flush(timeout) ?? true) & (file?.Flush(timeout) ?? true);
-
-    /// <summary>The history as a count found at start finished it (its game is written through it).</summary>
-    private GameHistory? countedHistory;
+    public bool Flush(TimeSpan timeout) => (countingHistory?.Flush(timeout) ?? true) & (file?.Flush(timeout) ?? true);
 
     /// <summary>Gives the lock back (a tool that builds a new engine on the same folder).</summary>
     public void Release()
