@@ -47,12 +47,13 @@ public static class GameUiLayer
             if (frame.BannerInBar) lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(92, 30), new Vector2(56, ScreenFrame.BarHeight + 20));
             else lastTrick.GameObject.Rect().Place(Vector2.Zero, new Vector2(72, 30), new Vector2(40, frame.BannerTop + 17));
         });
-        // Under the last trick.
+        // Under the last trick where the banner sits in the bar.
         var undo = UiFactory.Button(panel, "Button_Undo", "Undo", UiFactory.ButtonStyle.Ghost, Theme.LeastSize);
         Fluid.On(undo.GameObject, frame =>
         {
             if (frame.BannerInBar) undo.GameObject.Rect().Place(Vector2.Zero, new Vector2(92, 30), new Vector2(56, ScreenFrame.BarHeight + 56));
-            else undo.GameObject.Rect().Place(Vector2.Zero, new Vector2(72, 30), new Vector2(40, frame.BannerTop + 53));
+            // Where the banner sits under the bar, the top hand begins just below this row: the row's other end.
+            else undo.GameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(72, 30), new Vector2(-40, frame.BannerTop + 17));
         });
 
         // By the turn indicator, where that is clear of every hand and pill, and a note line above the user's hand and pill.

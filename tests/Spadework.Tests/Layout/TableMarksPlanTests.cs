@@ -63,4 +63,36 @@ public class TableMarksPlanTests
     private static void AssertNear(RectF expected, RectF actual, string what) =>
         Assert.True(Math.Abs(expected.X - actual.X) < 1f && Math.Abs(expected.Y - actual.Y) < 1f && Math.Abs(expected.Width - actual.Width) < 1f,
             $"{what} lies at {actual}, not at {expected}");
+
+    /// <summary>The buttons under the bar (Last trick, Undo) lie on the screen and on no hand, pill or tag, at every window shape.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(480, 854)]
+    [InlineData(400, 1020)]
+    [InlineData(600, 1000)]
+    [InlineData(400, 400)]
+    [InlineData(640, 480)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_buttons_under_the_bar_lie_on_no_hand(int width, int height)
+    {
+        using var game = new GameFixture(5, screenWidth: width, screenHeight: height);
+        var table = new TableDriver(game);
+        table.Play();
+        table.RunUntilUserBids();
+        var plan = TablePlan.For(new ScreenFrame(width, height));
+        var hands = plan.Seats.Select(s => s.HandBox(plan.Card)).ToArray();
+        foreach (var (what, button) in new[] { ("Last trick", game.Scene.GameUi.LastTrick), ("Undo", game.Scene.GameUi.Undo) })
+        {
+            var box = UiBox(button.GameObject);
+            Assert.True(Inside(box, width, height), $"{what} at {box} leaves the screen");
+            for (int j = 0; j < 4; j++)
+            {
+                Assert.False(Overlap(box, hands[j]), $"{what} at {box} lies on hand {j} at {hands[j]}");
+                Assert.False(Overlap(box, plan.Seats[j].Pill), $"{what} at {box} lies on pill {j}");
+                Assert.False(Overlap(box, plan.LeadTags[j]), $"{what} at {box} lies on seat {j}'s leads tag");
+            }
+        }
+        Assert.False(Overlap(UiBox(game.Scene.GameUi.LastTrick.GameObject), UiBox(game.Scene.GameUi.Undo.GameObject)), "Undo lies on Last trick");
+    }
 }
